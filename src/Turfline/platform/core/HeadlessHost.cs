@@ -1,0 +1,39 @@
+namespace Turfline.Platform;
+
+/// <summary>
+/// Runs the game without a window: a fixed frame time for both clocks, null backends. Tests
+/// and the command-line tools drive it frame by frame.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(float frameTime = DefaultFrameTime) => FrameTime = frameTime;
+
+    public float FrameTime { get; set; }
+
+    public void RunFrame()
+    {
+        Input.BeginFrame(null);
+        Engine.Tick(FrameTime);
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames until the condition holds; false when maxFrames passed first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs for this many seconds of real (frame) time.</summary>
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime));
+}

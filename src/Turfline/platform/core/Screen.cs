@@ -1,0 +1,16 @@
+namespace Turfline.Platform;
+
+/// <summary>Size of the drawing surface in pixels, set by the host every frame.</summary>
+public static class Screen
+{
+    public static int Width { get; set; } = 1280;
+    public static int Height { get; set; } = 720;
+    public static float Dpi { get; set; } = 96f;
+    /// <summary>True while the window has the input focus (hosts update it).</summary>
+    public static bool HasFocus { get; set; } = true;
+
+    public static void Reset()
+    {
+        Width = 1280; Height = 720; Dpi = 96f; HasFocus = true;
+    }
+}

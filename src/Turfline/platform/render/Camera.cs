@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Turfline.Platform;
+
+/// <summary>A world-space ray: origin and unit direction.</summary>
+public readonly struct Ray
+{
+    public readonly Vector3 origin, direction;
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        this.origin = origin;
+        this.direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
+    }
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+}
+
+/// <summary>
+/// Perspective camera looking along its object's +z. Screen coordinates are pixels with the
+/// origin at the bottom-left (y up), z of a projected point is its distance in front.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public Color backgroundColor = new(0.45f, 0.62f, 0.85f);
+    public int depth;
+
+    static readonly List<Camera> all = new();
+    public static IReadOnlyList<Camera> AllCameras => all;
+
+    /// <summary>The enabled camera with the greatest depth (the one drawn last, on top).</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in all)
+                if (c.IsActiveAndEnabled && (best == null || c.depth >= best.depth)) best = c;
+            return best;
+        }
+    }
+
+    protected internal override void OnEnable() => all.Add(this);
+    protected internal override void OnDisable() => all.Remove(this);
+
+    public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+
+    /// <summary>View matrix (world to camera), right-handed looking down -z after the flip of +z forward.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var pos = Transform.Position;
+            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up);
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix =>
+        Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathF.PI / 180f, Aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>World point to pixels (x right, y up from the bottom) and depth along the view.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var view = Vector3.Transform(world, ViewMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        float depthAhead = -view.Z;
+        if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(0, 0, depthAhead);
+        float nx = clip.X / clip.W, ny = clip.Y / clip.W;
+        return new Vector3((nx * 0.5f + 0.5f) * Screen.Width, (ny * 0.5f + 0.5f) * Screen.Height, depthAhead);
+    }
+
+    /// <summary>0..1 viewport coordinates (bottom-left origin) and depth.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var s = WorldToScreenPoint(world);
+        return new Vector3(Screen.Width > 0 ? s.X / Screen.Width : 0, Screen.Height > 0 ? s.Y / Screen.Height : 0, s.Z);
+    }
+
+    /// <summary>True when the point is in front of the camera and inside the screen.</summary>
+    public bool IsVisible(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return v.Z > nearClipPlane && v.X >= 0 && v.X <= 1 && v.Y >= 0 && v.Y <= 1;
+    }
+
+    /// <summary>The ray from the camera through a pixel (bottom-left origin).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        float nx = Screen.Width > 0 ? screen.X / Screen.Width * 2f - 1f : 0f;
+        float ny = Screen.Height > 0 ? screen.Y / Screen.Height * 2f - 1f : 0f;
+        float tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var dirCam = new Vector3(nx * tanHalf * Aspect, ny * tanHalf, 1f);
+        var dir = Transform.TransformDirection(dirCam);
+        return new Ray(Transform.Position, dir);
+    }
+
+    /// <summary>Where a pixel's ray meets the ground plane y = h; false when it never does.</summary>
+    public bool ScreenToGround(Vector2 screen, float h, out Vector3 point)
+    {
+        var ray = ScreenPointToRay(screen);
+        point = default;
+        if (MathF.Abs(ray.direction.Y) < 1e-6f) return false;
+        float t = (h - ray.origin.Y) / ray.direction.Y;
+        if (t < 0) return false;
+        point = ray.GetPoint(t);
+        return true;
+    }
+
+    internal static void ResetAll() => all.Clear();
+}
+
+/// <summary>The scene's directional light; ambient is shared by all.</summary>
+public sealed class Light : Behaviour
+{
+    public Color color = new(1f, 0.97f, 0.9f);
+    public float intensity = 1f;
+    public static Color ambient = new(0.38f, 0.4f, 0.45f);
+
+    static readonly List<Light> all = new();
+    public static Light? Main => all.Count > 0 ? all[^1] : null;
+
+    /// <summary>Direction the light travels (its object's +z).</summary>
+    public Vector3 Direction => Transform.Forward;
+
+    protected internal override void OnEnable() => all.Add(this);
+    protected internal override void OnDisable() => all.Remove(this);
+
+    internal static void ResetAll()
+    {
+        all.Clear();
+        ambient = new Color(0.38f, 0.4f, 0.45f);
+    }
+}
