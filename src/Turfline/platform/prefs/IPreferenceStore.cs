@@ -1,0 +1,21 @@
+namespace Turfline.Platform;
+
+/// <summary>
+/// Typed key-value preferences. Each key holds one value of one type; reading it as another
+/// type gives the default. Keys are case-sensitive.
+/// </summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetFloat(string key, float value);
+    string GetString(string key, string defaultValue = "");
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Writes the values to permanent storage; never throws for storage failures.</summary>
+    void Save();
+}

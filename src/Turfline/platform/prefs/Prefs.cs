@@ -1,0 +1,31 @@
+namespace Turfline.Platform;
+
+/// <summary>
+/// The game's entry point to the preference store. The host plugs in the real store at start-up;
+/// until then (and after <see cref="Reset"/>) values live in memory only.
+/// </summary>
+public static class Prefs
+{
+    static IPreferenceStore store = new MemoryPreferenceStore();
+
+    public static IPreferenceStore Current => store;
+
+    public static void Use(IPreferenceStore preferenceStore)
+    {
+        ArgumentNullException.ThrowIfNull(preferenceStore);
+        store = preferenceStore;
+    }
+
+    public static void Reset() => store = new MemoryPreferenceStore();
+
+    public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => store.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => store.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => store.SetString(key, value);
+    public static bool HasKey(string key) => store.HasKey(key);
+    public static void DeleteKey(string key) => store.DeleteKey(key);
+    public static void DeleteAll() => store.DeleteAll();
+    public static void Save() => store.Save();
+}
