@@ -1,0 +1,33 @@
+using Turfline.Platform;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Turfline.Tests;
+
+[CollectionDefinition("engine", DisableParallelization = true)]
+public sealed class EngineCollection { }
+
+/// <summary>
+/// Base of tests that touch the engine or game statics: a clean world and a log capture per
+/// test, and a headless host to step frames.
+/// </summary>
+[Collection("engine")]
+public abstract class EngineTest : IDisposable
+{
+    protected readonly HeadlessHost host;
+    protected readonly List<string> log;
+
+    protected EngineTest()
+    {
+        StaticState.ResetAll();
+        log = Log.StartCapture();
+        host = new HeadlessHost();
+    }
+
+    public virtual void Dispose()
+    {
+        StaticState.ResetAll();
+        Log.Reset();
+        GC.SuppressFinalize(this);
+    }
+}
