@@ -1,0 +1,7 @@
+namespace Turfline;
+
+/// <summary>A tournament definition.</summary>
+public sealed class PtTournamentSettings
+{
+    public string id = "";
+}
