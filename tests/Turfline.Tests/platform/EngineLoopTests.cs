@@ -113,6 +113,17 @@ public sealed class EngineLoopTests : EngineTest
         Assert.Contains(log, l => l.Contains("missing"));
     }
 
+    [Fact]
+    public void AnObjectMarkedPersistentWhileItsSceneIsBuiltSurvivesTheNextLoad()
+    {
+        Scenes.Register("boot", () => new SceneObject("settings").DontDestroyOnLoad());
+        Scenes.Register("menu", () => new SceneObject("menuItem"));
+        Scenes.LoadImmediate("boot");
+        Scenes.LoadImmediate("menu");
+        Assert.NotNull(Engine.Find("settings"));
+        Assert.NotNull(Engine.Find("menuItem"));
+    }
+
     sealed class Timed : Behaviour
     {
         public int fired, realTicks;

@@ -312,13 +312,15 @@ public static class Engine
             return root;
         }
         var scene = Scenes.ActiveSceneInternal;
+        foreach (var o in built) o.pendingBuild = false;
         foreach (var o in built)
         {
-            o.pendingBuild = false;
-            o.scene = scene;
+            if (o.Transform.Parent != null) continue;
+            // A root marked persistent while it was being built goes straight to the persistent scene.
+            var target = o.persistentRequested ? Scenes.PersistentSceneInternal : scene;
+            o.SetSceneRecursive(target);
+            target.roots.Add(o);
         }
-        foreach (var o in built)
-            if (o.Transform.Parent == null) scene.roots.Add(o);
         // Wake roots first, each subtree in tree order, as a loaded scene would.
         foreach (var o in built)
             if (o.Transform.Parent == null && o.ActiveInHierarchy) Propagate(o, true);
@@ -411,6 +413,8 @@ public static class Engine
     {
         var root = obj.Transform.Root.SceneObject;
         if (root.isPrototype || root.destroyed) return;
+        root.persistentRequested = true;
+        if (root.pendingBuild) return;
         var persistent = Scenes.PersistentSceneInternal;
         if (root.scene == persistent) return;
         root.scene?.roots.Remove(root);

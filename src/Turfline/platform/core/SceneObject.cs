@@ -19,6 +19,7 @@ public sealed class SceneObject
     internal bool isPrototype;
     internal bool destroyed;
     internal bool pendingBuild;
+    internal bool persistentRequested;
     internal string? templatePath;
 
     public SceneObject(string name = "SceneObject") : this(name, null) { }
