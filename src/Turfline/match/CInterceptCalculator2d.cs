@@ -115,7 +115,9 @@ public sealed class CInterceptCalculator2d
 
         m_timeToInterception = time;
         m_interceptionPossible = true;
-        // A chaser who is already there (time 0) stands still; dividing would give 0/0 = NaN.
-        m_chaserVelocity = time > 0 ? (m_interceptionPosition - m_chaserPosition) / time : SVector2d.Zero;
+        // (point − chaser) / time, written as v − d / time: the same vector, but a short run is
+        // not lost to rounding against large coordinates. A chaser who is already there (time 0)
+        // stands still, where the division would give 0/0 = NaN.
+        m_chaserVelocity = time > 0 ? v - d / time : SVector2d.Zero;
     }
 }

@@ -53,9 +53,18 @@ public static class CMath
                 solution1 = solution2 = double.NaN;
                 return false;
             }
-            double root = Math.Sqrt(d);
-            solution1 = (-b + root) / (2 * a);
-            solution2 = (-b - root) / (2 * a);
+            // The roots (−b ± √d) / 2a, computed without subtracting nearly equal numbers: when
+            // a is tiny (chaser and runner almost equally fast) the textbook form loses every
+            // digit of the small root. solution1 stays the "+" root.
+            double q = -0.5 * (b + (b < 0 ? -Math.Sqrt(d) : Math.Sqrt(d)));
+            if (q == 0)
+            {
+                solution1 = solution2 = 0; // b = 0 and d = 0, hence c = 0
+                return true;
+            }
+            double far = q / a, near = c / q;
+            if (b < 0) { solution1 = far; solution2 = near; }
+            else { solution1 = near; solution2 = far; }
             return true;
         }
         if (b != 0)

@@ -23,6 +23,7 @@ public class CInterceptCalculator2dTests
     [InlineData(0, 0, 3, 10, 0, -5, 0, 1.25, 3.75, 0)]    // faster runner coming on: two positive roots, the earlier
     [InlineData(0, 0, 5, 10, 0, -5, 0, 1, 5, 0)]          // equal speeds: the equation is linear
     [InlineData(0, 0, 5, 0, 10, 3, -4, 1.25, 3.75, 5)]     // equal speeds, oblique
+    [InlineData(0, 0, 5, 10, 0, -5.000000000000001, 0, 1, 5, 0)] // speeds equal but for rounding
     [InlineData(-3, 4, 13, 9, -1, 0, 0, 1, 9, -1)]        // at rest, negative coordinates
     public void Reachable_runner_is_met_where_both_arrive_together(
         double cx, double cy, double speed, double rx, double ry, double vx, double vy,

@@ -28,6 +28,15 @@ public class CMathTests
         AssertSame(s2, f2, 1e-6);
     }
 
+    [Fact]
+    public void QuadraticSolver_keeps_the_small_root_when_a_is_tiny()
+    {
+        // Textbook (−b + √d) / 2a gives 1.00009 here: the digits cancel away.
+        Assert.True(CMath.QuadraticSolver(1e-12, 1, -1, out double small, out double large));
+        Assert.Equal(1 - 1e-12, small, 1e-15);
+        Assert.Equal(-1e12 - 1, large, 1e-3);
+    }
+
     [Theory]
     [InlineData(1, 1.00005, true)]
     [InlineData(1, 1.0002, false)]
