@@ -209,4 +209,29 @@ public static class ZrUtils
             (list[k], list[n]) = (list[n], list[k]);
         }
     }
+
+    // ---- engine helpers: templates and scenes ----
+
+    /// <summary>The template prototype stored under a resource path; null for an empty or unknown path.</summary>
+    public static SceneObject? LoadTemplate(string? path) =>
+        string.IsNullOrEmpty(path) ? null : Templates.Load(path);
+
+    /// <summary>A live instance of the template under a resource path, or null.</summary>
+    public static SceneObject? LoadTemplateAndInstantiate(string? path)
+    {
+        var proto = LoadTemplate(path);
+        return proto == null ? null : Engine.Instantiate(proto);
+    }
+
+    /// <summary>The child at a path under the parent; failing that the first descendant of that name, depth first.</summary>
+    public static Transform? FindChild(Transform? parent, string? name)
+    {
+        if (parent == null || string.IsNullOrEmpty(name)) return null;
+        return parent.Find(name) ?? parent.FindDeep(name);
+    }
+
+    /// <summary>Replaces the current scene (at the end of the frame).</summary>
+    public static void LoadLevel(string name) => Scenes.Load(name);
+
+    public static string GetLoadedLevelName() => Scenes.ActiveSceneName;
 }
