@@ -75,7 +75,7 @@ public sealed class CharacterMover
         return flags;
     }
 
-    // Lift by the step offset, move across, drop back: accepted only when it lands on something.
+    // Lift by the step offset, move across, come back down: accepted only when it lands on something.
     bool TryStepUp(Vector3 before, Vector3 wanted, float cosSlope)
     {
         var blocked = position;
@@ -85,10 +85,20 @@ public sealed class CharacterMover
         var across = new Vector3(wanted.X, 0f, wanted.Z);
         position += across;
         if ((Resolve(ref across, cosSlope) & (CollisionFlags.Sides | CollisionFlags.Above)) != 0) { position = blocked; return false; }
-        var drop = new Vector3(0f, -(stepOffset + snapDistance), 0f);
-        position += drop;
-        if ((Resolve(ref drop, cosSlope) & CollisionFlags.Below) == 0) { position = blocked; return false; }
-        return true;
+        // Come down in small steps and stop at the first touch: dropping in one go would pass the
+        // ledge's edge and land back in front of it.
+        float left = stepOffset + snapDistance, increment = MathF.Max(radius * 0.25f, 1e-3f);
+        while (left > 0f)
+        {
+            var drop = new Vector3(0f, -MathF.Min(increment, left), 0f);
+            left += drop.Y;
+            position += drop;
+            var touched = Resolve(ref drop, cosSlope);
+            if ((touched & CollisionFlags.Below) != 0 && (touched & CollisionFlags.Sides) == 0) return true;
+            if (touched != CollisionFlags.None) break;
+        }
+        position = blocked;
+        return false;
     }
 
     // Pushes the capsule out of the ground and solid boxes and removes from `step` the part
