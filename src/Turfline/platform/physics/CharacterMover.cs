@@ -129,6 +129,12 @@ public sealed class CharacterMover
 
                 var localA = c.ToLocal(a);
                 var localB = c.ToLocal(b);
+                var reachBox = c.halfExtents + new Vector3(radius);
+                var low = Vector3.Min(localA, localB);
+                var high = Vector3.Max(localA, localB);
+                if (low.X > reachBox.X || low.Y > reachBox.Y || low.Z > reachBox.Z
+                    || high.X < -reachBox.X || high.Y < -reachBox.Y || high.Z < -reachBox.Z)
+                    continue;
                 float distance = Geometry.SegmentClosest(localA, localB, c.halfExtents, out var onSegment, out var onBox);
                 if (distance >= radius - 1e-5f) continue;
                 Vector3 localNormal;
