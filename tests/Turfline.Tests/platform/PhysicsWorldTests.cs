@@ -351,6 +351,29 @@ public class PhysicsWorldTests
         Assert.True(other.position.Y < 0.5f, "the other ball was still stepped in the step it was removed");
     }
 
+    [Fact]
+    public void ThrowingCallbackIsLoggedAndTheStepCompletes()
+    {
+        var lines = Turfline.Platform.Log.StartCapture();
+        try
+        {
+            var world = World();
+            var first = Ball(new Vector3(0f, ballRadius, 0f));
+            first.onCollision = (_, _) => throw new InvalidOperationException("boom");
+            var second = Ball(new Vector3(3f, 1f, 0f));
+            world.Add(first);
+            world.Add(second);
+            world.Step(dt);
+            Assert.True(second.position.Y < 1f);
+            Assert.Single(lines);
+            Assert.Contains("boom", lines[0]);
+        }
+        finally
+        {
+            Turfline.Platform.Log.Reset();
+        }
+    }
+
     static PhysicsWorld Scrimmage(out SphereBody ball)
     {
         var world = Pitch();

@@ -93,7 +93,6 @@ public sealed class PhysicsWorld
 
     void ApplyPending()
     {
-        // Index loop: a change applied here cannot add to the queue, but keep it robust anyway.
         for (int i = 0; i < pending.Count; i++)
         {
             var (item, add) = pending[i];
@@ -288,16 +287,26 @@ public sealed class PhysicsWorld
             b.angularVelocity = n * twist + Vector3.Cross(n, kept) / r;
         }
 
-        if (b.onCollision != null)
+        if (b.onCollision == null) return;
+        try
         {
-            b.onCollision(b, new ContactInfo
-            {
-                collider = collider,
-                point = b.position - n * r,
-                normal = n,
-                normalSpeed = approach,
-            });
+            b.onCollision(b, new ContactInfo { collider = collider, point = b.position - n * r, normal = n, normalSpeed = approach });
         }
+        catch (Exception failure)
+        {
+            CallbackFailed(failure);
+        }
+    }
+
+    // Callbacks run game code; one that throws must not leave the rest of the step undone.
+    static void CallbackFailed(Exception e) => Log.Error($"Physics callback failed: {e}");
+
+    static void Notify(Action<BoxCollider, SphereBody>? colliderSide, Action<SphereBody, BoxCollider>? bodySide, BoxCollider c, SphereBody b)
+    {
+        try { colliderSide?.Invoke(c, b); }
+        catch (Exception e) { CallbackFailed(e); }
+        try { bodySide?.Invoke(b, c); }
+        catch (Exception e) { CallbackFailed(e); }
     }
 
     void UpdateTriggers(SphereBody b)
@@ -310,34 +319,21 @@ public sealed class PhysicsWorld
             int index = b.triggersInside.IndexOf(c);
             if (index >= 0)
             {
-                if (inside) Stay(c, b);
+                if (inside) Notify(c.onTriggerStay, b.onTriggerStay, c, b);
                 else
                 {
                     b.triggersInside.RemoveAt(index);
-                    Exit(c, b);
+                    Notify(c.onTriggerExit, b.onTriggerExit, c, b);
                 }
             }
             else if (inside || Crossed(c, b))
             {
                 // A fast ball may cross a thin trigger within one step: it still enters and leaves.
                 if (inside) b.triggersInside.Add(c);
-                c.onTriggerEnter?.Invoke(c, b);
-                b.onTriggerEnter?.Invoke(b, c);
-                if (!inside) Exit(c, b);
+                Notify(c.onTriggerEnter, b.onTriggerEnter, c, b);
+                if (!inside) Notify(c.onTriggerExit, b.onTriggerExit, c, b);
             }
         }
-    }
-
-    static void Stay(BoxCollider c, SphereBody b)
-    {
-        c.onTriggerStay?.Invoke(c, b);
-        b.onTriggerStay?.Invoke(b, c);
-    }
-
-    static void Exit(BoxCollider c, SphereBody b)
-    {
-        c.onTriggerExit?.Invoke(c, b);
-        b.onTriggerExit?.Invoke(b, c);
     }
 
     static bool Overlaps(BoxCollider c, Vector3 point, float radius) =>
