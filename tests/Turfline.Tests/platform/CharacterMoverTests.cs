@@ -1,0 +1,127 @@
+using System.Numerics;
+using Turfline.Platform.Physics;
+using static Turfline.Tests.Platform.PhysicsFixture;
+
+namespace Turfline.Tests.Platform;
+
+[Collection("engine")]
+public class CharacterMoverTests
+{
+    static readonly Vector3 fall = new(0f, -9.81f * dt * dt * 10f, 0f);
+
+    static CharacterMover Player(PhysicsWorld world, Vector3 feet) => new(world) { radius = 0.3f, height = 1.8f, position = feet };
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.6f)]
+    public void SlidesAlongAWallAndStaysGrounded(float wallYaw)
+    {
+        var world = World();
+        var turn = Quaternion.CreateFromYawPitchRoll(wallYaw, 0f, 0f);
+        var wallNormal = Vector3.Transform(-Vector3.UnitX, turn);
+        var along = Vector3.Transform(Vector3.UnitZ, turn);
+        var wall = new BoxCollider(Vector3.Transform(new Vector3(1f, 1.5f, 0f), turn), new Vector3(0.1f, 1.5f, 30f), turn);
+        world.Add(wall);
+        var mover = Player(world, Vector3.Zero);
+        var push = Vector3.Normalize(along - wallNormal) * 0.16f;
+
+        for (int i = 0; i < 60; i++)
+        {
+            var flags = mover.Move(push + fall);
+            Assert.True(mover.isGrounded, $"move {i} left the ground");
+            Assert.Equal(0f, mover.position.Y);
+            if (i > 10) Assert.Equal(CollisionFlags.Sides | CollisionFlags.Below, flags);
+        }
+        float gap = Vector3.Dot(mover.position - wall.center, wallNormal) - 0.1f;
+        Assert.InRange(gap, 0.3f - 1e-3f, 0.3f + 1e-3f);
+        float travelled = Vector3.Dot(mover.position, along);
+        Assert.InRange(travelled, 60 * 0.16f * 0.70f, 60 * 0.16f * 0.71f);
+    }
+
+    [Fact]
+    public void OneLongMoveCannotCrossAThinWall()
+    {
+        var world = World();
+        world.Add(new BoxCollider(new Vector3(2f, 1f, 0f), new Vector3(0.02f, 1f, 3f)));
+        var mover = Player(world, Vector3.Zero);
+        var flags = mover.Move(new Vector3(6f, 0f, 0f));
+        Assert.Equal(CollisionFlags.Sides | CollisionFlags.Below, flags);
+        Assert.Equal(2f - 0.02f - 0.3f, mover.position.X, 3);
+    }
+
+    [Theory]
+    [InlineData(0.03f, 0f, true)]
+    [InlineData(0.5f, 0.5f, false)]
+    [InlineData(-0.4f, 0f, true)]
+    public void NeverSinksAndSnapsOnlyWhenClose(float startY, float endY, bool grounded)
+    {
+        var world = World();
+        var mover = Player(world, new Vector3(0f, startY, 0f));
+        var flags = mover.Move(new Vector3(0.1f, 0f, 0f));
+        Assert.Equal(endY, mover.position.Y, 5);
+        Assert.Equal(grounded, mover.isGrounded);
+        Assert.Equal(grounded ? CollisionFlags.Below : CollisionFlags.None, flags);
+    }
+
+    [Fact]
+    public void JumpingDoesNotSnapBack()
+    {
+        var world = World();
+        var mover = Player(world, Vector3.Zero);
+        mover.Move(fall);
+        Assert.True(mover.isGrounded);
+        mover.Move(new Vector3(0f, 0.02f, 0f));
+        Assert.False(mover.isGrounded);
+        Assert.Equal(0.02f, mover.position.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0.6f, false)]
+    public void StepsOntoLowLedgesOnly(float ledge, bool climbs)
+    {
+        var world = World();
+        world.Add(new BoxCollider(new Vector3(2f, ledge / 2f, 0f), new Vector3(1f, ledge / 2f, 2f)));
+        var mover = Player(world, Vector3.Zero);
+        mover.stepOffset = 0.3f;
+        for (int i = 0; i < 20; i++)
+        {
+            mover.Move(new Vector3(0.15f, 0f, 0f) + fall);
+            Assert.True(mover.isGrounded, $"move {i}");
+        }
+        if (climbs)
+        {
+            Assert.Equal(ledge, mover.position.Y, 3);
+            Assert.True(mover.position.X > 1.5f);
+        }
+        else
+        {
+            Assert.Equal(0f, mover.position.Y);
+            Assert.Equal(1f - 0.3f, mover.position.X, 3);
+        }
+    }
+
+    [Fact]
+    public void HeadHitsTheBarAbove()
+    {
+        var world = World();
+        world.Add(new BoxCollider(new Vector3(0f, 2.5f, 0f), new Vector3(1f, 0.06f, 1f)));
+        var mover = Player(world, Vector3.Zero);
+        var flags = mover.Move(new Vector3(0f, 1f, 0f));
+        Assert.Equal(CollisionFlags.Above, flags);
+        Assert.Equal(2.5f - 0.06f - 1.8f, mover.position.Y, 3);
+        Assert.False(mover.isGrounded);
+    }
+
+    [Fact]
+    public void TriggersAndMaskedLayersDoNotBlock()
+    {
+        var world = World();
+        world.Add(new BoxCollider(new Vector3(1f, 1f, 0f), new Vector3(0.1f, 1f, 3f)) { isTrigger = true });
+        world.Add(new BoxCollider(new Vector3(2f, 1f, 0f), new Vector3(0.1f, 1f, 3f)) { layer = 5 });
+        var mover = Player(world, Vector3.Zero);
+        mover.collisionMask = ~(1 << 5);
+        mover.Move(new Vector3(3f, 0f, 0f));
+        Assert.Equal(3f, mover.position.X, 4);
+    }
+}
