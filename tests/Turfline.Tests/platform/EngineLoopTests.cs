@@ -124,6 +124,29 @@ public sealed class EngineLoopTests : EngineTest
         Assert.NotNull(Engine.Find("menuItem"));
     }
 
+    [Fact]
+    public void LoadingATemplateInsideASceneBuilderGivesAPrototype()
+    {
+        Templates.Register("things/holder", () =>
+        {
+            var o = new SceneObject("Holder");
+            o.AddComponent<Holder>();
+            return o;
+        });
+        Holder? proto = null;
+        Scenes.Register("s", () =>
+        {
+            proto = Templates.Load<Holder>("things/holder");
+            new SceneObject("other").AddComponent<Holder>();
+        });
+        Scenes.LoadImmediate("s");
+        Assert.NotNull(proto);
+        Assert.True(proto!.SceneObject.IsPrototype);
+        Assert.False(proto.awoke);
+        var live = Assert.Single(Engine.FindObjectsOfType<Holder>(true));
+        Assert.True(live.awoke);
+    }
+
     sealed class Timed : Behaviour
     {
         public int fired, realTicks;

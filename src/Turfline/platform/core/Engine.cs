@@ -17,7 +17,6 @@ public static class Engine
     static readonly List<Behaviour> behaviourDestroyQueue = new();
     static readonly List<SceneObject> buildList = new();
     static int buildDepth;
-    static bool buildAsPrototype;
     static bool anyRemoved;
     static double fixedAccumulator;
 
@@ -44,6 +43,9 @@ public static class Engine
     public static void Tick(float realDelta)
     {
         GameTime.BeginFrame(realDelta);
+        // Screen drawing is immediate: what the last frame drew has been shown by now.
+        Overlay.Clear();
+        DebugDraw.EndFrame();
 
         RunPendingStarts();
         int n = updateList.Count;
@@ -285,8 +287,6 @@ public static class Engine
     internal static SceneObject? Build(Func<SceneObject?> factory, bool prototype, bool requireRoot = true)
     {
         int start = buildList.Count;
-        bool outerPrototype = buildAsPrototype;
-        if (buildDepth == 0) buildAsPrototype = prototype;
         buildDepth++;
         SceneObject? root;
         try { root = factory(); }
@@ -297,7 +297,9 @@ public static class Engine
         }
         finally { buildDepth--; }
 
-        if (buildDepth > 0) { buildAsPrototype = outerPrototype; return root; }
+        // A live build nested in another build is finished by the outer one; a prototype is
+        // always finished here, so loading a template inside a scene builder stays a prototype.
+        if (buildDepth > 0 && !prototype) return root;
 
         var built = buildList.GetRange(start, buildList.Count - start);
         buildList.RemoveRange(start, buildList.Count - start);
@@ -513,7 +515,7 @@ public static class Engine
     {
         updateList.Clear(); fixedList.Clear(); lateList.Clear(); allAwake.Clear();
         pendingStart.Clear(); destroyQueue.Clear(); delayedDestroys.Clear(); behaviourDestroyQueue.Clear();
-        buildList.Clear(); buildDepth = 0; buildAsPrototype = false; anyRemoved = false; fixedAccumulator = 0;
+        buildList.Clear(); buildDepth = 0; anyRemoved = false; fixedAccumulator = 0;
         Invokes.Clear();
         Routines.Clear();
         FixedStepFinished = null;
