@@ -13,5 +13,14 @@ public static class StaticState
         Engine.Reset();
         Rng.Reset(seed);
         Prefs.Reset();
+        PtSettings.ResetStatics();
+        PtResourceManager.ResetStatics();
+        PtSceneManager.ResetStatics();
+        PtSceneLoader.ResetStatics();
+        PtSpawnPersistentTemplates.ResetStatics();
+        GameStart.ResetStatics();
+        MainMenuPlaceholder.ResetStatics();
+        DaruvUreduravi.ResetStatics();
+        PlayerData.ResetStatics();
     }
 }

@@ -1,0 +1,40 @@
+using Turfline.Platform;
+
+namespace Turfline;
+
+/// <summary>What the program's boot needs from the game: the first scene, and requests made on the command line.</summary>
+public static class GameStart
+{
+    /// <summary>The scene the program starts in; it leads to the splash screen and the main menu by itself.</summary>
+    public const string FirstScene = "Startup";
+
+    static bool spectateRequested;
+
+    /// <summary>Set by the host to close the program; without one, quitting only logs.</summary>
+    public static Action? QuitHandler { get; set; }
+
+    public static bool SpectateRequested => spectateRequested;
+
+    /// <summary>Asks the main menu to start a spectator match as soon as it is reached.</summary>
+    public static void RequestSpectate() => spectateRequested = true;
+
+    /// <summary>True once after <see cref="RequestSpectate"/>; the main menu calls it on its first frame.</summary>
+    public static bool TakeSpectateRequest()
+    {
+        bool was = spectateRequested;
+        spectateRequested = false;
+        return was;
+    }
+
+    public static void Quit()
+    {
+        Log.Write("Quit requested");
+        QuitHandler?.Invoke();
+    }
+
+    internal static void ResetStatics()
+    {
+        spectateRequested = false;
+        QuitHandler = null;
+    }
+}

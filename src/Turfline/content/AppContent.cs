@@ -1,0 +1,144 @@
+using Turfline.Platform;
+
+namespace Turfline;
+
+/// <summary>
+/// Start-up content: the first scene, splash, loading screen and main menu, the objects that
+/// live for the whole run, and the catalogues of teams, balls and stadiums.
+/// </summary>
+public static class AppContent
+{
+    public const string settingsPath = "Persistent/Settings";
+    public const string sceneManagerPath = "Persistent/Scene Manager";
+    public const string sceneLoaderPath = "Persistent/Scene Loader";
+    public const string matchSettingsPath = "MatchSettings";
+
+    /// <summary>Seconds the splash screen's bar takes to fill in our build.</summary>
+    public const float splashDuration = 2f;
+
+    static readonly string[] persistentTemplatePaths = { settingsPath, sceneManagerPath, sceneLoaderPath };
+
+    public static readonly PtFieldSceneResource[] fields =
+    {
+        new() { id = "green", sceneName = "green", displayName = "Greenfield Park" },
+        new() { id = "red", sceneName = "red", displayName = "Redbrick Arena" },
+        new() { id = "blue", sceneName = "blue", displayName = "Bluewater Stadium" },
+    };
+
+    // Ball names by the selectable team they share an id with.
+    static readonly string[] ballNames =
+    {
+        "Celeste", "Navigator", "Tricolore", "Adler", "Fuego", "Viking", "Samba", "Azzurro", "Lionheart",
+    };
+
+    public static void Register()
+    {
+        Templates.Register(PtResourceManager.resourceManagerRuntimePath, BuildResourceManager);
+        Templates.Register(settingsPath, BuildSettings);
+        Templates.Register(sceneManagerPath, BuildSceneManager);
+        Templates.Register(sceneLoaderPath, () =>
+        {
+            var root = new SceneObject("Scene Loader");
+            root.AddComponent<PtSceneLoader>();
+            return root;
+        });
+
+        Scenes.Register(GameStart.FirstScene, () =>
+        {
+            AddPersistentSpawner();
+            new SceneObject("Startup").AddComponent<PtStartup>();
+        });
+        Scenes.Register("SplashScreen", BuildSplashScreen);
+        Scenes.Register("LoadingScreen", () => new SceneObject("Loading Screen").AddComponent<LoadingScreenView>());
+        Scenes.Register("MainMenus", () =>
+        {
+            AddPersistentSpawner();
+            new SceneObject("Main Menu").AddComponent<MainMenuPlaceholder>();
+        });
+    }
+
+    /// <summary>
+    /// Adds the object that spawns the run's persistent objects to the scene being built. Any
+    /// scene that may be the first one loaded (a pitch started on its own, say) adds it too.
+    /// </summary>
+    public static PtSpawnPersistentTemplates AddPersistentSpawner()
+    {
+        var obj = new SceneObject("Persistent Spawner");
+        // Loading a template while a scene is being built would build it into that scene, so
+        // the list is filled when the scene wakes up, just before the spawner spawns.
+        var wiring = obj.AddComponent<WakeUpWiring>();
+        var spawner = obj.AddComponent<PtSpawnPersistentTemplates>();
+        wiring.wire = () => spawner.templates = PersistentTemplates();
+        return spawner;
+    }
+
+    static SceneObject?[] PersistentTemplates()
+    {
+        var list = new SceneObject?[persistentTemplatePaths.Length];
+        for (int i = 0; i < list.Length; i++) list[i] = Templates.Load(persistentTemplatePaths[i]);
+        return list;
+    }
+
+    static SceneObject BuildSettings()
+    {
+        var root = new SceneObject("Settings");
+        var settings = root.AddComponent<PtSettings>();
+        // The match settings come with the tournaments; a build without them still starts.
+        settings.matchSettingsTemplate = Templates.Exists(matchSettingsPath) ? Templates.Load<PtMatchSettings>(matchSettingsPath) : null;
+        settings.platformGroups = PtPlatform.DesktopGroups();
+        settings.platformInputs = PtPlatform.DesktopInputs();
+        return root;
+    }
+
+    static SceneObject BuildSceneManager()
+    {
+        var root = new SceneObject("Scene Manager");
+        var manager = root.AddComponent<PtSceneManager>();
+        manager.fieldScenes = fields.Select(f => new PtFieldSceneResource
+        {
+            id = f.id, sceneName = f.sceneName, displayName = f.displayName,
+        }).ToArray<PtFieldSceneResource?>();
+        return root;
+    }
+
+    static SceneObject BuildResourceManager()
+    {
+        var root = new SceneObject(PtResourceManager.resourceManagerRuntimePath);
+        var manager = root.AddComponent<PtResourceManager>();
+        manager.teams = NationalTeams.All.Select(t => new PtTeamResource
+        {
+            id = t.id, path = t.TemplatePath, teamName = t.name, preferredName = t.name, shortName = t.shortName,
+            name3Letters = t.name3Letters, homeFieldId = t.homeFieldId,
+        }).ToArray<PtTeamResource?>();
+        manager.teamIds = NationalTeams.All.Select(t => t.id).ToArray();
+        manager.balls = NationalTeams.Selectable.Select((t, i) => new PtBallResource
+        {
+            id = t.id, path = "Balls/" + t.id, displayName = ballNames[i],
+        }).ToArray<PtBallResource?>();
+        return root;
+    }
+
+    static void BuildSplashScreen()
+    {
+        AddPersistentSpawner();
+
+        var popupObj = new SceneObject("No Internet Popup");
+        var popup = popupObj.AddComponent<NoInternetPopup>();
+        popupObj.SetActive(false);
+
+        var obj = new SceneObject("Splash Screen");
+        var splash = obj.AddComponent<PtSplashScreen>();
+        splash.initialFakeLoadingDuration = splashDuration;
+        splash.noInternetPopup = popup;
+        splash.noInternetAvailablePopup = popupObj;
+        obj.AddComponent<SplashScreenView>().splash = splash;
+    }
+}
+
+/// <summary>Runs content wiring when its object wakes up, before the behaviours added after it.</summary>
+internal sealed class WakeUpWiring : Behaviour
+{
+    public Action? wire;
+
+    protected internal override void Awake() => wire?.Invoke();
+}
