@@ -64,11 +64,8 @@ public static class AppContent
     public static PtSpawnPersistentTemplates AddPersistentSpawner()
     {
         var obj = new SceneObject("Persistent Spawner");
-        // Loading a template while a scene is being built would build it into that scene, so
-        // the list is filled when the scene wakes up, just before the spawner spawns.
-        var wiring = obj.AddComponent<WakeUpWiring>();
         var spawner = obj.AddComponent<PtSpawnPersistentTemplates>();
-        wiring.wire = () => spawner.templates = PersistentTemplates();
+        spawner.templates = PersistentTemplates();
         return spawner;
     }
 
@@ -133,12 +130,4 @@ public static class AppContent
         splash.noInternetAvailablePopup = popupObj;
         obj.AddComponent<SplashScreenView>().splash = splash;
     }
-}
-
-/// <summary>Runs content wiring when its object wakes up, before the behaviours added after it.</summary>
-internal sealed class WakeUpWiring : Behaviour
-{
-    public Action? wire;
-
-    protected internal override void Awake() => wire?.Invoke();
 }
