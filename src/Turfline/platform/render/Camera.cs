@@ -46,13 +46,26 @@ public sealed class Camera : Behaviour
 
     public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
 
-    /// <summary>View matrix (world to camera), right-handed looking down -z after the flip of +z forward.</summary>
+    /// <summary>
+    /// View matrix (world to camera, row-vector): x along the camera's Right, y along its Up, and
+    /// -z along its Forward so the usual perspective matrices apply. Right is cross(up, forward)
+    /// here, so a plain look-at matrix would put Right on the screen's left and disagree with
+    /// <see cref="ScreenPointToRay"/>; this one keeps Right on the right.
+    /// </summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
-            var pos = Transform.Position;
-            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up);
+            var t = Transform;
+            var p = t.Position;
+            var r = t.Right;
+            var u = t.Up;
+            var f = t.Forward;
+            return new Matrix4x4(
+                r.X, u.X, -f.X, 0,
+                r.Y, u.Y, -f.Y, 0,
+                r.Z, u.Z, -f.Z, 0,
+                -Vector3.Dot(r, p), -Vector3.Dot(u, p), Vector3.Dot(f, p), 1);
         }
     }
 
