@@ -52,21 +52,19 @@ public sealed class Camera : Behaviour
     /// here, so a plain look-at matrix would put Right on the screen's left and disagree with
     /// <see cref="ScreenPointToRay"/>; this one keeps Right on the right.
     /// </summary>
-    public Matrix4x4 ViewMatrix
+    public Matrix4x4 ViewMatrix => ViewFrom(Transform.Position, Transform.Rotation);
+
+    /// <summary>The view matrix of a camera at this position and rotation (hosts use it for a fallback view).</summary>
+    public static Matrix4x4 ViewFrom(Vector3 p, Quaternion rotation)
     {
-        get
-        {
-            var t = Transform;
-            var p = t.Position;
-            var r = t.Right;
-            var u = t.Up;
-            var f = t.Forward;
-            return new Matrix4x4(
-                r.X, u.X, -f.X, 0,
-                r.Y, u.Y, -f.Y, 0,
-                r.Z, u.Z, -f.Z, 0,
-                -Vector3.Dot(r, p), -Vector3.Dot(u, p), Vector3.Dot(f, p), 1);
-        }
+        var r = Vector3.Transform(Vector3.UnitX, rotation);
+        var u = Vector3.Transform(Vector3.UnitY, rotation);
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        return new Matrix4x4(
+            r.X, u.X, -f.X, 0,
+            r.Y, u.Y, -f.Y, 0,
+            r.Z, u.Z, -f.Z, 0,
+            -Vector3.Dot(r, p), -Vector3.Dot(u, p), Vector3.Dot(f, p), 1);
     }
 
     public Matrix4x4 ProjectionMatrix =>
