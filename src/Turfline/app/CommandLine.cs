@@ -43,6 +43,8 @@ public static class CommandLine
           --help             show this text
         """;
 
+    public static void Reset() => Commands.Clear();
+
     /// <summary>Reads the options; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
@@ -121,6 +123,7 @@ public static class CommandLine
     {
         output ??= Console.Out;
         errors ??= Console.Error;
+        GameBoot.RegisterCommands();
         if (args.Length > 0 && args[0].Length > 0 && !args[0].StartsWith('-'))
         {
             if (Commands.TryGetValue(args[0], out var command)) return command(args[1..]);

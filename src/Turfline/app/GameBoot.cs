@@ -29,6 +29,11 @@ public static class GameBoot
         DemoScene.Register();
     }
 
+    /// <summary>The game's sub-commands (a first word on the command line) are added here.</summary>
+    public static void RegisterCommands()
+    {
+    }
+
     /// <summary>The game is closing: behaviours hear it, then the preferences are written.</summary>
     public static void Shutdown()
     {

@@ -13,5 +13,6 @@ public static class StaticState
         Engine.Reset();
         Rng.Reset(seed);
         Prefs.Reset();
+        CommandLine.Reset();
     }
 }
