@@ -1,1 +1,1 @@
-System.Console.WriteLine();
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
