@@ -37,7 +37,8 @@ public static class DemoScene
         camera.backgroundColor = new Color(0.52f, 0.68f, 0.86f);
         cameraObject.AddComponent<DemoCamera>();
 
-        Add("Surround", MeshBuilder.Plane(pitchLength + 24f, pitchWidth + 22f, surround), new Vector3(0, -0.02f, 0));
+        // Ground well past the stands, so no view of the pitch shows the sky below the horizon.
+        Add("Surround", MeshBuilder.Plane(600f, 600f, surround), new Vector3(0, -0.02f, 0));
         const float paintedX = pitchLength + 8f, paintedZ = pitchWidth + 8f;
         var pitch = Add("Pitch", MeshBuilder.Plane(paintedX, paintedZ), Vector3.Zero);
         pitch.GetComponent<MeshRenderer>()!.material.texture = PitchTexture(paintedX, paintedZ);
@@ -136,11 +137,11 @@ public static class DemoScene
         var concrete = new Color(0.55f, 0.56f, 0.6f);
         var seats = new Color(0.32f, 0.36f, 0.48f);
         float hx = pitchLength / 2, hz = pitchWidth / 2;
-        Stand("Stand North", new Vector3(0, 0, hz + 16f), new Vector3(pitchLength + 30f, 1f, 14f), Quaternion.Identity, concrete, seats);
-        Stand("Stand West", new Vector3(-hx - 18f, 0, 0), new Vector3(pitchWidth + 30f, 1f, 14f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), concrete, seats);
-        Stand("Stand East", new Vector3(hx + 18f, 0, 0), new Vector3(pitchWidth + 30f, 1f, 14f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2), concrete, seats);
+        var size = new Vector3(pitchLength + 46f, 1f, 22f);
+        Stand("Stand North", new Vector3(0, 0, hz + 20f), size, Quaternion.Identity, concrete, seats);
+        size.X = pitchWidth + 46f;
+        Stand("Stand West", new Vector3(-hx - 20f, 0, 0), size, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2), concrete, seats);
+        Stand("Stand East", new Vector3(hx + 20f, 0, 0), size, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), concrete, seats);
     }
 
     /// <summary>Stepped terraces rising away from the pitch (local +z points away).</summary>
@@ -149,10 +150,10 @@ public static class DemoScene
         var root = new SceneObject(name);
         root.Transform.Position = at;
         root.Transform.Rotation = rotation;
-        const int steps = 7;
+        const int steps = 11;
         for (int i = 0; i < steps; i++)
         {
-            float depth = size.Z / steps, height = 1.2f * (i + 1);
+            float depth = size.Z / steps, height = 1.5f * (i + 1);
             var o = new SceneObject("Terrace", root.Transform);
             o.Transform.LocalPosition = new Vector3(0, height / 2, -size.Z / 2 + depth * (i + 0.5f));
             var r = o.AddComponent<MeshRenderer>();
