@@ -84,7 +84,10 @@ sealed unsafe class DesktopAudio : IDisposable
         voice.seen = frame;
         if (!playing)
         {
-            if (voice.hasSound && Raylib.IsSoundPlaying(voice.sound)) Raylib.StopSound(voice.sound);
+            // A clip whose time ran out by the game's clock may still be sounding after a slow
+            // frame; only an explicit stop (or a changed clip) cuts it short.
+            bool cut = source.IsStopped || source.clip != voice.clip;
+            if (cut && voice.hasSound && Raylib.IsSoundPlaying(voice.sound)) Raylib.StopSound(voice.sound);
             return;
         }
         if (voice.clip != source.clip)

@@ -52,7 +52,54 @@ public static class DemoScene
         BuildTeam("Red", redShirt, new Color(0.95f, 0.85f, 0.15f), -1);
         BuildTeam("Blue", blueShirt, new Color(0.20f, 0.75f, 0.35f), 1);
 
-        new SceneObject("Demo").AddComponent<DemoHud>();
+        var demo = new SceneObject("Demo");
+        demo.AddComponent<DemoHud>();
+        var crowd = demo.AddComponent<AudioSource>();
+        crowd.clip = CrowdClip();
+        crowd.loop = true;
+        crowd.volume = 0.35f;
+        crowd.playOnAwake = true;
+        var whistle = demo.AddComponent<AudioSource>();
+        whistle.clip = WhistleClip();
+        whistle.volume = 0.6f;
+        whistle.playOnAwake = true;
+    }
+
+    const int sampleRate = 22050;
+
+    /// <summary>Two seconds of low, swelling noise that loops without a click.</summary>
+    static AudioClip CrowdClip()
+    {
+        var noise = new RandomGenerator(2024);
+        var samples = new short[sampleRate * 2];
+        float low = 0f, lower = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            low += (noise.Range(-1f, 1f) - low) * 0.08f;
+            lower += (low - lower) * 0.3f;
+            float t = i / (float)samples.Length;
+            float swell = 0.75f + 0.25f * MathF.Sin(t * MathF.PI * 2f);
+            // Fade the ends into each other so the loop point is silent on both sides.
+            float edge = MathF.Min(1f, MathF.Min(t, 1f - t) * 40f);
+            samples[i] = (short)(Math.Clamp(lower * 3.2f * swell * edge, -1f, 1f) * 32000f);
+        }
+        return new AudioClip("crowd", samples, sampleRate);
+    }
+
+    /// <summary>A referee's trilled whistle, about half a second.</summary>
+    static AudioClip WhistleClip()
+    {
+        var samples = new short[sampleRate / 2];
+        double phase = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)sampleRate;
+            float pitch = 2900f + 180f * MathF.Sin(t * MathF.PI * 2f * 28f);
+            phase += pitch / sampleRate;
+            float envelope = MathF.Min(1f, t * 60f) * MathF.Min(1f, (samples.Length - i) / (sampleRate * 0.05f));
+            samples[i] = (short)(MathF.Sin((float)(phase * Math.PI * 2)) * envelope * 0.5f * 32000f);
+        }
+        return new AudioClip("whistle", samples, sampleRate);
     }
 
     static SceneObject Add(string name, Mesh mesh, Vector3 position, bool unlit = false, Color? color = null, bool transparent = false)
