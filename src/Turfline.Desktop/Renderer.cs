@@ -94,12 +94,8 @@ sealed unsafe class Renderer : IDisposable
         public MeshRenderer renderer;
     }
 
-    sealed class FarthestFirst : IComparer<Sorted>
-    {
-        public int Compare(Sorted a, Sorted b) => b.distance.CompareTo(a.distance);
-    }
-
-    static readonly FarthestFirst farthestFirst = new();
+    // A cached Comparison: sorting with an IComparer wraps it in a new delegate on every call.
+    static readonly Comparison<Sorted> farthestFirst = static (a, b) => b.distance.CompareTo(a.distance);
     static readonly PColor fallbackBackground = new(0.1f, 0.11f, 0.13f);
 
     readonly Shader shader;
