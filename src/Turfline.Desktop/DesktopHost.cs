@@ -105,6 +105,8 @@ static class DesktopHost
     {
         Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
         Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+        float scale = Raylib.GetWindowScaleDPI().X;
+        Screen.Dpi = scale > 0f ? 96f * scale : 96f;
     }
 
     /// <summary>Reads back the frame just drawn (before the buffers swap) and writes it as a PNG.</summary>
