@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Turfline.Platform;
 
@@ -13,6 +14,11 @@ static class DesktopHost
 {
     public static int Run(LaunchOptions options)
     {
+        if (!DisplayAvailable(out var why))
+        {
+            Log.Write($"No window could be opened: {why} (--headless runs without one)");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "Turfline");
@@ -100,6 +106,39 @@ static class DesktopHost
         }
         if (options.screenshotPath != null) Log.Write($"No screenshot written: the window closed before the last frame");
     }
+
+    /// <summary>
+    /// Raylib does not survive a window it cannot open (it goes on into GL and crashes), so on
+    /// X11 systems the display is tried first.
+    /// </summary>
+    static bool DisplayAvailable(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                var name = Environment.GetEnvironmentVariable("DISPLAY");
+                why = string.IsNullOrEmpty(name) ? "DISPLAY is not set" : $"the X display '{name}' could not be opened";
+                return false;
+            }
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            why = "libX11 is not installed";
+            return false;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
 
     static void UpdateScreenSize()
     {
