@@ -22,5 +22,6 @@ public static class StaticState
         MainMenuPlaceholder.ResetStatics();
         DaruvUreduravi.ResetStatics();
         PlayerData.ResetStatics();
+        CommandLine.Reset();
     }
 }
