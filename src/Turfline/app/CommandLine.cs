@@ -15,6 +15,10 @@ public sealed class LaunchOptions
     public int? seed;
     /// <summary>Preference file to use in place of the default one.</summary>
     public string? prefsPath;
+    /// <summary>Start a spectator match as soon as the main menu is reached.</summary>
+    public bool spectate;
+    /// <summary>Open the demo pitch instead of the game's start-up flow.</summary>
+    public bool demo;
     public bool help;
 }
 
@@ -40,6 +44,8 @@ public static class CommandLine
           --screenshot PATH  save the last frame as a PNG before quitting (needs a window)
           --seed N           seed the random generator with N
           --prefs PATH       keep preferences in PATH instead of the default file
+          --spectate         start a computer-against-computer match from the main menu
+          --demo             open the demo pitch instead of the menus
           --help             show this text
         """;
 
@@ -57,6 +63,12 @@ public static class CommandLine
             {
                 case "--headless":
                     options.headless = true;
+                    break;
+                case "--spectate":
+                    options.spectate = true;
+                    break;
+                case "--demo":
+                    options.demo = true;
                     break;
                 case "--help" or "-h":
                     options.help = true;

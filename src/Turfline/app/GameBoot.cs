@@ -8,13 +8,16 @@ namespace Turfline;
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>The scene the game opens with.</summary>
-    public static string FirstScene => DemoScene.sceneName;
+    /// <summary>The scene the game opens with: the start-up flow, or the demo pitch when asked.</summary>
+    public static string FirstScene { get; private set; } = GameStart.FirstScene;
 
     public static void Configure(LaunchOptions options)
     {
         Prefs.Use(new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile()));
         if (options.seed is int seed) Rng.InitState(seed);
+        FirstScene = options.demo ? DemoScene.sceneName : GameStart.FirstScene;
+        if (options.spectate) GameStart.RequestSpectate();
+        GameStart.QuitHandler = Application.Quit;
     }
 
     /// <summary>Registers every scene and template, then loads the first scene at once.</summary>
@@ -26,6 +29,7 @@ public static class GameBoot
 
     static void RegisterContent()
     {
+        Content.RegisterAll();
         DemoScene.Register();
     }
 
@@ -33,6 +37,8 @@ public static class GameBoot
     public static void RegisterCommands()
     {
     }
+
+    internal static void ResetStatics() => FirstScene = GameStart.FirstScene;
 
     /// <summary>The game is closing: behaviours hear it, then the preferences are written.</summary>
     public static void Shutdown()

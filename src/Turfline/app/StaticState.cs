@@ -23,5 +23,6 @@ public static class StaticState
         DaruvUreduravi.ResetStatics();
         PlayerData.ResetStatics();
         CommandLine.Reset();
+        GameBoot.ResetStatics();
     }
 }
