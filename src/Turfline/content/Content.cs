@@ -6,5 +6,7 @@ public static class Content
     public static void RegisterAll()
     {
         AppContent.Register();
+        MatchTemplatesContent.Register();
+        StandInTeams.RegisterNationalTeams();
     }
 }
