@@ -7,6 +7,7 @@ public static class Content
     {
         AppContent.Register();
         MatchTemplatesContent.Register();
+        PitchContent.Register();
         StandInTeams.RegisterNationalTeams();
     }
 }
