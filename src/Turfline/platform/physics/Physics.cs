@@ -11,6 +11,7 @@ public static class Physics
 {
     static PhysicsWorld? world;
     static readonly List<Rigidbody> rigidbodies = new();
+    static readonly List<BoxVolume> volumes = new();
     static readonly Action<float> simulate = Simulate;
 
     /// <summary>The current world; made on first use and hooked into the fixed step.</summary>
@@ -57,18 +58,28 @@ public static class Physics
         world?.Remove(rb.Body);
     }
 
-    internal static void Register(BoxCollider collider)
+    internal static void Register(BoxVolume volume)
     {
-        World.Add(collider);
+        World.Add(volume.Collider);
         Hook();
+        if (!volumes.Contains(volume)) volumes.Add(volume);
     }
 
-    internal static void Unregister(BoxCollider collider) => world?.Remove(collider);
+    internal static void Unregister(BoxVolume volume)
+    {
+        volumes.Remove(volume);
+        world?.Remove(volume.Collider);
+    }
 
-    /// <summary>One step: transforms moved by game code go to their bodies, the world steps, bodies go back to their transforms.</summary>
+    /// <summary>
+    /// One step: volumes and bodies take what game code changed on their objects, the world
+    /// steps, and the bodies' poses go back to their transforms.
+    /// </summary>
     public static void Simulate(float dt)
     {
         var w = World;
+        // Volumes pick up moves and edits made since the last step.
+        for (int i = 0; i < volumes.Count; i++) volumes[i].Refresh();
         int n = rigidbodies.Count;
         for (int i = 0; i < n; i++) rigidbodies[i].PreStep();
         w.Step(dt);
@@ -97,6 +108,7 @@ public static class Physics
     {
         Engine.FixedStepFinished -= simulate;
         rigidbodies.Clear();
+        volumes.Clear();
         world = null;
     }
 }

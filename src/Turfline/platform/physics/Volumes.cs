@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Turfline.Platform.Physics;
 
 /// <summary>
-/// A box on a scene object: a static solid (post, bar, net, board) or trigger in the world
-/// while the object is active, and an authoring volume that code reads (size, offset, world box).
+/// A box on a scene object: a solid (post, bar, net, board) or trigger in the world while the
+/// object is active, and an authoring volume that code reads (size, offset, world box).
 /// </summary>
 public sealed class BoxVolume : Behaviour
 {
@@ -42,7 +42,10 @@ public sealed class BoxVolume : Behaviour
         }
     }
 
-    /// <summary>Copies the transform and settings into the collider; call after moving a live volume.</summary>
+    /// <summary>
+    /// Copies the transform and settings into the collider. The world does this before every
+    /// step; call it to have a change count at once (for a raycast in the same frame).
+    /// </summary>
     public void Refresh()
     {
         collider.center = WorldCenter;
@@ -56,14 +59,14 @@ public sealed class BoxVolume : Behaviour
     protected internal override void OnEnable()
     {
         Refresh();
-        Physics.Register(collider);
+        Physics.Register(this);
         registered = true;
     }
 
     protected internal override void OnDisable()
     {
         if (!registered) return;
-        Physics.Unregister(collider);
+        Physics.Unregister(this);
         registered = false;
     }
 }
