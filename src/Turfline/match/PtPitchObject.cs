@@ -135,8 +135,12 @@ public abstract class PtPitchObject : Behaviour
         var second = Project(cam, new Vector3(pos.X + right, pos.Y + top, pos.Z));
         var third = Project(cam, new Vector3(pos.X + right, pos.Y + bottom, pos.Z));
         var fourth = Project(cam, new Vector3(pos.X + left, pos.Y + bottom, pos.Z));
-        float xMin = MathF.Min(first.X, fourth.X), xMax = MathF.Max(second.X, third.X);
-        float yMin = MathF.Min(fourth.Y, third.Y), yMax = MathF.Max(first.Y, second.Y);
+        // Left corners land left and top corners high for an upright camera; taking the extremes
+        // of all four keeps the box right under a rolled or mirrored view as well.
+        float xMin = MathF.Min(MathF.Min(first.X, fourth.X), MathF.Min(second.X, third.X));
+        float xMax = MathF.Max(MathF.Max(second.X, third.X), MathF.Max(first.X, fourth.X));
+        float yMin = MathF.Min(MathF.Min(fourth.Y, third.Y), MathF.Min(first.Y, second.Y));
+        float yMax = MathF.Max(MathF.Max(first.Y, second.Y), MathF.Max(fourth.Y, third.Y));
         screenRect = new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
 
         float w = Screen.Width, h = Screen.Height;
