@@ -18,7 +18,9 @@ public static class BallContent
     public const float mass = 0.43f;
     /// <summary>Linear air drag per second: light, so kicks land close to where they were aimed.</summary>
     public const float drag = 0.1f;
-    public const float angularDrag = 0.5f;
+    public const float angularDrag = 0.05f;
+    /// <summary>Radians per second: a full-speed shot skidding along the grass, and no wilder.</summary>
+    public const float maxSpin = 600f;
 
     public enum Pattern { Panels, Stripes, Halves, Rings }
 
@@ -57,6 +59,7 @@ public static class BallContent
         rb.Mass = mass;
         rb.Drag = drag;
         rb.AngularDrag = angularDrag;
+        rb.MaxAngularVelocity = maxSpin;
         rb.Material = Leather();
         rb.Radius = radius;
         var sphere = root.AddComponent<SphereVolume>();

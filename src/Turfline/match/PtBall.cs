@@ -322,6 +322,9 @@ public class PtBall : PtPitchObject
         if (rb == null) return;
         var m = Match;
         var holder = m?.ballPlayer;
+        // A dribbled ball goes only where it is moved: the world's own motion (a spin gripping
+        // the grass, say) would otherwise add to every touch.
+        if (gotoTargetPos || hasFakeForce) rb.Velocity = new Vector3(0, rb.Velocity.Y, 0);
 
         if (gotoTargetPos)
         {
@@ -531,14 +534,15 @@ public class PtBall : PtPitchObject
         player.delayPass.pending = false;
     }
 
-    /// <summary>Random angular velocity, each axis in [min, max].</summary>
+    /// <summary>Random angular velocity, each axis in [min, max] degrees per second.</summary>
     public virtual void RandomSpin(float minAngle, float maxAngle)
     {
         if (rb == null) return;
+        const float toRadians = MathF.PI / 180f;
         float x = Rng.Range(minAngle, maxAngle);
         float y = Rng.Range(minAngle, maxAngle);
         float z = Rng.Range(minAngle, maxAngle);
-        rb.AngularVelocity = new Vector3(x, y, z);
+        rb.AngularVelocity = new Vector3(x, y, z) * toRadians;
     }
 
     /// <summary>

@@ -108,8 +108,9 @@ public sealed class PhysicsGlueTests : EngineTest
     public void SpinIsCappedSoItCannotFlingTheBallOnItsFirstBounce()
     {
         var rb = Ball(new Vector3(0, 1, 0));
+        rb.MaxAngularVelocity = 7f;
         rb.AngularVelocity = new Vector3(300, 300, 300);
-        Assert.Equal(Rigidbody.DefaultMaxAngularVelocity, rb.AngularVelocity.Length(), 3);
+        Assert.Equal(7f, rb.AngularVelocity.Length(), 3);
 
         rb.Velocity = new Vector3(0, -3, 0);
         host.RunSeconds(0.5f);

@@ -55,8 +55,8 @@ public sealed class Rigidbody : Behaviour
     public Vector3 AngularVelocity { get => body.angularVelocity; set => body.angularVelocity = ClampSpin(value); }
 
     /// <summary>
-    /// Spin limit in radians per second. A ball's spin feeds its bounces through friction, so an
-    /// unbounded spin would throw it sideways on the first touch of the ground.
+    /// Spin limit in radians per second (none by default). A ball's spin feeds its bounces
+    /// through friction, so a wild spin would throw it sideways; a rolling ball needs speed / radius.
     /// </summary>
     public float MaxAngularVelocity
     {
@@ -69,12 +69,13 @@ public sealed class Rigidbody : Behaviour
     }
 
     float maxAngularVelocity = DefaultMaxAngularVelocity;
-    public const float DefaultMaxAngularVelocity = 7f;
+    public const float DefaultMaxAngularVelocity = float.PositiveInfinity;
 
     Vector3 ClampSpin(Vector3 w)
     {
         float len2 = w.LengthSquared();
         float max = maxAngularVelocity;
+        if (float.IsPositiveInfinity(max)) return w;
         return len2 > max * max ? w * (max / MathF.Sqrt(len2)) : w;
     }
 
