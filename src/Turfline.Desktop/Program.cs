@@ -1,1 +1,4 @@
-Console.WriteLine("Turfline");
+using Turfline;
+using Turfline.Desktop;
+
+return CommandLine.Run(args, DesktopHost.Run);

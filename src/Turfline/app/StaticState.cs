@@ -33,5 +33,6 @@ public static class StaticState
         Turfline.Platform.Physics.Physics.Reset();
         PtFieldProperties.ResetStatics();
         PtBall.ResetStatics();
+        CommandLine.Reset();
     }
 }

@@ -50,6 +50,9 @@ public sealed class AudioSource : Behaviour
 
     public float Time => startedAt < 0 ? 0f : (float)(GameTime.RealTime - startedAt);
 
+    /// <summary>Never played, or stopped on purpose (as opposed to a clip that ran to its end).</summary>
+    internal bool IsStopped => startedAt < 0;
+
     public void Play()
     {
         if (clip == null) return;

@@ -533,5 +533,6 @@ public static class Engine
         Overlay.Reset();
         AudioSource.ResetAll();
         AudioListener.Reset();
+        Application.Reset();
     }
 }

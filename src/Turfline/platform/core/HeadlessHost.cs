@@ -14,6 +14,10 @@ public sealed class HeadlessHost
 
     public void RunFrame()
     {
+        // What the previous frame queued for drawing is done with, as after a real draw; it is
+        // kept until now so tests can read what a frame drew.
+        Overlay.Clear();
+        DebugDraw.EndFrame();
         Input.BeginFrame(null);
         Engine.Tick(FrameTime);
     }

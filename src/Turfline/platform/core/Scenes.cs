@@ -52,9 +52,16 @@ public static class Scenes
 
     internal static void ProcessPendingLoad()
     {
+        // The load lives in its own method: its lambda's closure would otherwise be allocated on
+        // every call, pending load or not, and this runs every frame.
         if (pendingLoad == null) return;
         var name = pendingLoad;
         pendingLoad = null;
+        LoadNow(name);
+    }
+
+    static void LoadNow(string name)
+    {
         Engine.UnloadScene(active);
         active = new Scene(name);
         Engine.Build(() =>

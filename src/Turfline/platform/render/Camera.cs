@@ -46,14 +46,25 @@ public sealed class Camera : Behaviour
 
     public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
 
-    /// <summary>View matrix (world to camera), right-handed looking down -z after the flip of +z forward.</summary>
-    public Matrix4x4 ViewMatrix
+    /// <summary>
+    /// View matrix (world to camera, row-vector): x along the camera's Right, y along its Up, and
+    /// -z along its Forward so the usual perspective matrices apply. Right is cross(up, forward)
+    /// here, so a plain look-at matrix would put Right on the screen's left and disagree with
+    /// <see cref="ScreenPointToRay"/>; this one keeps Right on the right.
+    /// </summary>
+    public Matrix4x4 ViewMatrix => ViewFrom(Transform.Position, Transform.Rotation);
+
+    /// <summary>The view matrix of a camera at this position and rotation (hosts use it for a fallback view).</summary>
+    public static Matrix4x4 ViewFrom(Vector3 p, Quaternion rotation)
     {
-        get
-        {
-            var pos = Transform.Position;
-            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up);
-        }
+        var r = Vector3.Transform(Vector3.UnitX, rotation);
+        var u = Vector3.Transform(Vector3.UnitY, rotation);
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        return new Matrix4x4(
+            r.X, u.X, -f.X, 0,
+            r.Y, u.Y, -f.Y, 0,
+            r.Z, u.Z, -f.Z, 0,
+            -Vector3.Dot(r, p), -Vector3.Dot(u, p), Vector3.Dot(f, p), 1);
     }
 
     public Matrix4x4 ProjectionMatrix =>

@@ -25,11 +25,15 @@ public static class DebugDraw
     public static void DrawRay(Vector3 from, Vector3 dir, Color color, float duration = 0f) =>
         DrawLine(from, from + dir, color, duration);
 
-    /// <summary>Drops lines whose time is over; hosts call it after drawing a frame.</summary>
+    /// <summary>Drops lines whose time is over; hosts call it once a frame has been drawn.</summary>
     public static void EndFrame()
     {
+        // A plain compaction loop: RemoveAll with a lambda over `now` would allocate every frame.
         double now = GameTime.PreciseTime;
-        lines.RemoveAll(l => l.until <= now);
+        int kept = 0;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].until > now) lines[kept++] = lines[i];
+        if (kept < lines.Count) lines.RemoveRange(kept, lines.Count - kept);
     }
 
     public static void Reset() => lines.Clear();

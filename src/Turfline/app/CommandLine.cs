@@ -1,0 +1,147 @@
+using System.Globalization;
+using Turfline.Platform;
+
+namespace Turfline;
+
+/// <summary>What the command line asked for when it named no sub-command.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>Run without a window, a fixed frame time per frame.</summary>
+    public bool headless;
+    /// <summary>Quit after this many frames; none runs until the game quits.</summary>
+    public int? frames;
+    /// <summary>PNG of the last frame before quitting (window only).</summary>
+    public string? screenshotPath;
+    public int? seed;
+    /// <summary>Preference file to use in place of the default one.</summary>
+    public string? prefsPath;
+    public bool help;
+}
+
+/// <summary>
+/// The program's command line: options for the game itself, and sub-commands named by a first
+/// word. Game code adds a sub-command by putting it in <see cref="Commands"/> before
+/// <see cref="Run"/>; it gets the words after its name and returns the exit code.
+/// </summary>
+public static class CommandLine
+{
+    public const int usageExitCode = 2;
+
+    public static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal);
+
+    public const string usage =
+        """
+        Usage: turfline [options]
+               turfline <command> [arguments]
+
+        Options:
+          --headless         run without a window
+          --frames N         quit after N frames
+          --screenshot PATH  save the last frame as a PNG before quitting (needs a window)
+          --seed N           seed the random generator with N
+          --prefs PATH       keep preferences in PATH instead of the default file
+          --help             show this text
+        """;
+
+    public static void Reset() => Commands.Clear();
+
+    /// <summary>Reads the options; on failure <paramref name="error"/> says what is wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
+    {
+        options = new LaunchOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless":
+                    options.headless = true;
+                    break;
+                case "--help" or "-h":
+                    options.help = true;
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out var framesText, out error)) return false;
+                    if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{framesText}'";
+                        return false;
+                    }
+                    options.frames = frames;
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out var seedText, out error)) return false;
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed needs a whole number, not '{seedText}'";
+                        return false;
+                    }
+                    options.seed = seed;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var shot, out error)) return false;
+                    options.screenshotPath = shot;
+                    break;
+                case "--prefs":
+                    if (!TryValue(args, ref i, out var prefs, out error)) return false;
+                    options.prefsPath = prefs;
+                    break;
+                default:
+                    error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";
+                    return false;
+            }
+        }
+        if (options.headless && options.screenshotPath != null)
+        {
+            error = "--screenshot needs a window; it cannot be used with --headless";
+            return false;
+        }
+        return true;
+    }
+
+    static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, out string error)
+    {
+        string option = args[i];
+        // A following option is a forgotten value, not a value.
+        if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = $"{option} needs a value";
+            return false;
+        }
+        value = args[++i];
+        error = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Runs what the command line asks: a sub-command, the usage text, the headless game, or the
+    /// windowed game through <paramref name="runWindow"/>. Returns the exit code.
+    /// </summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> runWindow, TextWriter? output = null, TextWriter? errors = null)
+    {
+        output ??= Console.Out;
+        errors ??= Console.Error;
+        GameBoot.RegisterCommands();
+        if (args.Length > 0 && args[0].Length > 0 && !args[0].StartsWith('-'))
+        {
+            if (Commands.TryGetValue(args[0], out var command)) return command(args[1..]);
+            errors.WriteLine($"turfline: unknown command '{args[0]}'");
+            errors.WriteLine(usage);
+            return usageExitCode;
+        }
+        if (!TryParse(args, out var options, out var error))
+        {
+            errors.WriteLine($"turfline: {error}");
+            errors.WriteLine(usage);
+            return usageExitCode;
+        }
+        if (options.help)
+        {
+            output.WriteLine(usage);
+            return 0;
+        }
+        return options.headless ? GameBoot.RunHeadless(options) : runWindow(options);
+    }
+}

@@ -1,0 +1,58 @@
+using Turfline.Platform;
+
+namespace Turfline;
+
+/// <summary>
+/// Start-up shared by every host: the preference store and seed from the launch options, the
+/// game's content, and the first scene. The first scene is chosen here and nowhere else.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The scene the game opens with.</summary>
+    public static string FirstScene => DemoScene.sceneName;
+
+    public static void Configure(LaunchOptions options)
+    {
+        Prefs.Use(new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile()));
+        if (options.seed is int seed) Rng.InitState(seed);
+    }
+
+    /// <summary>Registers every scene and template, then loads the first scene at once.</summary>
+    public static bool Start()
+    {
+        RegisterContent();
+        return Scenes.LoadImmediate(FirstScene);
+    }
+
+    static void RegisterContent()
+    {
+        DemoScene.Register();
+    }
+
+    /// <summary>The game's sub-commands (a first word on the command line) are added here.</summary>
+    public static void RegisterCommands()
+    {
+    }
+
+    /// <summary>The game is closing: behaviours hear it, then the preferences are written.</summary>
+    public static void Shutdown()
+    {
+        Engine.BroadcastQuit();
+        Prefs.Save();
+    }
+
+    /// <summary>The game without a window: fixed frame time, until the frame limit or a quit request.</summary>
+    public static int RunHeadless(LaunchOptions options)
+    {
+        Configure(options);
+        if (!Start()) return 1;
+        var host = new HeadlessHost();
+        for (int frame = 0; options.frames is not int limit || frame < limit; frame++)
+        {
+            host.RunFrame();
+            if (Application.IsQuitting) break;
+        }
+        Shutdown();
+        return 0;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Turfline.Platform;
+
+/// <summary>The running program as the game sees it: a quit request the host honours after the frame.</summary>
+public static class Application
+{
+    /// <summary>True once something asked to quit; the host finishes the frame, then shuts down.</summary>
+    public static bool IsQuitting { get; private set; }
+
+    public static void Quit() => IsQuitting = true;
+
+    internal static void Reset() => IsQuitting = false;
+}

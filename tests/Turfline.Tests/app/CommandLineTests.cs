@@ -1,0 +1,131 @@
+using Turfline.Platform;
+
+namespace Turfline.Tests.App;
+
+public sealed class CommandLineTests : EngineTest
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "turfline-cli-" + Path.GetRandomFileName());
+    readonly StringWriter output = new(), errors = new();
+    int windowRuns;
+
+    string PrefsFile => Path.Combine(folder, "prefs.json");
+
+    int Run(params string[] args) => CommandLine.Run(args, _ => { windowRuns++; return 0; }, output, errors);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "--headless")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--screenshot")]
+    [InlineData("--prefs", "")]
+    [InlineData("--headless", "--screenshot", "/tmp/x.png")]
+    [InlineData("--headless", "stray")]
+    [InlineData("nosuchcommand")]
+    public void BadArgumentsPrintUsageToStandardErrorAndExitWithTwo(params string[] args)
+    {
+        Assert.Equal(2, Run(args));
+        Assert.Contains("Usage:", errors.ToString());
+        Assert.Equal("", output.ToString());
+        Assert.Equal(0, windowRuns);
+        Assert.Equal(0, GameTime.FrameCount);
+    }
+
+    [Fact]
+    public void ValidOptionsAreParsed()
+    {
+        Assert.True(CommandLine.TryParse(
+            ["--frames", "120", "--screenshot", "/tmp/a b.png", "--seed", "-42", "--prefs", "p.json"], out var o, out var error), error);
+        Assert.False(o.headless);
+        Assert.Equal(120, o.frames);
+        Assert.Equal("/tmp/a b.png", o.screenshotPath);
+        Assert.Equal(-42, o.seed);
+        Assert.Equal("p.json", o.prefsPath);
+
+        Assert.True(CommandLine.TryParse([], out var none, out _));
+        Assert.False(none.headless);
+        Assert.Null(none.frames);
+        Assert.Null(none.seed);
+        Assert.Null(none.screenshotPath);
+        Assert.Null(none.prefsPath);
+
+        Assert.True(CommandLine.TryParse(["--headless", "--frames", "1", "--seed", "0"], out var headless, out _));
+        Assert.True(headless.headless);
+        Assert.Equal(1, headless.frames);
+        Assert.Equal(0, headless.seed);
+    }
+
+    [Fact]
+    public void HelpGoesToStandardOutputAndWindowedRunsGoToTheWindow()
+    {
+        Assert.Equal(0, Run("--help"));
+        Assert.Contains("--headless", output.ToString());
+        Assert.Equal(0, windowRuns);
+
+        Assert.Equal(0, Run("--frames", "3"));
+        Assert.Equal(1, windowRuns);
+    }
+
+    [Fact]
+    public void AFirstWordRunsTheRegisteredCommandWithTheRestOfTheWords()
+    {
+        string[]? received = null;
+        CommandLine.Commands["table"] = rest => { received = rest; return 7; };
+
+        Assert.Equal(7, Run("table", "--group", "A"));
+        Assert.Equal(new[] { "--group", "A" }, received);
+        Assert.Equal(0, windowRuns);
+    }
+
+    [Fact]
+    public void HeadlessRunsTheBootSceneForTheGivenFrames()
+    {
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--prefs", PrefsFile));
+        Assert.Equal(1, GameTime.FrameCount);
+        Assert.Equal(GameBoot.FirstScene, Scenes.ActiveSceneName);
+        int overlayOfOneFrame = Overlay.Items.Count;
+
+        StaticState.ResetAll();
+        Assert.Equal(0, Run("--headless", "--frames", "90", "--prefs", PrefsFile));
+        Assert.Equal(90, GameTime.FrameCount);
+        Assert.Equal(GameBoot.FirstScene, Scenes.ActiveSceneName);
+        Assert.IsType<JsonFilePreferenceStore>(Prefs.Current);
+        // Each frame's overlay replaces the last one instead of piling up.
+        Assert.Equal(overlayOfOneFrame, Overlay.Items.Count);
+        Assert.DoesNotContain(log, l => l.StartsWith("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void HeadlessWithoutAFrameLimitRunsUntilTheGameQuits()
+    {
+        Input.Scripted.keys[(int)Key.Escape] = true;
+        Assert.Equal(0, Run("--headless", "--prefs", PrefsFile));
+        Assert.Equal(1, GameTime.FrameCount);
+        Assert.True(Application.IsQuitting);
+    }
+
+    [Fact]
+    public void TheSeedDecidesTheGame()
+    {
+        string Positions(int seed)
+        {
+            StaticState.ResetAll();
+            Assert.Equal(0, Run("--headless", "--frames", "30", "--seed", seed.ToString(), "--prefs", PrefsFile));
+            return string.Join(";", Engine.FindObjectsOfType<DemoPlayer>().Select(p => p.Transform.Position.ToString()));
+        }
+
+        Assert.Equal(Positions(5), Positions(5));
+        Assert.NotEqual(Positions(5), Positions(6));
+    }
+}
