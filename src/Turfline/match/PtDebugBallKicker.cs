@@ -49,7 +49,8 @@ public sealed class PtDebugBallKicker : Behaviour
         return ball != null && (m == null || m.state == PtMatch.states.play);
     }
 
-    /// <summary>A shot from where the ball lies at a random spot inside the nearer goal's mouth.</summary>
+    /// <summary>A driven shot from where the ball lies that comes down just behind the nearer goal's
+    /// line, clear of the posts. A target above the ball would make the kick peak there, over the bar.</summary>
     public void Shoot()
     {
         var field = PtFieldProperties.Instance;
@@ -59,9 +60,9 @@ public sealed class PtDebugBallKicker : Behaviour
         var goal = right ? field.RightGoalPosts : field.LeftGoalPosts;
         float lineX = right ? goal.min.X : goal.max.X;
         var target = new Vector3(
-            lineX + (right ? 0.5f : -0.5f),
-            goal.min.Y + aim.Range(0.2f, goal.size.Y - 0.4f),
-            goal.center.Z + aim.Range(-goal.extents.Z + 0.4f, goal.extents.Z - 0.4f));
+            lineX + (right ? 1f : -1f),
+            pos.Y,
+            goal.center.Z + aim.Range(-goal.extents.Z + 0.8f, goal.extents.Z - 0.8f));
         var v = ball.CalcForce(pos, target, PtBall.minForceSpeed, PtBall.maxShootSpeed, shotSpeed, false);
         ball.DetachFromObject(true);
         ball.kickStartPosition = pos;

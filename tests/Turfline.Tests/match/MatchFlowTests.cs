@@ -84,7 +84,15 @@ public sealed class MatchFlowTests : EngineTest
         Assert.Same(kickers, m.goalTeam);
         Assert.Same(kickers.otherTeam, m.kickoffTeam);
 
+        // The goal cut-scene runs from 1.5 s to 5.75 s after the goal.
+        var cutscene = m.field!.cutscene!;
+        host.RunSeconds(1.6f);
+        Assert.True(cutscene.SceneObject.ActiveSelf);
+        Assert.Matches("^CelebGoal[0-4]$", cutscene.lastTrigger);
+        Assert.Same(kickers, m.goalScorer!.team);
+
         m = RunUntil(PtMatch.states.kickOff, 600);
+        Assert.False(cutscene.SceneObject.ActiveSelf);
         Assert.Same(kickers.otherTeam, m.ballPlayer!.team);
         Assert.Same(m.ballPlayer, m.lastBallPlayer);
         TakeRestart(m);
@@ -305,6 +313,40 @@ public sealed class MatchFlowTests : EngineTest
         Assert.Equal(new[] { "green" }, loaded);
         Assert.Equal(0.5f, PtMatch.Instance!.duration);
         Assert.Equal(2, PtMatch.Instance.difficulty);
+    }
+
+    [Fact]
+    public void OpenPlayAllocatesNothingPerFrame()
+    {
+        var m = InOpenPlay(10);
+        m.ball!.AddForce(new Vector3(3, 0, 1), true, true, true, true);
+        host.RunFrames(60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(PtMatch.states.play, m.state);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void AnOwnGoalPlaysTheOwnGoalCutscene()
+    {
+        var m = InOpenPlay();
+        var unlucky = m.rightTeam!.GetFirstPlayer(PtPlayer.positions.defender, null)!;
+        m.SetBallPlayer(unlucky, true);
+        m.SetBallPlayer(null, true);
+        m.OnScoreGoal(m.leftTeam);
+
+        host.RunSeconds(1.6f);
+        Assert.Equal("OwnGoal", m.field!.cutscene!.lastTrigger);
+        Assert.Same(unlucky, m.goalScorer);
+        host.RunSeconds(1.6f);
+        Assert.Equal(PtMatch.states.goalCelebration, m.state);
+        Assert.Equal(PtPlayer.states.ownGoal, unlucky.state);
+        Assert.True(host.RunUntil(() => m.state == PtMatch.states.kickOff, 200));
+        Assert.Same(m.rightTeam, m.ballPlayer!.team);
     }
 
     void PlayUntil(PtMatch m, PtMatch.states state)
