@@ -22,6 +22,17 @@ public static class StaticState
         MainMenuPlaceholder.ResetStatics();
         DaruvUreduravi.ResetStatics();
         PlayerData.ResetStatics();
+        PtMatch.ResetStatics();
+        PtNewMatch.ResetStatics();
+        PtPersistentAudio.ResetStatics();
+        PtMatchCamera.ResetStatics();
+        PtMarkersManager.ResetStatics();
+        PtMatchInputManager.ResetStatics();
+        RewardMenu.ResetStatics();
+        MatchSounds.ResetStatics();
+        Turfline.Platform.Physics.Physics.Reset();
+        PtFieldProperties.ResetStatics();
+        PtBall.ResetStatics();
         CommandLine.Reset();
         GameBoot.ResetStatics();
     }

@@ -6,5 +6,8 @@ public static class Content
     public static void RegisterAll()
     {
         AppContent.Register();
+        MatchTemplatesContent.Register();
+        PitchContent.Register();
+        StandInTeams.RegisterNationalTeams();
     }
 }

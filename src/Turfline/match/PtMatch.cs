@@ -1,8 +1,12 @@
+using System.Numerics;
 using Turfline.Platform;
 
 namespace Turfline;
 
-/// <summary>The match: the single owner of the state of play, the clock, the score and possession.</summary>
+/// <summary>
+/// The referee and the clock of one match: the single owner of the state of play, the score,
+/// possession and the pending restart. Created by the launch record once the pitch is loaded.
+/// </summary>
 public sealed class PtMatch : Behaviour
 {
     public enum states
@@ -12,13 +16,800 @@ public sealed class PtMatch : Behaviour
         goalCelebration = 13, halfTime = 14, fullTime = 15, preMatchResults = 16, matchResults = 17,
     }
 
+    public enum loadingSteps { loadTeam1 = 0, loadTeam2 = 1, loadBall = 2, initTeams = 3 }
+
     public enum matchTypes { friendly = 0, tournament = 1 }
 
-    public static PtMatch? Instance { get; private set; }
+    /// <summary>Match length in minutes (both halves) when nothing else decides it.</summary>
+    public const float defaultDuration = 4.0f;
 
+    // Seconds each timed state lasts.
+    const float introDuration = 1f;
+    const float preSetPieceDuration = 1f;
+    const float goalDuration = 3f;
+    const float goalClearShotFlagAfter = 1f;
+    const float goalCelebrationMinDuration = 3f;
+    const float halfTimeMinDuration = 4f;
+    const float preMatchResultsDuration = 3f;
+    const float setPieceAiHoldBack = 1f;
+    const float slideLockAfterSetPiece = 2f;
+    const float cutsceneDelay = 1.5f;
+    const float cutsceneDuration = 4.25f;
+
+    static readonly string[] celebrationTriggers = { "CelebGoal0", "CelebGoal1", "CelebGoal2", "CelebGoal3", "CelebGoal4" };
+
+    public PtFieldProperties? field;
+    public PtBall? ball;
+    public states state;
+    public float stateTime;
+    public int stateUpdateCount;
+    public bool isDone;
+    public PtNewMatch? loadingMatch;
+    public loadingSteps loadingStep;
+    public int loadingFrame;
+    public float lastDt;
+    public float duration = defaultDuration;
+    public int difficulty;
+    public int matchHalf;
+    public float maxHalfTime = defaultDuration * 0.5f * 60f;
+    public float halfTimeTimer;
+    public float matchTimer;
+    public matchTypes matchType;
+    public bool needsWinner;
+    public PtTeam?[] teams = new PtTeam?[2];
+    public PtTeam? kickoffTeam, originalKickoffTeam, halfTimeKickoffTeam;
+    public PtTeam? leftTeam, rightTeam;
+    public PtTeam? ballTeam, throwInTeam;
+    public PtPlayer? ballPlayer, prevBallPlayer, lastBallPlayer;
+    public int ballChangePlayerCounter;
+    public PtTeam? goalTeam;
+    public PtPlayer? goalScorer;
+    public bool halfTimeUiDidClose;
+    /// <summary>Told the new state after every state change, once its entry actions have run.</summary>
+    public event Action<states>? onStateChanged;
+    public InGameHUD? inGameHUD;
+
+    static PtMatch? instance;
+    /// <summary>An object named "BallCollider" found by the test launch; the ball is created under it.</summary>
+    public static SceneObject? ballCollider;
+
+    public static PtMatch? Instance => instance;
+    public states State => state;
+    public float StateTime => stateTime;
+    public bool IsDone => isDone;
+    public int Difficulty => difficulty;
+    public int MatchHalf => matchHalf;
+    public float MaxHalfTime => maxHalfTime;
+    public float HalfTimeTimer => halfTimeTimer;
+    public float MatchTimer => matchTimer;
+    public float LastDt => lastDt;
+    public PtTeam?[] Teams => teams;
+    public PtTeam? KickoffTeam => kickoffTeam;
+    public PtTeam? OriginalKickoffTeam => originalKickoffTeam;
+    public PtTeam? HalfTimeKickoffTeam => halfTimeKickoffTeam;
+    public PtTeam? LeftTeam => leftTeam;
+    public PtTeam? RightTeam => rightTeam;
+    public PtTeam? BallTeam => ballTeam;
+    public PtTeam? GoalTeam => goalTeam;
+    public PtPlayer? GoalScorer => goalScorer;
+    public PtPlayer? BallPlayer => ballPlayer;
+    public PtPlayer? PrevBallPlayer => prevBallPlayer;
+    public PtPlayer? LastBallPlayer => lastBallPlayer;
+    public PtTeam? ThrowInTeam { get => throwInTeam; set => throwInTeam = value; }
+    public int BallChangePlayerCounter { get => ballChangePlayerCounter; set => ballChangePlayerCounter = value; }
+
+    /// <summary>From the kick-off to a goal: the states in which play is under way or about to restart.</summary>
+    public bool InPlayState => state >= states.kickOff && state <= states.goal;
+
+    public bool IsLoading(bool checkIfAllPlayersAreLoaded) =>
+        state == states.loading || (checkIfAllPlayersAreLoaded && state == states.loadingPlayers);
+
+    public bool CanShootOrPass() =>
+        state is states.kickOff or states.play or states.throwIn or states.cornerKick or states.goalKick;
+
+    public bool IsGoalkeeperHoldingTheBall()
+    {
+        var p = ballPlayer;
+        return p != null && p.position == PtPlayer.positions.goalkeeper &&
+               (p.IsDiving || p.state == PtPlayer.states.gk_standHoldBall || p.GkIsThrowingIn);
+    }
+
+    public bool IsTeamGoalkeeperHoldingTheBall(PtPlayer? player) =>
+        player != null && ballTeam != null && ballTeam == player.team && IsGoalkeeperHoldingTheBall();
+
+    public bool IsOtherTeamGoalkeeperHoldingTheBall(PtPlayer? player) =>
+        player != null && ballTeam != null && ballTeam == player.otherTeam && IsGoalkeeperHoldingTheBall();
+
+    // ------------------------------------------------------------------ launch
+
+    /// <summary>
+    /// Launches a match from menu choices: team ids (random when missing), who is human and
+    /// with which device, a field and a ball (random when empty or unknown).
+    /// </summary>
     public static bool StartMatchFromMenus(string[]? teamIds, bool leftIsPlayer, bool rightIsPlayer,
         PtInput.inputTypes leftPlayerInput, PtInput.inputTypes rightPlayerInput, string? fieldId, string? ballId,
-        bool needsWinner) => false;
+        bool needsWinner)
+    {
+        var resources = PtResourceManager.Instance;
+        var scenes = PtSceneManager.Instance;
+        if (resources == null || scenes == null || PtSettings.Instance == null) return false;
 
-    public static void EndMatchAndLoadNextScene() { }
+        var team1 = teamIds == null || teamIds.Length == 0 || string.IsNullOrEmpty(teamIds[0])
+            ? resources.GetRandomTeam(null)
+            : resources.GetTeam(teamIds[0]);
+        if (team1 == null) return false;
+        var team2 = teamIds == null || teamIds.Length < 2 || string.IsNullOrEmpty(teamIds[1])
+            ? resources.GetRandomTeam(team1.id)
+            : resources.GetTeam(teamIds[1]);
+        if (team2 == null) return false;
+
+        var input1 = leftIsPlayer ? leftPlayerInput : PtInput.inputTypes.ai;
+        var input2 = rightIsPlayer ? rightPlayerInput : PtInput.inputTypes.ai;
+
+        if (!PtSettings.didCalibrate) PtMatchInputManager.CalibrateAccelerometer(true);
+
+        var fieldScene = scenes.GetField(fieldId, true)?.sceneName ?? "";
+        var ballResource = resources.GetBall(ballId, true);
+        if (ballResource == null) return false;
+
+        if (!StartMatch(team1.path, team2.path, input1, input2, ballResource.path, fieldScene,
+                scenes.defaultLoadingScene, -1, needsWinner, -1, true))
+            return false;
+
+        PtVolumeController.FadeVolumeOut(1, 0);
+        return true;
+    }
+
+    /// <summary>Launches a match from template resource paths; false for an empty team or ball path.</summary>
+    public static bool StartMatch(string? teamResource1, string? teamResource2, PtInput.inputTypes teamInput1,
+        PtInput.inputTypes teamInput2, string? ballResource, string? fieldScene, string? optionalLoadingScene,
+        float overrideDuration, bool needsWinner, int overrideDifficulty, bool destroyPersistentAudio)
+    {
+        if (string.IsNullOrEmpty(teamResource1) || string.IsNullOrEmpty(teamResource2) ||
+            string.IsNullOrEmpty(ballResource))
+            return false;
+
+        var record = CreateLaunchRecord();
+        if (record == null) return false;
+        record.teamResources = new[] { teamResource1, teamResource2 };
+        record.teamInput = new[] { teamInput1, teamInput2 };
+        record.ballResource = ballResource;
+        FillLaunchRecord(record, fieldScene, optionalLoadingScene, overrideDuration, needsWinner, overrideDifficulty);
+        if (destroyPersistentAudio) PtPersistentAudio.DestroyAll();
+        return true;
+    }
+
+    /// <summary>Launches a match from templates given directly (the debug overlay); false without both teams.</summary>
+    public static bool StartMatchTest(PtTeam? teamTemplate1, PtTeam? teamTemplate2, PtInput.inputTypes teamInput1,
+        PtInput.inputTypes teamInput2, PtBall? ballTemplate, string? fieldScene, string? optionalLoadingScene,
+        float overrideDuration, bool needsWinner, int overrideDifficulty, bool destroyPersistentAudio)
+    {
+        if (teamTemplate1 == null || teamTemplate2 == null) return false;
+
+        var record = CreateLaunchRecord();
+        if (record == null) return false;
+        record.teamTemplates = new[] { teamTemplate1, teamTemplate2 };
+        record.teamInput = new[] { teamInput1, teamInput2 };
+        record.ballTemplate = ballTemplate;
+        FillLaunchRecord(record, fieldScene, optionalLoadingScene, overrideDuration, needsWinner, overrideDifficulty);
+        if (destroyPersistentAudio) PtPersistentAudio.DestroyAll();
+
+        // Templates are read-only prototypes, so the ball made from the template goes under
+        // this object instead of the template itself.
+        var holder = Engine.Find("BallCollider");
+        if (holder != null) ballCollider = holder;
+        return true;
+    }
+
+    static PtNewMatch? CreateLaunchRecord()
+    {
+        var obj = new SceneObject("NewMatch");
+        var record = obj.AddComponent<PtNewMatch>();
+        if (record.IsDestroyed)
+        {
+            SceneObject.Destroy(obj);
+            return null;
+        }
+        return record;
+    }
+
+    static void FillLaunchRecord(PtNewMatch record, string? fieldScene, string? optionalLoadingScene,
+        float overrideDuration, bool needsWinner, int overrideDifficulty)
+    {
+        record.fieldScene = fieldScene ?? "";
+        record.optionalLoadingScene = optionalLoadingScene ?? "";
+        record.overrideDuration = overrideDuration;
+        record.needsWinner = needsWinner;
+        record.overrideDifficulty = overrideDifficulty;
+    }
+
+    /// <summary>Creates the "Match" object with a fresh match.</summary>
+    public static PtMatch? CreateMatch()
+    {
+        var obj = new SceneObject("Match");
+        var match = obj.AddComponent<PtMatch>();
+        if (match.IsDestroyed)
+        {
+            SceneObject.Destroy(obj);
+            return null;
+        }
+        return match;
+    }
+
+    /// <summary>Leaves the match: music out, launch records gone, back to the scene after a match.</summary>
+    public static void EndMatchAndLoadNextScene()
+    {
+        PtVolumeController.FadeVolumeOut(1, 0);
+        PtNewMatch.DestroyAll();
+        var scenes = PtSceneManager.Instance;
+        if (scenes != null) PtSceneLoader.LoadScene(scenes.matchEndScene, scenes.defaultLoadingScene);
+    }
+
+    /// <summary>Takes over the launch record: match type, winner rule, duration and difficulty.</summary>
+    public bool StartMatchWithSettings(PtNewMatch newMatch)
+    {
+        loadingMatch = newMatch;
+        if (newMatch.teamTemplates == null || newMatch.teamTemplates.Length < 2)
+            newMatch.teamTemplates = new PtTeam?[2];
+        teams = new PtTeam?[2];
+
+        matchType = PtSettings.selectedMatchType;
+        needsWinner = newMatch.needsWinner;
+
+        var settings = PtMatchSettings.Instance;
+        if (newMatch.overrideDuration > 0) duration = newMatch.overrideDuration;
+        else if (settings != null) duration = settings.matchDuration;
+        else duration = defaultDuration;
+
+        // A tournament match plays at the tournament's difficulty once the tournament engine
+        // keeps one; until then it falls through to the match settings like a friendly.
+        if (newMatch.overrideDifficulty >= 0) difficulty = newMatch.overrideDifficulty;
+        else if (settings != null) difficulty = settings.matchDifficulty;
+        else difficulty = 0;
+
+        maxHalfTime = duration * 0.5f * 60f;
+        halfTimeTimer = 0;
+        matchTimer = 0;
+        return true;
+    }
+
+    // ------------------------------------------------------------------ life cycle
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        SetState(states.loading);
+    }
+
+    protected internal override void Start()
+    {
+        field = PtFieldProperties.Instance;
+        ball = PtBall.Instance;
+        inGameHUD = Engine.Find("InGame(Clone)")?.GetComponent<InGameHUD>();
+        if (inGameHUD == null) Log.Error("Match: no InGameHUD found on \"InGame(Clone)\"; playing without a HUD");
+        ResetMe();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        field = null;
+        ball = null;
+        teams = new PtTeam?[2];
+        kickoffTeam = originalKickoffTeam = halfTimeKickoffTeam = leftTeam = rightTeam = null;
+        ballTeam = throwInTeam = goalTeam = null;
+        goalScorer = null;
+        ballPlayer = prevBallPlayer = lastBallPlayer = null;
+        loadingMatch = null;
+        inGameHUD = null;
+        onStateChanged = null;
+    }
+
+    /// <summary>Back to the start of the first half.</summary>
+    public void ResetMe()
+    {
+        matchHalf = 0;
+        halfTimeTimer = 0;
+        matchTimer = 0;
+    }
+
+    protected internal override void Update()
+    {
+        float dt = GameTime.DeltaTime;
+        float now = GameTime.Time;
+        lastDt = dt;
+        stateUpdateCount++;
+
+        switch (state)
+        {
+            case states.loading:
+                UpdateLoading();
+                break;
+            case states.loadingPlayers:
+                if (HasPlayers(teams[0]) && HasPlayers(teams[1])) SetState(states.loadingDone);
+                break;
+            case states.loadingDone:
+                if (stateUpdateCount >= 2) SetState(states.intro);
+                break;
+            case states.intro:
+                if (now >= stateTime + introDuration) SetState(states.kickOff);
+                break;
+            case states.preThrowIn:
+                if (now >= stateTime + preSetPieceDuration) SetState(states.throwIn);
+                break;
+            case states.preCornerKick:
+                if (now >= stateTime + preSetPieceDuration) SetState(states.cornerKick);
+                break;
+            case states.preGoalKick:
+                if (now >= stateTime + preSetPieceDuration) SetState(states.goalKick);
+                break;
+            case states.goal:
+                if (now >= stateTime + goalClearShotFlagAfter && ball != null && ball.WasShotAtGoal)
+                    ball.WasShotAtGoal = false;
+                if (now >= stateTime + goalDuration) SetState(states.goalCelebration);
+                break;
+            case states.goalCelebration:
+                if (now >= stateTime + goalCelebrationMinDuration && CelebrationOver()) SetState(states.kickOff);
+                break;
+            case states.halfTime:
+                if (halfTimeUiDidClose && now >= stateTime + halfTimeMinDuration) SetState(states.kickOff);
+                break;
+            case states.fullTime:
+                if (stateUpdateCount >= 2) SetState(states.preMatchResults);
+                break;
+            case states.preMatchResults:
+                if (now >= stateTime + preMatchResultsDuration) SetState(states.matchResults);
+                break;
+        }
+
+        if (InPlayState) UpdatePlay(dt);
+    }
+
+    static bool HasPlayers(PtTeam? team) => team != null && team.players != null && team.players.Count > 0;
+
+    bool CelebrationOver()
+    {
+        var scorer = goalScorer;
+        if (scorer == null || scorer.team != goalTeam) return true;
+        return scorer.state == PtPlayer.states.idle || !IsAnimationPlaying(scorer);
+    }
+
+    // Footballers have no animations yet; a celebration counts as played once it started.
+    static bool IsAnimationPlaying(PtPlayer player) => false;
+
+    void UpdatePlay(float dt)
+    {
+        // The clock runs only in open play, and stops while a goalkeeper has the ball in hand.
+        if (state == states.play && !IsGoalkeeperHoldingTheBall()) UpdateMatchClock(dt);
+    }
+
+    bool IsGoldenGoal =>
+        needsWinner && teams[0] != null && teams[1] != null && teams[0]!.score == teams[1]!.score;
+
+    void UpdateMatchClock(float dt)
+    {
+        if (matchHalf > 1) return;
+        halfTimeTimer += dt;
+        matchTimer += dt;
+
+        bool golden = IsGoldenGoal;
+        if (!golden)
+        {
+            matchTimer = MathF.Min(matchTimer, (matchHalf + 1) * maxHalfTime);
+            if (halfTimeTimer <= maxHalfTime) return;
+            halfTimeTimer = maxHalfTime;
+        }
+        else if (halfTimeTimer <= maxHalfTime) return;
+
+        // Time is up, but a shot on its way or a kick being struck still belongs to this half.
+        if (ball != null && ball.WasShotAtGoal) return;
+        if (ballPlayer != null && ballPlayer.IsKicking) return;
+
+        if (matchHalf == 0)
+        {
+            SetState(states.halfTime);
+            PlaySfx(MatchTemplates?.sfxWhistleHalfTime);
+        }
+        else if (!golden)
+        {
+            SetState(states.fullTime);
+            PlaySfx(MatchTemplates?.sfxWhistleFullTime);
+        }
+    }
+
+    // ------------------------------------------------------------------ loading
+
+    void UpdateLoading()
+    {
+        if (++loadingFrame < 2) return;
+        loadingFrame = 0;
+
+        var record = loadingMatch;
+        switch (loadingStep)
+        {
+            case loadingSteps.loadTeam1:
+            case loadingSteps.loadTeam2:
+            {
+                int i = loadingStep == loadingSteps.loadTeam1 ? 0 : 1;
+                if (record != null)
+                {
+                    if (record.teamTemplates[i] == null && i < record.teamResources.Length)
+                        record.teamTemplates[i] = Templates.Load<PtTeam>(record.teamResources[i]);
+                    teams[i] = Engine.Instantiate(record.teamTemplates[i]);
+                }
+                loadingStep++;
+                break;
+            }
+            case loadingSteps.loadBall:
+                if (record != null)
+                {
+                    record.ballTemplate ??= Templates.Load<PtBall>(record.ballResource);
+                    if (record.ballTemplate != null && PtBall.Instance == null)
+                    {
+                        var holder = ballCollider != null && !ballCollider.IsDestroyed ? ballCollider.Transform : null;
+                        Engine.Instantiate(record.ballTemplate, holder);
+                    }
+                }
+                ball = PtBall.Instance;
+                loadingStep = loadingSteps.initTeams;
+                break;
+            case loadingSteps.initTeams:
+                InitTeams(record);
+                break;
+        }
+    }
+
+    /// <summary>Two coin tosses decide the ends and who kicks off; people are numbered in launch order.</summary>
+    void InitTeams(PtNewMatch? record)
+    {
+        int a = Rng.Range(0, 2);
+        int b = Rng.Range(0, 2);
+        float direction = a == 1 ? 1f : -1f;
+        int humans = 0;
+        for (int i = 0; i < 2; i++)
+        {
+            var team = teams[i];
+            if (team == null) continue;
+            var input = record != null && i < record.teamInput.Length ? record.teamInput[i] : PtInput.inputTypes.ai;
+            bool human = input != PtInput.inputTypes.invalid && input != PtInput.inputTypes.ai;
+            team.index = i;
+            team.userControlIndex = human ? humans : -1;
+            team.InputType = input;
+            team.SetPlayDirection(direction, true);
+            if (b == i) kickoffTeam = originalKickoffTeam = team;
+            if (team.playDirection > 0) leftTeam = team;
+            else rightTeam = team;
+            direction = -direction;
+            if (human) humans++;
+        }
+        halfTimeKickoffTeam = kickoffTeam == leftTeam ? rightTeam : leftTeam;
+        if (leftTeam != null) leftTeam.otherTeam = rightTeam;
+        if (rightTeam != null) rightTeam.otherTeam = leftTeam;
+        loadingMatch = null;
+        SetState(states.loadingPlayers);
+    }
+
+    // ------------------------------------------------------------------ states
+
+    public void SetState(states newState)
+    {
+        // Ends change on the way out of half-time, whatever comes next.
+        if (state == states.halfTime) SwitchTeamSides();
+
+        state = newState;
+        stateTime = GameTime.Time;
+        stateUpdateCount = 0;
+
+        switch (newState)
+        {
+            case states.loading:
+                loadingStep = loadingSteps.loadTeam1;
+                loadingFrame = 0;
+                break;
+            case states.loadingDone:
+                // Lights cast no shadows in our renderer, so the shadow switch has nothing to turn off.
+                break;
+            case states.kickOff:
+                SetTeamsStartPositions(kickoffTeam, states.kickOff);
+                PlaySfx(MatchTemplates?.sfxWhistleKickoff);
+                break;
+            case states.throwIn:
+            case states.cornerKick:
+            case states.goalKick:
+                if (throwInTeam?.otherTeam != null)
+                    throwInTeam.otherTeam.delayAiUpdateTime = GameTime.Time + setPieceAiHoldBack;
+                SetTeamsStartPositions(throwInTeam, newState);
+                break;
+            case states.goalCelebration:
+                if (goalScorer != null)
+                {
+                    if (goalScorer.team == goalTeam)
+                        goalScorer.SetState(PtPlayer.states.goalCelebration, true, PtPlayer.states.idle, null, false);
+                    else
+                        goalScorer.SetState(PtPlayer.states.ownGoal, true, PtPlayer.states.idle, null, false);
+                }
+                break;
+            case states.halfTime:
+                // The HUD's half-time panel reports when it closes; without a HUD there is no
+                // panel to wait for, and the second half must still start.
+                halfTimeUiDidClose = inGameHUD == null;
+                break;
+            case states.fullTime:
+                OnFullTime();
+                break;
+        }
+
+        onStateChanged?.Invoke(newState);
+    }
+
+    void OnFullTime()
+    {
+        isDone = true;
+        var reward = inGameHUD?.rewardMenu ?? RewardMenu.instance;
+        if (reward != null) reward.isPlayerWin = false;
+
+        if (leftTeam == null || rightTeam == null) return;
+        if (matchType == matchTypes.tournament)
+            PtTournament.EndMatch(leftTeam.id, leftTeam.score, rightTeam.id, rightTeam.score, null, true, true);
+
+        // A draw counts as a win for the left side.
+        bool leftWins = leftTeam.score >= rightTeam.score;
+        var winner = leftWins ? leftTeam : rightTeam;
+        bool user = winner.userControlIndex != -1;
+        if (user && reward != null) reward.isPlayerWin = true;
+        Log.Write((leftWins ? "leftTeam" : "rightTeam") + (user ? " User Win" : " Ai Win"));
+    }
+
+    /// <summary>Ends a kick-off or set piece: a pass restarts open play (a shot does not).</summary>
+    public void OnBallPass()
+    {
+        if (state is not (states.kickOff or states.throwIn or states.cornerKick or states.goalKick)) return;
+        float until = GameTime.Time + slideLockAfterSetPiece;
+        for (int i = 0; i < teams.Length; i++) teams[i]?.SetDelaySlidingTime(until, false);
+        SetState(states.play);
+    }
+
+    /// <summary>Credits <paramref name="team"/> with a goal; the other team kicks off next.</summary>
+    public void OnScoreGoal(PtTeam? team)
+    {
+        if (team == null) return;
+        goalTeam = team;
+        goalScorer = lastBallPlayer;
+        kickoffTeam = team == leftTeam ? rightTeam : leftTeam;
+        team.score++;
+        Invoke(nameof(EnableCutscene), cutsceneDelay);
+        SetState(states.goal);
+        PlaySfx(MatchTemplates?.sfxScoreGoal);
+    }
+
+    /// <summary>
+    /// The ball left the pitch outside both goals: decides who restarts and how (throw-in,
+    /// corner or goal kick by the last touch and the end) and enters the pause before it.
+    /// </summary>
+    public states OnBallOut(bool overEndLine, Vector3 ballOutPosition)
+    {
+        var toucher = lastBallPlayer ?? ballPlayer;
+        states next;
+        PtTeam? team;
+        if (!overEndLine)
+        {
+            next = states.preThrowIn;
+            if (toucher != null) team = OtherSide(toucher);
+            else team = kickoffTeam ?? (Rng.Range(0, 100) < 50 ? leftTeam : rightTeam);
+        }
+        else
+        {
+            float centreX = field != null ? field.CentreMark.X : 0f;
+            var defending = ballOutPosition.X < centreX ? leftTeam : rightTeam;
+            var attacking = defending == leftTeam ? rightTeam : leftTeam;
+            if (toucher != null && toucher.team == defending)
+            {
+                next = states.preCornerKick;
+                team = attacking;
+            }
+            else
+            {
+                next = states.preGoalKick;
+                team = defending;
+            }
+        }
+        throwInTeam = team;
+        SetState(next);
+        return next;
+    }
+
+    PtTeam? OtherSide(PtPlayer player)
+    {
+        if (player.team == leftTeam) return rightTeam;
+        if (player.team == rightTeam) return leftTeam;
+        return player.otherTeam;
+    }
+
+    // ------------------------------------------------------------------ goal cut-scene
+
+    void EnableCutscene()
+    {
+        SetMatchCameraActive(false);
+        SetHudActive(false);
+        var cutscene = field?.cutscene;
+        if (cutscene == null) return;
+        cutscene.SceneObject.SetActive(true);
+        bool ownGoal = goalScorer != null && goalScorer.team != goalTeam;
+        cutscene.SetTrigger(ownGoal ? "OwnGoal" : celebrationTriggers[Rng.Range(0, celebrationTriggers.Length)]);
+        Invoke(nameof(DisableCutscene), cutsceneDuration);
+    }
+
+    void DisableCutscene()
+    {
+        // The interstitial advert after a goal joins once the advert service exists.
+        SetMatchCameraActive(true);
+        var cutscene = field?.cutscene;
+        if (cutscene != null) cutscene.SceneObject.SetActive(false);
+        SetHudActive(true);
+    }
+
+    static void SetMatchCameraActive(bool active)
+    {
+        var cam = PtMatchCamera.Instance;
+        if (cam != null && !cam.IsDestroyed) cam.SceneObject.SetActive(active);
+    }
+
+    void SetHudActive(bool active)
+    {
+        if (inGameHUD == null || inGameHUD.IsDestroyed) return;
+        inGameHUD.gameplay?.SceneObject.SetActive(active);
+        inGameHUD.mobile?.SceneObject.SetActive(active);
+    }
+
+    // ------------------------------------------------------------------ restarts and ends
+
+    /// <summary>Places ball and players for a kick-off or set piece and gives the ball to the taker.</summary>
+    public void SetTeamsStartPositions(PtTeam? teamWithBall, states forState)
+    {
+        SetBallPlayer(null, true);
+        SetBallTeam(null);
+        ball?.ResetMe();
+        lastBallPlayer = null;
+
+        if (forState == states.kickOff)
+        {
+            // Every kick-off but the first of the match lets the teams line up afresh.
+            if (halfTimeTimer > 0 || matchHalf > 0)
+            {
+                leftTeam?.SetFormationAtKickOff(false);
+                rightTeam?.SetFormationAtKickOff(false);
+            }
+            ball?.PositionAtCentre();
+        }
+
+        if (teamWithBall != null)
+        {
+            var taker = forState == states.goalKick
+                ? teamWithBall.goalKeeper
+                : teamWithBall.GetFirstPlayer(PtPlayer.positions.forward, null) ??
+                  teamWithBall.GetFirstPlayer(PtPlayer.positions.midfielder, null) ??
+                  teamWithBall.GetFirstPlayer(PtPlayer.positions.defender, null);
+            SetBallPlayer(taker, true);
+        }
+
+        leftTeam?.PositionPlayers(teamWithBall, forState);
+        rightTeam?.PositionPlayers(teamWithBall, forState);
+        ball?.OnPositionSet();
+    }
+
+    /// <summary>Changes ends: the other team kicks off the second half.</summary>
+    public void SwitchTeamSides()
+    {
+        kickoffTeam = halfTimeKickoffTeam;
+        matchHalf = 1;
+        halfTimeTimer = 0;
+        if (leftTeam != null) leftTeam.playDirection = -leftTeam.playDirection;
+        if (rightTeam != null) rightTeam.playDirection = -rightTeam.playDirection;
+        (leftTeam, rightTeam) = (rightTeam, leftTeam);
+    }
+
+    public void OnHalfTimeUiClosed() => halfTimeUiDidClose = true;
+
+    // ------------------------------------------------------------------ possession
+
+    /// <summary>Gives the ball to <paramref name="player"/>, or to nobody.</summary>
+    public void SetBallPlayer(PtPlayer? player, bool stopMovingBall)
+    {
+        var b = ball;
+        if (b == null) return;
+
+        bool ballWasMoving = b.IsMoving(false);
+        var ballOldVel = b.MoveVec;
+        bool wasShotAtGoal = b.WasShotAtGoal;
+        b.WasShotAtGoal = false;
+
+        bool stop = stopMovingBall;
+        if (ballPlayer != null)
+        {
+            ballPlayer.OnLostBall();
+            stop = true;
+        }
+        if (player != null && player != ballPlayer) ballChangePlayerCounter++;
+
+        prevBallPlayer = ballPlayer;
+        ballPlayer = player;
+        ClearPassPlayers(true);
+
+        if (stop) b.StopMoving();
+        else
+        {
+            b.SetTargetPosition(false, Vector3.Zero, false);
+            b.StopFakeForce();
+        }
+
+        if (player != null)
+        {
+            lastBallPlayer = player;
+            StopBallPredators(null);
+            StopBallerPredator(null);
+            SetBallTeam(player.team);
+            player.OnGetBall(ballWasMoving, wasShotAtGoal, ballOldVel);
+        }
+    }
+
+    /// <summary>Sets the team in possession (or none).</summary>
+    public void SetBallTeam(PtTeam? team)
+    {
+        // The touch buttons' labels follow possession once touch controls exist.
+        ballTeam = team;
+        for (int i = 0; i < teams.Length; i++)
+            if (teams[i] != null) teams[i]!.lastPassPlayer = null;
+    }
+
+    /// <summary>Both teams forget their chosen pass receiver.</summary>
+    public void ClearPassPlayers(bool clearPrevPassPlayer)
+    {
+        for (int i = 0; i < teams.Length; i++) teams[i]?.SetPassPlayer(null, clearPrevPassPlayer);
+    }
+
+    /// <summary>Stops the chasers of the loose ball of <paramref name="team"/>, or of both teams for null.</summary>
+    public void StopBallPredators(PtTeam? team)
+    {
+        if (team != null)
+        {
+            team.StopAllBallPredators();
+            return;
+        }
+        for (int i = 0; i < teams.Length; i++) teams[i]?.StopAllBallPredators();
+    }
+
+    /// <summary>Stops the chasers of the ball holder of <paramref name="team"/>, or of both teams for null.</summary>
+    public void StopBallerPredator(PtTeam? team)
+    {
+        if (team != null)
+        {
+            team.StopAllBallerPredators();
+            return;
+        }
+        for (int i = 0; i < teams.Length; i++) teams[i]?.StopAllBallerPredators();
+    }
+
+    /// <summary>A goalkeeper catches the ball: play around it stops.</summary>
+    public void SetGoalkeeperHoldBall(PtPlayer? player)
+    {
+        if (player == null) return;
+        player.SetState(PtPlayer.states.gk_standHoldBall, true, PtPlayer.states.idle, null, false);
+        var own = player.team;
+        var other = player.otherTeam;
+        if (own != null && other != null && own.IsAiControlled && other.IsUserControlled)
+            PtMatchInputManager.SetControlPlayer(null, other.userControlIndex);
+        for (int i = 0; i < teams.Length; i++) teams[i]?.StopPlayersWhenGoalkeeperGetsBall();
+    }
+
+    // ------------------------------------------------------------------ sound
+
+    PtMatchTemplates? MatchTemplates => this.field?.matchTemplates;
+
+    void PlaySfx(AudioClip? clip) => field?.PlaySfx(clip);
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        ballCollider = null;
+    }
 }

@@ -1,0 +1,442 @@
+using System.Numerics;
+using Turfline.Platform;
+using Turfline.Platform.Physics;
+
+namespace Turfline;
+
+/// <summary>What makes one stadium look like itself; the pitch's geometry is the same everywhere.</summary>
+public sealed class PitchLook
+{
+    /// <summary>The scene name (and stadium id).</summary>
+    public string name = "green";
+    public Color grassLight = Color.FromHex("#4E9A3C");
+    public Color grassDark = Color.FromHex("#43883A");
+    public Color surround = Color.FromHex("#3C7A34");
+    public Color lines = new(0.95f, 0.95f, 0.93f);
+    public Color standBase = Color.FromHex("#5E646E");
+    public Color standSeats = Color.FromHex("#2F7D4A");
+    public Color standSeatsAlt = Color.FromHex("#E6E6E6");
+    public Color[] crowd =
+    {
+        Color.FromHex("#D64541"), Color.FromHex("#F2F2F2"), Color.FromHex("#2B4C7E"), Color.FromHex("#F5C242"),
+        Color.FromHex("#1E1E1E"), Color.FromHex("#3E8E5A"),
+    };
+    public Color[] boards = { Color.FromHex("#1B5E20"), Color.FromHex("#F5F5F5"), Color.FromHex("#0D47A1"), Color.FromHex("#FFB300") };
+    public Color sky = new(0.52f, 0.70f, 0.90f);
+    public Color sunColor = new(1f, 0.97f, 0.9f);
+    public Color ambient = new(0.42f, 0.44f, 0.48f);
+    /// <summary>Ground friction multiplier for the footballers; above 1 the pitch is slippery.</summary>
+    public float frictionScale = 1f;
+    /// <summary>Template with the match's camera, input, HUD, markers and sounds for this pitch.</summary>
+    public string matchTemplatesPath = MatchTemplatesContent.greenPath;
+    /// <summary>Seed of the crowd's colours, so each stadium keeps its own crowd.</summary>
+    public int crowdSeed = 11;
+
+    public static PitchLook Green => new();
+}
+
+/// <summary>
+/// Builds a pitch scene in code: a 105 × 68 m pitch with real markings, two goals with posts,
+/// crossbars and nets as colliders, advertising boards, stands, a sun and a broadcast camera,
+/// plus the authoring volumes the pitch model reads.
+/// </summary>
+public static class PitchScene
+{
+    public const float length = 105f;
+    public const float width = 68f;
+    public const float halfLength = length / 2f;
+    public const float halfWidth = width / 2f;
+    public const float lineWidth = 0.12f;
+    public const float goalWidth = 7.32f;
+    public const float goalHeight = 2.44f;
+    public const float goalDepth = 2f;
+    public const float postThickness = 0.12f;
+    public const float goalAreaDepth = 5.5f;
+    public const float penaltyAreaDepth = 16.5f;
+    public const float penaltyMarkDistance = 11f;
+    public const float centreCircleRadius = 9.15f;
+    public const float cornerArcRadius = 1f;
+    public const float boardDistanceSide = 4f;
+    public const float boardDistanceEnd = 5f;
+    public const float boardHeight = 0.9f;
+
+    const float lineY = 0.01f;
+    static readonly float[] Sides = { -1f, 1f };
+
+    public static PhysicsMaterial Grass() => new(0.5f, 0.6f, 0.7f, 0.06f);
+    public static PhysicsMaterial Metal() => new(0.6f, 0.3f, 0.3f);
+    public static PhysicsMaterial Boards() => new(0.35f, 0.5f, 0.5f);
+
+    /// <summary>A net gives way and swallows the ball: no bounce, grips, soaks up the sliding motion.</summary>
+    public static PhysicsMaterial Net() => new(0f, 1f, 1f, 0.8f)
+    {
+        bounceCombine = PhysicsMaterialCombine.Minimum,
+        frictionCombine = PhysicsMaterialCombine.Maximum,
+    };
+
+    public static void Register(PitchLook look) => Scenes.Register(look.name, () => Build(look));
+
+    /// <summary>Builds the scene's objects; call from a scene builder.</summary>
+    public static PtFieldProperties Build(PitchLook look)
+    {
+        var world = Physics.World;
+        world.hasGround = true;
+        world.groundMaterial = Grass();
+        Light.ambient = look.ambient;
+
+        AppContent.AddPersistentSpawner();
+
+        var gameplay = new SceneObject("Gameplay");
+        var field = BuildPitchModel(look, gameplay.Transform);
+        field.gameplay = gameplay;
+        new SceneObject("Debug Ball Kicker", gameplay.Transform).AddComponent<PtDebugBallKicker>();
+
+        var stadium = new SceneObject("Stadium");
+        BuildGrass(look, stadium.Transform);
+        BuildMarkings(look, stadium.Transform);
+        BuildGoal(-1, stadium.Transform);
+        BuildGoal(1, stadium.Transform);
+        BuildCornerFlags(stadium.Transform);
+        BuildBoards(look, stadium.Transform);
+        BuildStands(look, stadium.Transform);
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Transform.LookRotation(new Vector3(0.35f, -1f, 0.55f));
+        var light = sun.AddComponent<Light>();
+        light.color = look.sunColor;
+
+        var view = new Vector3(0f, 30f, -64f);
+        var lookAt = new Vector3(0f, 0f, -6f);
+        var camObj = new SceneObject("Scene Camera");
+        camObj.Transform.Position = view;
+        camObj.Transform.LookAt(lookAt);
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 42f;
+        cam.farClipPlane = 600f;
+        cam.backgroundColor = look.sky;
+        // Below any match camera, which takes over the view when it exists.
+        cam.depth = -10;
+
+        var camStart = new SceneObject("Camera Start");
+        camStart.Transform.Position = view;
+        camStart.Transform.LookAt(lookAt);
+        field.cameraStartPosition = camStart;
+
+        var cutscene = new SceneObject("Cutscene");
+        field.cutscene = cutscene.AddComponent<CutsceneController>();
+        cutscene.SetActive(false);
+        return field;
+    }
+
+    // ---------------------------------------------------------------- pitch model
+
+    static PtFieldProperties BuildPitchModel(PitchLook look, Transform parent)
+    {
+        var pitchObj = new SceneObject("Pitch", parent);
+        var field = pitchObj.AddComponent<PtFieldProperties>();
+        field.frictionScale = look.frictionScale;
+        if (Templates.Exists(look.matchTemplatesPath)) field.matchTemplates = Templates.Load<PtMatchTemplates>(look.matchTemplatesPath);
+
+        // A rolling ball is out once it is wholly over the line.
+        float r = BallContent.radius;
+        field.allowBallOutTop = field.allowBallOutBottom = field.allowBallOutLeft = field.allowBallOutRight = r;
+
+        field.playArea = Volume(pitchObj, "PlayArea", new Vector3(0, 1f, 0), new Vector3(length, 2f, width));
+        var centre = new SceneObject("Centre", pitchObj.Transform);
+        field.centre = centre.AddComponent<SphereVolume>();
+        field.centre.radius = centreCircleRadius;
+
+        float goalX = halfLength + goalDepth * 0.5f;
+        var goalSize = new Vector3(goalDepth, goalHeight, goalWidth);
+        field.leftGoalPosts = Volume(pitchObj, "LeftGoalPosts", new Vector3(-goalX, goalHeight * 0.5f, 0), goalSize);
+        field.rightGoalPosts = Volume(pitchObj, "RightGoalPosts", new Vector3(goalX, goalHeight * 0.5f, 0), goalSize);
+
+        var goalAreaSize = new Vector3(goalAreaDepth, 2f, goalWidth + 2 * goalAreaDepth);
+        float goalAreaX = halfLength - goalAreaDepth * 0.5f;
+        field.leftGoalArea = Volume(pitchObj, "LeftGoalArea", new Vector3(-goalAreaX, 1f, 0), goalAreaSize);
+        field.rightGoalArea = Volume(pitchObj, "RightGoalArea", new Vector3(goalAreaX, 1f, 0), goalAreaSize);
+
+        var penaltySize = new Vector3(penaltyAreaDepth, 2f, goalWidth + 2 * penaltyAreaDepth);
+        float penaltyX = halfLength - penaltyAreaDepth * 0.5f;
+        field.leftPenaltyArea = Volume(pitchObj, "LeftPenaltyArea", new Vector3(-penaltyX, 1f, 0), penaltySize);
+        field.rightPenaltyArea = Volume(pitchObj, "RightPenaltyArea", new Vector3(penaltyX, 1f, 0), penaltySize);
+
+        float markX = halfLength - penaltyMarkDistance;
+        field.leftPenaltyMark = new SceneObject("LeftPenaltyMark", pitchObj.Transform);
+        field.leftPenaltyMark.Transform.LocalPosition = new Vector3(-markX, 0, 0);
+        field.rightPenaltyMark = new SceneObject("RightPenaltyMark", pitchObj.Transform);
+        field.rightPenaltyMark.Transform.LocalPosition = new Vector3(markX, 0, 0);
+        return field;
+    }
+
+    static BoxVolume Volume(SceneObject parent, string name, Vector3 position, Vector3 size)
+    {
+        var obj = new SceneObject(name, parent.Transform);
+        obj.Transform.LocalPosition = position;
+        var v = obj.AddComponent<BoxVolume>();
+        v.size = size;
+        v.isTrigger = true;
+        return v;
+    }
+
+    // ---------------------------------------------------------------- visible pitch
+
+    static void Draw(Transform parent, string name, Mesh mesh, Color color, bool unlit = false, bool transparent = false, bool shadows = true)
+    {
+        var obj = new SceneObject(name, parent);
+        var r = obj.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = new Material(color, unlit) { transparent = transparent };
+        r.castShadows = shadows;
+    }
+
+    static void BuildGrass(PitchLook look, Transform parent)
+    {
+        var m = new MeshAssembler();
+        // Beyond the stripes the grass runs out under the boards and the stands.
+        m.FlatRect(-110f, -95f, 110f, 95f, -0.02f, look.surround);
+        // Mown stripes across the pitch, 18 in the play area and one more beyond each goal line.
+        const int stripes = 18;
+        float stripe = length / stripes;
+        float zEdge = halfWidth + boardDistanceSide - 0.3f;
+        for (int i = -1; i <= stripes; i++)
+        {
+            float x0 = -halfLength + i * stripe;
+            m.FlatRect(x0, -zEdge, x0 + stripe, zEdge, 0f, ((i & 1) == 0) ? look.grassLight : look.grassDark);
+        }
+        Draw(parent, "Grass", m.Build("grass"), Color.White, shadows: false);
+    }
+
+    static void BuildMarkings(PitchLook look, Transform parent)
+    {
+        var m = new MeshAssembler();
+        var c = look.lines;
+        float w = lineWidth, hw = w * 0.5f;
+        float x = halfLength - hw, z = halfWidth - hw;
+
+        // Touch lines, goal lines, halfway line: the outer edge of each line is the boundary.
+        m.Strip(new(-halfLength, z), new(halfLength, z), w, lineY, c);
+        m.Strip(new(-halfLength, -z), new(halfLength, -z), w, lineY, c);
+        m.Strip(new(-x, -halfWidth), new(-x, halfWidth), w, lineY, c);
+        m.Strip(new(x, -halfWidth), new(x, halfWidth), w, lineY, c);
+        m.Strip(new(0, -halfWidth), new(0, halfWidth), w, lineY, c);
+
+        m.Arc(Vector2.Zero, centreCircleRadius, w, 0, 360, 96, lineY, c);
+        m.Disc(Vector2.Zero, 0.15f, 16, lineY, c);
+
+        foreach (float side in Sides)
+        {
+            float line = side * halfLength;
+            Box(m, line, goalAreaDepth, goalWidth * 0.5f + goalAreaDepth, side, c);
+            Box(m, line, penaltyAreaDepth, goalWidth * 0.5f + penaltyAreaDepth, side, c);
+
+            var mark = new Vector2(side * (halfLength - penaltyMarkDistance), 0);
+            m.Disc(mark, 0.11f, 16, lineY, c);
+            // The arc outside the penalty area, 9.15 m from the mark.
+            float reach = MathF.Acos((penaltyAreaDepth - penaltyMarkDistance) / centreCircleRadius) * 180f / MathF.PI;
+            float facing = side < 0 ? 0f : 180f;
+            m.Arc(mark, centreCircleRadius, w, facing - reach, facing + reach, 32, lineY, c);
+
+            foreach (float zs in Sides)
+            {
+                // Quarter circle at each corner, opening into the pitch.
+                float from = side < 0 ? (zs < 0 ? 0f : 270f) : (zs < 0 ? 90f : 180f);
+                m.Arc(new Vector2(line, zs * halfWidth), cornerArcRadius, w, from, from + 90f, 12, lineY, c);
+            }
+        }
+        Draw(parent, "Markings", m.Build("markings"), Color.White, unlit: true, shadows: false);
+    }
+
+    // The three sides of a goal or penalty area standing on the goal line.
+    static void Box(MeshAssembler m, float goalLineX, float depth, float halfSpan, float side, Color c)
+    {
+        float w = lineWidth, hw = w * 0.5f;
+        float inner = goalLineX - side * depth;
+        float lineX = inner + side * hw;
+        m.Strip(new(lineX, -halfSpan), new(lineX, halfSpan), w, lineY, c);
+        m.Strip(new(goalLineX, halfSpan - hw), new(inner, halfSpan - hw), w, lineY, c);
+        m.Strip(new(goalLineX, -halfSpan + hw), new(inner, -halfSpan + hw), w, lineY, c);
+    }
+
+    /// <summary>One goal at the end <paramref name="side"/> (−1 left, +1 right): frame, net, and their colliders.</summary>
+    static void BuildGoal(float side, Transform parent)
+    {
+        var goal = new SceneObject(side < 0 ? "LeftGoal" : "RightGoal", parent);
+        float t = postThickness, ht = t * 0.5f;
+        // The posts stand on the goal line with their back edges on its outer edge.
+        float frameX = side * (halfLength - ht);
+        float postZ = goalWidth * 0.5f + ht;
+        float top = goalHeight + t;
+        var metal = Metal();
+        var white = new Color(0.96f, 0.96f, 0.96f);
+
+        foreach (float zs in Sides)
+        {
+            var post = new SceneObject("Post", goal.Transform);
+            post.Transform.LocalPosition = new Vector3(frameX, 0, zs * postZ);
+            post.AddComponent<MeshRenderer>().Assign(MeshBuilder.Cylinder(ht, top, 16), white);
+            var col = post.AddComponent<BoxVolume>();
+            col.center = new Vector3(0, top * 0.5f, 0);
+            col.size = new Vector3(t, top, t);
+            col.material = metal;
+        }
+
+        var bar = new SceneObject("Crossbar", goal.Transform);
+        bar.Transform.LocalPosition = new Vector3(frameX, goalHeight + ht, 0);
+        var barMesh = new SceneObject("Mesh", bar.Transform);
+        barMesh.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        barMesh.Transform.LocalPosition = new Vector3(0, 0, -(postZ + ht));
+        barMesh.AddComponent<MeshRenderer>().Assign(MeshBuilder.Cylinder(ht, 2 * (postZ + ht), 16), white);
+        var barCol = bar.AddComponent<BoxVolume>();
+        barCol.size = new Vector3(t, t, 2 * (postZ + ht));
+        barCol.material = metal;
+
+        // Net: back, two sides and a roof just outside the goal's inside, so a ball in the goal never touches them first.
+        var net = Net();
+        const float nt = 0.04f;
+        float backX = side * (halfLength + goalDepth + nt * 0.5f);
+        float midX = side * (halfLength + goalDepth * 0.5f);
+        float halfInside = goalWidth * 0.5f;
+        var netColour = new Color(0.95f, 0.95f, 0.95f, 0.35f);
+        var netMesh = new MeshAssembler();
+        NetPanel(goal, netMesh, net, new Vector3(backX, goalHeight * 0.5f, 0), new Vector3(nt, goalHeight, goalWidth + 2 * nt), netColour);
+        NetPanel(goal, netMesh, net, new Vector3(midX, goalHeight * 0.5f, halfInside + nt * 0.5f), new Vector3(goalDepth, goalHeight, nt), netColour);
+        NetPanel(goal, netMesh, net, new Vector3(midX, goalHeight * 0.5f, -halfInside - nt * 0.5f), new Vector3(goalDepth, goalHeight, nt), netColour);
+        NetPanel(goal, netMesh, net, new Vector3(midX, goalHeight + nt * 0.5f, 0), new Vector3(goalDepth, nt, goalWidth + 2 * nt), netColour);
+        Draw(goal.Transform, "Net", netMesh.Build("net"), Color.White, transparent: true, shadows: false);
+    }
+
+    static void NetPanel(SceneObject goal, MeshAssembler mesh, PhysicsMaterial net, Vector3 centre, Vector3 size, Color colour)
+    {
+        var panel = new SceneObject("NetPanel", goal.Transform);
+        panel.Transform.LocalPosition = centre;
+        var col = panel.AddComponent<BoxVolume>();
+        col.size = size;
+        col.material = net;
+        mesh.Box(centre, size, colour);
+    }
+
+    static void BuildCornerFlags(Transform parent)
+    {
+        var m = new MeshAssembler();
+        var pole = new Color(0.95f, 0.95f, 0.95f);
+        var flag = new Color(1f, 0.85f, 0.1f);
+        foreach (float xs in Sides)
+            foreach (float zs in Sides)
+            {
+                var basePos = new Vector3(xs * halfLength, 0, zs * halfWidth);
+                m.Box(basePos + new Vector3(0, 0.75f, 0), new Vector3(0.04f, 1.5f, 0.04f), pole);
+                m.Box(basePos + new Vector3(-xs * 0.2f, 1.32f, 0), new Vector3(0.4f, 0.3f, 0.01f), flag);
+            }
+        Draw(parent, "CornerFlags", m.Build("corner flags"), Color.White);
+    }
+
+    /// <summary>Advertising boards round the pitch; they keep a loose ball in, as a real stadium's do.</summary>
+    static void BuildBoards(PitchLook look, Transform parent)
+    {
+        var boards = new SceneObject("Boards", parent);
+        var m = new MeshAssembler();
+        float zb = halfWidth + boardDistanceSide, xb = halfLength + boardDistanceEnd;
+        const float thick = 0.1f, segment = 6f;
+        int colour = 0;
+        void Run(Vector3 from, Vector3 to)
+        {
+            var d = to - from;
+            float len = d.Length();
+            int n = Math.Max(1, (int)MathF.Round(len / segment));
+            var step = d / n;
+            bool alongX = MathF.Abs(d.X) > MathF.Abs(d.Z);
+            for (int i = 0; i < n; i++)
+            {
+                var c = from + step * (i + 0.5f) + new Vector3(0, boardHeight * 0.5f, 0);
+                var size = alongX ? new Vector3(MathF.Abs(step.X), boardHeight, thick) : new Vector3(thick, boardHeight, MathF.Abs(step.Z));
+                m.Box(c, size, look.boards[colour++ % look.boards.Length]);
+            }
+            var col = new SceneObject("BoardCollider", boards.Transform);
+            col.Transform.LocalPosition = (from + to) * 0.5f + new Vector3(0, boardHeight * 0.5f, 0);
+            var v = col.AddComponent<BoxVolume>();
+            v.size = alongX ? new Vector3(len, boardHeight, thick) : new Vector3(thick, boardHeight, len);
+            v.material = Boards();
+        }
+        Run(new(-xb, 0, zb), new(xb, 0, zb));
+        Run(new(-xb, 0, -zb), new(xb, 0, -zb));
+        Run(new(-xb, 0, -zb), new(-xb, 0, zb));
+        Run(new(xb, 0, -zb), new(xb, 0, zb));
+        Draw(boards.Transform, "BoardFaces", m.Build("boards"), Color.White);
+    }
+
+    /// <summary>Four stands of stepped terraces with a speckled crowd.</summary>
+    static void BuildStands(PitchLook look, Transform parent)
+    {
+        var m = new MeshAssembler();
+        var crowd = new MeshAssembler();
+        var rng = new RandomGenerator(look.crowdSeed);
+        const int tiers = 14;
+        const float rise = 0.55f, tread = 0.85f;
+        float sideStart = halfWidth + boardDistanceSide + 3f;
+        float endStart = halfLength + boardDistanceEnd + 3f;
+        float sideSpan = halfLength + 6f, endSpan = halfWidth + 2f;
+
+        for (int k = 0; k < tiers; k++)
+        {
+            float h = (k + 1) * rise;
+            var seats = (k & 1) == 0 ? look.standSeats : look.standSeatsAlt;
+            float ds = sideStart + (k + 0.5f) * tread;
+            float de = endStart + (k + 0.5f) * tread;
+            foreach (float s in Sides)
+            {
+                m.Box(new Vector3(0, h * 0.5f, s * ds), new Vector3(2 * sideSpan, h, tread), seats);
+                m.Box(new Vector3(s * de, h * 0.5f, 0), new Vector3(tread, h, 2 * endSpan), seats);
+                Crowd(crowd, rng, look, new Vector3(-sideSpan, h, s * ds), new Vector3(sideSpan, h, s * ds), true);
+                Crowd(crowd, rng, look, new Vector3(s * de, h, -endSpan), new Vector3(s * de, h, endSpan), false);
+            }
+        }
+        // The back walls close the terraces.
+        float top = tiers * rise + 2f;
+        float backSide = sideStart + tiers * tread + 0.5f, backEnd = endStart + tiers * tread + 0.5f;
+        foreach (float s in Sides)
+        {
+            m.Box(new Vector3(0, top * 0.5f, s * backSide), new Vector3(2 * (sideSpan + 20f), top, 1f), look.standBase);
+            m.Box(new Vector3(s * backEnd, top * 0.5f, 0), new Vector3(1f, top, 2 * (endSpan + 16f)), look.standBase);
+        }
+        Draw(parent, "Stands", m.Build("stands"), Color.White);
+        Draw(parent, "Crowd", crowd.Build("crowd"), Color.White, shadows: false);
+    }
+
+    // A row of spectators as small upright quads facing the pitch.
+    static void Crowd(MeshAssembler m, RandomGenerator rng, PitchLook look, Vector3 from, Vector3 to, bool alongX)
+    {
+        var d = to - from;
+        float len = d.Length();
+        var dir = d / len;
+        var facing = alongX ? new Vector3(0, 0, -MathF.Sign(from.Z)) : new Vector3(-MathF.Sign(from.X), 0, 0);
+        float at = rng.Range(0f, 0.6f);
+        while (at < len)
+        {
+            if (rng.Value < 0.8f)
+            {
+                var c = look.crowd[rng.Range(0, look.crowd.Length)];
+                var p = from + dir * at + facing * 0.2f;
+                float hw = 0.22f, h = rng.Range(0.45f, 0.6f);
+                m.Quad(p - dir * hw, p + dir * hw, p + dir * hw + new Vector3(0, h, 0), p - dir * hw + new Vector3(0, h, 0), facing, c);
+            }
+            at += rng.Range(0.5f, 0.8f);
+        }
+    }
+
+    static void Assign(this MeshRenderer r, Mesh mesh, Color colour)
+    {
+        r.mesh = mesh;
+        r.material = new Material(colour);
+    }
+}
+
+/// <summary>Registers the pitch scenes built here and the balls.</summary>
+public static class PitchContent
+{
+    public static void Register()
+    {
+        PitchScene.Register(PitchLook.Green);
+        BallContent.Register();
+    }
+}

@@ -1,0 +1,242 @@
+using Turfline.Platform;
+
+namespace Turfline.Tests.Match;
+
+public sealed class MatchLaunchTests : EngineTest
+{
+    const string teamA = "Teams/Argentina", teamB = "Teams/Brazil";
+    const PtInput.inputTypes ai = PtInput.inputTypes.ai;
+
+    readonly List<string> loaded = new();
+
+    public MatchLaunchTests() => Scenes.SceneLoaded += s => loaded.Add(s.Name);
+
+    static void PlainScenes(params string[] names)
+    {
+        foreach (var n in names) Scenes.Register(n, () => new SceneObject(n + " Root"));
+    }
+
+    static void AssertNoRecord()
+    {
+        Assert.Null(PtNewMatch.Instance);
+        Assert.Empty(PtNewMatch.newMatches);
+        Assert.Null(Engine.Find("NewMatch"));
+    }
+
+    [Theory]
+    [InlineData("", teamB, "Balls/Ball")]
+    [InlineData(teamA, null, "Balls/Ball")]
+    [InlineData(teamA, teamB, "")]
+    public void StartMatchRefusesEmptyPathsAndLeavesNoRecord(string? team1, string? team2, string? ballPath)
+    {
+        Assert.False(PtMatch.StartMatch(team1, team2, ai, ai, ballPath, "", "", -1, false, -1, true));
+        AssertNoRecord();
+    }
+
+    [Fact]
+    public void StartMatchTestRefusesAMissingTeamTemplate()
+    {
+        StandInTeams.Register("Argentina", "Argentina", "ARG", Color.Cyan, Color.Black);
+        var team = Templates.Load<PtTeam>(teamA);
+        Assert.False(PtMatch.StartMatchTest(team, null, ai, ai, null, "", "", -1, false, -1, true));
+        Assert.False(PtMatch.StartMatchTest(null, team, ai, ai, null, "", "", -1, false, -1, true));
+        AssertNoRecord();
+    }
+
+    [Fact]
+    public void MenuLaunchRefusesWithoutTheManagersOrWithAnUnknownTeam()
+    {
+        Assert.False(PtMatch.StartMatchFromMenus(null, false, false, ai, ai, null, null, false));
+        AssertNoRecord();
+
+        MatchKit.SpawnPersistentObjects();
+        Assert.False(PtMatch.StartMatchFromMenus(new[] { "Atlantis" }, true, false, PtInput.inputTypes.keyboard, ai,
+            "green", null, true));
+        Assert.False(PtMatch.StartMatchFromMenus(new[] { "Brazil", "Atlantis" }, true, false, PtInput.inputTypes.keyboard,
+            ai, "green", null, true));
+        AssertNoRecord();
+    }
+
+    [Fact]
+    public void MenuLaunchMapsTheMenuChoicesOntoTheRecord()
+    {
+        MatchKit.SpawnPersistentObjects();
+        Assert.True(PtMatch.StartMatchFromMenus(new[] { "brazil", "ENGLAND" }, true, false,
+            PtInput.inputTypes.keyboard, PtInput.inputTypes.gamepad, "green", "Italy", true));
+
+        var record = PtNewMatch.Instance!;
+        Assert.Equal(new[] { "Teams/Brazil", "Teams/England" }, record.teamResources);
+        Assert.Equal(new[] { PtInput.inputTypes.keyboard, ai }, record.teamInput);
+        Assert.Equal("Balls/Italy", record.ballResource);
+        Assert.Equal("green", record.fieldScene);
+        Assert.Equal(PtSceneManager.Instance!.defaultLoadingScene, record.optionalLoadingScene);
+        Assert.True(record.needsWinner);
+        Assert.True(record.overrideDuration <= 0);
+        Assert.True(record.overrideDifficulty < 0);
+    }
+
+    [Fact]
+    public void SpectatorLaunchDrawsTwoDifferentTeamsAFieldAndABall()
+    {
+        MatchKit.SpawnPersistentObjects();
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.True(PtMatch.StartMatchFromMenus(i % 2 == 0 ? null : new[] { "Brazil" }, false, false,
+                PtInput.inputTypes.keyboard, PtInput.inputTypes.keyboard, null, null, false));
+            var record = PtNewMatch.Instance!;
+            Assert.NotEqual(record.teamResources[0], record.teamResources[1]);
+            if (i % 2 == 1) Assert.Equal("Teams/Brazil", record.teamResources[0]);
+            Assert.StartsWith("Balls/", record.ballResource);
+            Assert.NotEqual("", record.fieldScene);
+            Assert.Equal(new[] { ai, ai }, record.teamInput);
+            Assert.False(record.needsWinner);
+            host.RunFrame();
+        }
+        Assert.Single(PtNewMatch.newMatches);
+    }
+
+    [Fact]
+    public void TheRecordShowsTheLoadingSceneThenThePitchThenCreatesTheMatchAndSleeps()
+    {
+        PlainScenes("Loading", "Pitch");
+        Assert.True(PtMatch.StartMatch(teamA, teamB, PtInput.inputTypes.keyboard, ai, "Balls/Ball", "Pitch", "Loading",
+            2.5f, true, 3, true));
+        var record = PtNewMatch.Instance!;
+        Assert.Equal(PtNewMatch.states.init, record.state);
+
+        var seen = new List<(PtNewMatch.states state, string scene)>();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            host.RunFrame();
+            seen.Add((record.state, Scenes.ActiveSceneName));
+        }
+
+        // Each step lasts three frames so the loading scene is seen before the pitch replaces it.
+        Assert.Equal((PtNewMatch.states.init, ""), seen[1]);
+        Assert.Equal((PtNewMatch.states.loadLoadingScreen, "Loading"), seen[2]);
+        Assert.Equal((PtNewMatch.states.loadLoadingScreen, "Loading"), seen[4]);
+        Assert.Equal((PtNewMatch.states.loadFieldScene, "Pitch"), seen[5]);
+        Assert.Equal(PtNewMatch.states.creatingMatch, seen[8].state);
+        Assert.Equal(PtNewMatch.states.sleeping, seen[9].state);
+        Assert.Equal(new[] { "Loading", "Pitch" }, loaded);
+
+        var match = PtMatch.Instance!;
+        Assert.Equal("Match", match.Name);
+        Assert.Equal("Pitch", match.SceneObject.Scene!.Name);
+        Assert.False(record.SceneObject.ActiveSelf);
+        Assert.False(record.IsDestroyed);
+        Assert.Equal(2.5f, match.duration);
+        Assert.Equal(75f, match.maxHalfTime);
+        Assert.Equal(3, match.difficulty);
+        Assert.True(match.needsWinner);
+    }
+
+    [Fact]
+    public void DurationAndDifficultyFallBackToTheDefaults()
+    {
+        PlainScenes("Pitch");
+        PtMatch.StartMatch(teamA, teamB, ai, ai, "Balls/Ball", "Pitch", "", 0, false, -1, true);
+        host.RunUntil(() => PtMatch.Instance != null, 20);
+        Assert.Equal(PtMatch.defaultDuration, PtMatch.Instance!.duration);
+        Assert.Equal(120, PtMatch.Instance.maxHalfTime);
+        Assert.Equal(0, PtMatch.Instance.difficulty);
+    }
+
+    [Fact]
+    public void ASecondLaunchDestroysTheOldRecordBeforeTheNewOneIsFilled()
+    {
+        PlainScenes("Loading", "PitchA", "PitchB");
+        PtMatch.StartMatch(teamA, teamB, ai, ai, "Balls/Ball", "PitchA", "Loading", -1, false, -1, true);
+        var first = PtNewMatch.Instance!;
+        host.RunFrames(4);
+
+        PtMatch.StartMatch(teamB, teamA, ai, ai, "Balls/Ball", "PitchB", "", -1, false, -1, true);
+        var second = PtNewMatch.Instance!;
+        Assert.NotSame(first, second);
+        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.Equal(new[] { second }, PtNewMatch.newMatches);
+
+        host.RunUntil(() => PtMatch.Instance != null, 30);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal("PitchB", Scenes.ActiveSceneName);
+        Assert.DoesNotContain("PitchA", loaded);
+    }
+
+    [Fact]
+    public void LeavingTheMatchDestroysTheRecordsAndGoesToTheSceneAfterAMatch()
+    {
+        MatchKit.SpawnPersistentObjects();
+        PlainScenes("Pitch");
+        PtMatch.StartMatch(teamA, teamB, ai, ai, "Balls/Ball", "Pitch", "", -1, false, -1, true);
+        host.RunUntil(() => PtMatch.Instance != null, 20);
+
+        PtMatch.EndMatchAndLoadNextScene();
+        Assert.Null(PtNewMatch.Instance);
+        host.RunUntil(() => Scenes.ActiveSceneName == PtSceneManager.Instance!.matchEndScene, 300);
+        Assert.Equal("MainMenus", Scenes.ActiveSceneName);
+        Assert.Contains(PtSceneManager.Instance!.defaultLoadingScene, loaded);
+        Assert.Null(PtMatch.Instance);
+        Assert.Empty(PtNewMatch.newMatches);
+
+        PtNewMatch.RestartMatch(); // nothing to restart
+        host.RunFrames(5);
+        Assert.Null(PtMatch.Instance);
+    }
+
+    [Fact]
+    public void LaunchingCanSilenceTheBackgroundAudio()
+    {
+        PlainScenes("Pitch");
+        new SceneObject("Menu Music").AddComponent<PtPersistentAudio>();
+        PtMatch.StartMatch(teamA, teamB, ai, ai, "Balls/Ball", "Pitch", "", -1, false, -1, false);
+        host.RunFrame();
+        Assert.Equal(1, PtPersistentAudio.Count);
+
+        PtMatch.StartMatch(teamA, teamB, ai, ai, "Balls/Ball", "Pitch", "", -1, false, -1, true);
+        host.RunFrame();
+        Assert.Equal(0, PtPersistentAudio.Count);
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(1.9f, 1)]
+    [InlineData(2f, 2)]
+    [InlineData(7f, 0)]
+    [InlineData(-1f, 0)]
+    public void TheStoredCameraAnglePicksTheCameraTemplate(float? angle, int expected)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            int index = i;
+            Templates.Register("Cameras/" + i, () =>
+            {
+                var root = new SceneObject("Camera " + index);
+                root.AddComponent<PtMatchCamera>();
+                return root;
+            });
+        }
+        Templates.Register("Markers/Out", () => new SceneObject("Out Marker"));
+        Templates.Register("Markers/Mouse", () => new SceneObject("Mouse Marker"));
+        if (angle != null) Prefs.SetFloat(PtMatchTemplates.cameraAnglePrefKey, angle.Value);
+
+        var obj = new SceneObject("Templates");
+        var templates = obj.AddComponent<PtMatchTemplates>();
+        templates.matchCamera = new[] { 0, 1, 2 }.Select(i => Templates.Load<PtMatchCamera>("Cameras/" + i)).ToArray();
+        templates.markerOut = Templates.Load("Markers/Out");
+        templates.markerMouse = Templates.Load("Markers/Mouse");
+        templates.markerMouseRotateSpeed = 45;
+        PtMatchTemplates.SpawnObjects(templates);
+
+        Assert.Equal("Camera " + expected + "(Clone)", PtMatchCamera.Instance!.Name);
+        var markers = PtMarkersManager.Instance!;
+        Assert.Equal("Markers Manager", markers.Name);
+        Assert.False(markers.markerBallOut!.ActiveSelf);
+        Assert.False(markers.markerMouse!.ActiveSelf);
+        Assert.Same(markers.Transform, markers.markerMouse.Transform.Parent);
+        Assert.Equal(45, markers.markerMouseRotateSpeed);
+
+        // A camera that already exists is kept.
+        PtMatchTemplates.SpawnObjects(templates);
+        Assert.Single(Engine.FindObjectsOfType<PtMatchCamera>());
+    }
+}
