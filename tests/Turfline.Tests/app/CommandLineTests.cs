@@ -91,13 +91,13 @@ public sealed class CommandLineTests : EngineTest
     [Fact]
     public void HeadlessRunsTheBootSceneForTheGivenFrames()
     {
-        Assert.Equal(0, Run("--headless", "--frames", "1", "--prefs", PrefsFile));
+        Assert.Equal(0, Run("--headless", "--demo", "--frames", "1", "--prefs", PrefsFile));
         Assert.Equal(1, GameTime.FrameCount);
         Assert.Equal(GameBoot.FirstScene, Scenes.ActiveSceneName);
         int overlayOfOneFrame = Overlay.Items.Count;
 
         StaticState.ResetAll();
-        Assert.Equal(0, Run("--headless", "--frames", "90", "--prefs", PrefsFile));
+        Assert.Equal(0, Run("--headless", "--demo", "--frames", "90", "--prefs", PrefsFile));
         Assert.Equal(90, GameTime.FrameCount);
         Assert.Equal(GameBoot.FirstScene, Scenes.ActiveSceneName);
         Assert.IsType<JsonFilePreferenceStore>(Prefs.Current);
@@ -110,7 +110,7 @@ public sealed class CommandLineTests : EngineTest
     public void HeadlessWithoutAFrameLimitRunsUntilTheGameQuits()
     {
         Input.Scripted.keys[(int)Key.Escape] = true;
-        Assert.Equal(0, Run("--headless", "--prefs", PrefsFile));
+        Assert.Equal(0, Run("--headless", "--demo", "--prefs", PrefsFile));
         Assert.Equal(1, GameTime.FrameCount);
         Assert.True(Application.IsQuitting);
     }
@@ -121,7 +121,7 @@ public sealed class CommandLineTests : EngineTest
         string Positions(int seed)
         {
             StaticState.ResetAll();
-            Assert.Equal(0, Run("--headless", "--frames", "30", "--seed", seed.ToString(), "--prefs", PrefsFile));
+            Assert.Equal(0, Run("--headless", "--demo", "--frames", "30", "--seed", seed.ToString(), "--prefs", PrefsFile));
             return string.Join(";", Engine.FindObjectsOfType<DemoPlayer>().Select(p => p.Transform.Position.ToString()));
         }
 
