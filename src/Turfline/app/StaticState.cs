@@ -13,5 +13,9 @@ public static class StaticState
         Engine.Reset();
         Rng.Reset(seed);
         Prefs.Reset();
+        PtMatchSettings.ResetStatics();
+        PtTournament.ResetStatics();
+        PtTeamStats.ResetStatics();
+        PtTournamentMatchMaker.ResetStatics();
     }
 }
