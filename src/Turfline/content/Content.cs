@@ -5,5 +5,6 @@ public static class Content
 {
     public static void RegisterAll()
     {
+        TournamentContent.Register();
     }
 }
