@@ -338,7 +338,7 @@ public static class TournamentCommand
     }
 
     // Until the catalogue registers itself on creation (and clears itself on destruction), do it here.
-    static void SetCatalogueInstance(PtResourceManager? manager) =>
+    internal static void SetCatalogueInstance(PtResourceManager? manager) =>
         typeof(PtResourceManager).GetProperty(nameof(PtResourceManager.Instance), BindingFlags.Public | BindingFlags.Static)!
             .SetValue(null, manager);
 

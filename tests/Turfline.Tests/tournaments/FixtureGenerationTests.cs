@@ -2,7 +2,7 @@ using Turfline.Platform;
 
 namespace Turfline.Tests.Tournaments;
 
-public sealed class FixtureGenerationTests : EngineTest
+public sealed class FixtureGenerationTests : TournamentTest
 {
     static PtTournamentSettings Derived(PtTournament.tournamentTypes type, int teams, int legs = 1)
     {

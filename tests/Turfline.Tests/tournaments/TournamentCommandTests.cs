@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Turfline.Tests.Tournaments;
 
-public sealed class TournamentCommandTests : EngineTest
+public sealed class TournamentCommandTests : TournamentTest
 {
     static (int code, string stdout, string stderr) Run(params string[] args)
     {

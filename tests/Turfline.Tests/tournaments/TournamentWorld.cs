@@ -68,7 +68,10 @@ internal static class TournamentWorld
         }
     }
 
-    /// <summary>Everything a fixture holds, one line per fixture, for comparing two states.</summary>
+    /// <summary>
+    /// What a fixture holds, one line per fixture, for comparing two states. Home teams are left out:
+    /// they are recomputed whenever a match is launched.
+    /// </summary>
     public static string Dump()
     {
         var lines = new List<string>
@@ -85,7 +88,7 @@ internal static class TournamentWorld
         {
             var m = matches[i];
             lines.Add($"{i}: {m.teamId[0]}({m.isPlayer[0]},{m.humanIndex[0]},{m.teamName[0]}) {m.teamScore[0]}-{m.teamScore[1]} " +
-                      $"{m.teamId[1]}({m.isPlayer[1]},{m.humanIndex[1]},{m.teamName[1]}) day={m.matchDay} home={m.homeTeam} " +
+                      $"{m.teamId[1]}({m.isPlayer[1]},{m.humanIndex[1]},{m.teamName[1]}) day={m.matchDay} " +
                       $"winner={m.needsWinner} head={m.displayHeading} ko={m.knockoutRoundIndex}/{m.knockoutRoundMatchIndex}");
         }
         return string.Join("\n", lines);
