@@ -307,7 +307,7 @@ public static class TournamentCommand
         foreach (var f in r.Fixtures)
         {
             var stage = f.Stage == null ? "" : $"{f.Stage,-18}";
-            var day = f.MatchDay >= 0 ? $"day {f.MatchDay + 1}  " : "";
+            var day = f.MatchDay >= 0 ? $"day {f.MatchDay + 1,-3}" : f.Stage == null ? "" : "       ";
             sb.AppendLine(inv, $"  {f.Index,3}  {stage}{day}{f.Team0,-16} {f.Score0,2} - {f.Score1,-2} {f.Team1}");
         }
         foreach (var t in r.Tables)

@@ -87,4 +87,32 @@ public sealed class LeagueTableTests : TournamentTest
             Assert.Equal(log.Sum(s => s.tournamentLogWon), log.Sum(s => s.tournamentLogLost));
         }, iter: 200, threads: 1);
     }
+
+    [Fact]
+    public void ARecordedFinalKeepsItsTeamsWhenTiedRowsReorder()
+    {
+        StartLeague(4, new[] { "Team00" });
+        var matches = PtTournament.tournamentMatchInfos!;
+        // The person wins every fixture; the three others draw theirs and end level on everything.
+        for (int i = 0; i < 6; i++)
+        {
+            var m = matches[i];
+            Assert.True(m.HasOneOfTeams(new[] { "Team00" })
+                ? PtTournament.EndMatch("Team00", 1, m.teamId[0] == "Team00" ? m.teamId[1]! : m.teamId[0]!, 0, null, false, false)
+                : PtTournament.EndMatch(m.teamId[0]!, 1, m.teamId[1]!, 1, null, false, false));
+        }
+        var final = matches[6];
+        Assert.Equal("Team00", final.teamId[0]);
+        Assert.Equal(new[] { final.teamId[0], final.teamId[1] }, PtTournament.Log.Take(2).Select(s => s.teamId));
+
+        Assert.True(PtTournament.EndMatch(final.teamId[0]!, 0, final.teamId[1]!, 2, null, false, false));
+        string winner = final.teamId[1]!;
+        for (int i = 0; i < 10; i++)
+        {
+            PtTournament.OnNewOrLoaded(true);
+            Assert.Equal(new[] { "Team00", winner }, final.teamId);
+            Assert.Equal(new[] { 0, 2 }, final.teamScore);
+            Assert.Equal(winner, PtTournament.WinTeamId);
+        }
+    }
 }
