@@ -25,13 +25,14 @@ public sealed class LaunchOptions
 /// <summary>
 /// The program's command line: options for the game itself, and sub-commands named by a first
 /// word. Game code adds a sub-command by putting it in <see cref="Commands"/> before
-/// <see cref="Run"/>; it gets the words after its name and returns the exit code.
+/// <see cref="Run"/>; it gets the words after its name and the output and error writers,
+/// and returns the exit code.
 /// </summary>
 public static class CommandLine
 {
     public const int usageExitCode = 2;
 
-    public static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, Func<string[], TextWriter, TextWriter, int>> Commands = new(StringComparer.Ordinal);
 
     public const string usage =
         """
@@ -47,6 +48,11 @@ public static class CommandLine
           --spectate         start a computer-against-computer match from the main menu
           --demo             open the demo pitch instead of the menus
           --help             show this text
+
+        Commands:
+          tournament --list  list the tournament definitions
+          tournament --id ID [--team TEAM] [--team2 TEAM] [--seed N] [--difficulty N] [--json]
+                             play a whole tournament without a window and print its results
         """;
 
     public static void Reset() => Commands.Clear();
@@ -138,7 +144,7 @@ public static class CommandLine
         GameBoot.RegisterCommands();
         if (args.Length > 0 && args[0].Length > 0 && !args[0].StartsWith('-'))
         {
-            if (Commands.TryGetValue(args[0], out var command)) return command(args[1..]);
+            if (Commands.TryGetValue(args[0], out var command)) return command(args[1..], output, errors);
             errors.WriteLine($"turfline: unknown command '{args[0]}'");
             errors.WriteLine(usage);
             return usageExitCode;

@@ -36,6 +36,7 @@ public static class GameBoot
     /// <summary>The game's sub-commands (a first word on the command line) are added here.</summary>
     public static void RegisterCommands()
     {
+        CommandLine.Commands["tournament"] = TournamentCommand.Run;
     }
 
     internal static void ResetStatics() => FirstScene = GameStart.FirstScene;

@@ -72,6 +72,7 @@ public sealed class PtSettings : Behaviour
     public static void LoadSettings()
     {
         PtMatchSettings.Instance?.LoadSettings();
+        PtTeamStats.LoadSettings();
         PtTournament.LoadSettings();
 
         if (Prefs.HasKey("calX") && Prefs.HasKey("calY") && Prefs.HasKey("calZ"))
@@ -122,6 +123,7 @@ public sealed class PtSettings : Behaviour
     public static void SaveSettings()
     {
         PtMatchSettings.Instance?.SaveSettings();
+        PtTeamStats.SaveSettings();
         PtTournament.SaveSettings();
 
         Prefs.SetFloat("calX", calibration.X);

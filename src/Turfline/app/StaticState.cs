@@ -35,5 +35,9 @@ public static class StaticState
         PtBall.ResetStatics();
         CommandLine.Reset();
         GameBoot.ResetStatics();
+        PtMatchSettings.ResetStatics();
+        PtTournament.ResetStatics();
+        PtTeamStats.ResetStatics();
+        PtTournamentMatchMaker.ResetStatics();
     }
 }

@@ -9,5 +9,6 @@ public static class Content
         MatchTemplatesContent.Register();
         PitchContent.Register();
         StandInTeams.RegisterNationalTeams();
+        TournamentContent.Register();
     }
 }

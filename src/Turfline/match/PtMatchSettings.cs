@@ -11,10 +11,55 @@ public sealed class PtMatchSettings : Behaviour
     public int numPlayersPerSide = 11;
     public int matchDifficulty;
     public float matchDuration = 4;
+    readonly List<PtTournamentSettings> _allSettings = new();
 
     public static PtMatchSettings? Instance { get; private set; }
 
-    public void LoadSettings() { }
-    public void SaveSettings() { }
-    public PtTournamentSettings? GetTournamentSettings(string? id) => null;
+    /// <summary>Every tournament definition known: the template's own, then those of custom tournaments.</summary>
+    public IReadOnlyList<PtTournamentSettings> AllSettings => _allSettings;
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        if (GetComponent<PtTournament>() == null) SceneObject.AddComponent<PtTournament>();
+        InitTournamentSettings();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void InitTournamentSettings()
+    {
+        _allSettings.Clear();
+        foreach (var s in tournamentSettings) _allSettings.Add(s);
+        foreach (var custom in GetComponentsInChildren<ICustomTournamentSettings>(true))
+            _allSettings.Add(custom.CreateSettings());
+        foreach (var s in _allSettings) s?.Init();
+    }
+
+    public void LoadSettings()
+    {
+        if (!saveLoadSettings) return;
+        if (Prefs.HasKey("matchDifficulty")) matchDifficulty = Prefs.GetInt("matchDifficulty");
+        if (Prefs.HasKey("matchDuration")) matchDuration = Prefs.GetFloat("matchDuration");
+    }
+
+    public void SaveSettings()
+    {
+        if (!saveLoadSettings) return;
+        Prefs.SetInt("matchDifficulty", matchDifficulty);
+        Prefs.SetFloat("matchDuration", matchDuration);
+    }
+
+    public PtTournamentSettings? GetTournamentSettings(string? id)
+    {
+        if (_allSettings.Count == 0 || string.IsNullOrEmpty(id)) return null;
+        foreach (var s in _allSettings)
+            if (s != null && string.Equals(s.id, id, StringComparison.OrdinalIgnoreCase)) return s;
+        return null;
+    }
+
+    internal static void ResetStatics() => Instance = null;
 }

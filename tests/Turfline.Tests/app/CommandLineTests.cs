@@ -81,7 +81,7 @@ public sealed class CommandLineTests : EngineTest
     public void AFirstWordRunsTheRegisteredCommandWithTheRestOfTheWords()
     {
         string[]? received = null;
-        CommandLine.Commands["table"] = rest => { received = rest; return 7; };
+        CommandLine.Commands["table"] = (rest, _, _) => { received = rest; return 7; };
 
         Assert.Equal(7, Run("table", "--group", "A"));
         Assert.Equal(new[] { "--group", "A" }, received);
