@@ -33,6 +33,42 @@ public sealed class PitchLook
     public int crowdSeed = 11;
 
     public static PitchLook Green => new();
+
+    /// <summary>A red-seated bowl under a low evening sun.</summary>
+    public static PitchLook Red => new()
+    {
+        name = "red",
+        grassLight = Color.FromHex("#53983A"),
+        grassDark = Color.FromHex("#478A33"),
+        surround = Color.FromHex("#3F7630"),
+        standBase = Color.FromHex("#4A3F3C"),
+        standSeats = Color.FromHex("#B3261E"),
+        standSeatsAlt = Color.FromHex("#7A1712"),
+        boards = new[] { Color.FromHex("#B3261E"), Color.FromHex("#FAFAFA"), Color.FromHex("#212121"), Color.FromHex("#FFC107") },
+        sky = new Color(0.86f, 0.62f, 0.45f),
+        sunColor = new Color(1f, 0.86f, 0.68f),
+        ambient = new Color(0.45f, 0.38f, 0.36f),
+        crowdSeed = 23,
+    };
+
+    /// <summary>A blue-seated arena with cool, clear light.</summary>
+    public static PitchLook Blue => new()
+    {
+        name = "blue",
+        grassLight = Color.FromHex("#4A9B48"),
+        grassDark = Color.FromHex("#3E8A40"),
+        surround = Color.FromHex("#36743A"),
+        standBase = Color.FromHex("#48505C"),
+        standSeats = Color.FromHex("#1E5AA8"),
+        standSeatsAlt = Color.FromHex("#DDE7F3"),
+        boards = new[] { Color.FromHex("#0D47A1"), Color.FromHex("#F5F5F5"), Color.FromHex("#00897B"), Color.FromHex("#E53935") },
+        sky = new Color(0.45f, 0.64f, 0.92f),
+        sunColor = new Color(0.95f, 0.97f, 1f),
+        ambient = new Color(0.38f, 0.43f, 0.52f),
+        crowdSeed = 37,
+    };
+
+    public static IReadOnlyList<PitchLook> All => new[] { Green, Red, Blue };
 }
 
 /// <summary>
@@ -436,7 +472,7 @@ public static class PitchContent
 {
     public static void Register()
     {
-        PitchScene.Register(PitchLook.Green);
+        foreach (var look in PitchLook.All) PitchScene.Register(look);
         BallContent.Register();
     }
 }

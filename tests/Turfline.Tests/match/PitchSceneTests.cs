@@ -27,6 +27,21 @@ public sealed class PitchSceneTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData("green")]
+    [InlineData("red")]
+    [InlineData("blue")]
+    public void EveryStadiumOfTheCatalogueIsAPlayablePitch(string id)
+    {
+        Content.RegisterAll();
+        var field = AppContent.fields.Single(f => f.id == id);
+        Assert.True(Scenes.LoadImmediate(field.sceneName));
+        host.RunFrame();
+        var f = PtFieldProperties.Instance!;
+        Assert.Equal(105f, f._playArea.size.X, 2);
+        Assert.NotNull(f.matchTemplates);
+    }
+
     [Fact]
     public void TheGreenSceneBringsItsMatchTemplatesAndSoundSources()
     {
