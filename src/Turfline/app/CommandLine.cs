@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public bool spectate;
     /// <summary>Open the demo pitch instead of the game's start-up flow.</summary>
     public bool demo;
+    /// <summary>Stadium id whose pitch opens without a match (ball and debug keys only).</summary>
+    public string? pitch;
     public bool help;
 }
 
@@ -47,6 +49,7 @@ public static class CommandLine
           --prefs PATH       keep preferences in PATH instead of the default file
           --spectate         start a computer-against-computer match from the main menu
           --demo             open the demo pitch instead of the menus
+          --pitch ID         open a stadium's pitch (green, red or blue) with a ball to kick, no match
           --help             show this text
 
         Commands:
@@ -97,6 +100,16 @@ public static class CommandLine
                     }
                     options.seed = seed;
                     break;
+                case "--pitch":
+                    if (!TryValue(args, ref i, out var pitchText, out error)) return false;
+                    var field = Array.Find(AppContent.fields, f => string.Equals(f.id, pitchText, StringComparison.OrdinalIgnoreCase));
+                    if (field == null)
+                    {
+                        error = $"unknown stadium '{pitchText}' (known: {string.Join(", ", AppContent.fields.Select(f => f.id))})";
+                        return false;
+                    }
+                    options.pitch = field.sceneName;
+                    break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var shot, out error)) return false;
                     options.screenshotPath = shot;
@@ -109,6 +122,11 @@ public static class CommandLine
                     error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";
                     return false;
             }
+        }
+        if ((options.demo ? 1 : 0) + (options.pitch != null ? 1 : 0) + (options.spectate ? 1 : 0) > 1)
+        {
+            error = "--demo, --pitch and --spectate each choose what opens; use one of them";
+            return false;
         }
         if (options.headless && options.screenshotPath != null)
         {

@@ -8,14 +8,14 @@ namespace Turfline;
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>The scene the game opens with: the start-up flow, or the demo pitch when asked.</summary>
+    /// <summary>The scene the game opens with: the start-up flow, or the demo or a stadium's pitch when asked.</summary>
     public static string FirstScene { get; private set; } = GameStart.FirstScene;
 
     public static void Configure(LaunchOptions options)
     {
         Prefs.Use(new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile()));
         if (options.seed is int seed) Rng.InitState(seed);
-        FirstScene = options.demo ? DemoScene.sceneName : GameStart.FirstScene;
+        FirstScene = options.demo ? DemoScene.sceneName : options.pitch ?? GameStart.FirstScene;
         if (options.spectate) GameStart.RequestSpectate();
         GameStart.QuitHandler = Application.Quit;
     }

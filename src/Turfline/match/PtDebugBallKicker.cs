@@ -16,6 +16,10 @@ public sealed class PtDebugBallKicker : Behaviour
     /// <summary>Top speed of the debug shot: a strong kick, not the game's fastest.</summary>
     public float shotSpeed = 30f;
     public bool showHint = true;
+    /// <summary>Without a match, the scene camera keeps the ball in view from the side.</summary>
+    public bool followBall = true;
+    public Vector3 followOffset = new(0f, 9f, -21f);
+    public float followSmoothTime = 0.35f;
 
     const string hint = "K: shoot at goal    B: drop the ball";
     // Frames to wait for a match that is being launched before bringing a ball of our own.
@@ -23,6 +27,7 @@ public sealed class PtDebugBallKicker : Behaviour
 
     readonly RandomGenerator aim = new(5);
     int frames;
+    Vector3 followVelocity;
 
     protected internal override void Update()
     {
@@ -32,6 +37,17 @@ public sealed class PtDebugBallKicker : Behaviour
         if (Input.GetKeyDown(shootKey)) Shoot();
         if (Input.GetKeyDown(dropKey)) Drop();
         if (showHint) Overlay.DrawText(hint, 12f, Screen.Height - 30f, 18f, new Color(1f, 1f, 1f, 0.8f));
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (!followBall || MatchComing() || PtBall.Instance is not { } ball || Camera.Main is not { } cam) return;
+        var p = ball.Transform.Position;
+        // Follow along the pitch up to the penalty areas, across it only halfway.
+        var goal = new Vector3(Math.Clamp(p.X + followOffset.X, -42f, 42f), followOffset.Y + p.Y * 0.5f, p.Z * 0.5f + followOffset.Z);
+        var t = cam.Transform;
+        t.Position = Smoothing.SmoothDamp(t.Position, goal, ref followVelocity, followSmoothTime, GameTime.DeltaTime);
+        t.LookAt(new Vector3(p.X, 0f, p.Z * 0.7f));
     }
 
     static bool MatchComing() => PtMatch.Instance != null || PtNewMatch.Instance != null;

@@ -33,6 +33,10 @@ public sealed class CommandLineTests : EngineTest
     [InlineData("--headless", "--screenshot", "/tmp/x.png")]
     [InlineData("--headless", "stray")]
     [InlineData("nosuchcommand")]
+    [InlineData("--pitch")]
+    [InlineData("--pitch", "purple")]
+    [InlineData("--pitch", "green", "--spectate")]
+    [InlineData("--demo", "--spectate")]
     public void BadArgumentsPrintUsageToStandardErrorAndExitWithTwo(params string[] args)
     {
         Assert.Equal(2, Run(args));
@@ -64,6 +68,18 @@ public sealed class CommandLineTests : EngineTest
         Assert.True(headless.headless);
         Assert.Equal(1, headless.frames);
         Assert.Equal(0, headless.seed);
+
+        Assert.True(CommandLine.TryParse(["--pitch", "Red"], out var pitch, out _));
+        Assert.Equal("red", pitch.pitch);
+    }
+
+    [Fact]
+    public void APitchOpensWithABallAndNoMatch()
+    {
+        Assert.Equal(0, Run("--headless", "--pitch", "blue", "--frames", "30", "--prefs", PrefsFile));
+        Assert.Equal("blue", Scenes.ActiveSceneName);
+        Assert.NotNull(PtBall.Instance);
+        Assert.Null(PtMatch.Instance);
     }
 
     [Fact]
