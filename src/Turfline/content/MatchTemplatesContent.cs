@@ -9,6 +9,7 @@ public static class MatchTemplatesContent
 
     public static void Register()
     {
+        MatchCameraContent.Register();
         Templates.Register(greenPath, () =>
         {
             var root = new SceneObject("MatchTemplates");
@@ -20,6 +21,7 @@ public static class MatchTemplatesContent
             t.sfxShootBall = MatchSounds.KickThud;
             t.sfxScoreGoal = MatchSounds.GoalCheer;
             t.sfxVolume = 0.9f;
+            t.matchCamera = MatchCameraContent.Load();
             return root;
         });
     }

@@ -150,6 +150,7 @@ public static class PitchScene
         cam.fieldOfView = 42f;
         cam.farClipPlane = 600f;
         cam.backgroundColor = look.sky;
+        camObj.AddComponent<StadiumSky>().sky = look.sky;
         // Below any match camera, which takes over the view when it exists.
         cam.depth = -10;
 
