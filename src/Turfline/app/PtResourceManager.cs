@@ -21,6 +21,7 @@ public class PtTeamResource : PtResource
 public class PtPlayerResource : PtResource
 {
     public string firstName = "", lastName = "", preferredName = "", shortName = "", name3Letters = "";
+    public PtPlayer.genders gender;
     public int age;
     public int jerseyNumber;
     public float headHeight;

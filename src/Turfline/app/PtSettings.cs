@@ -61,6 +61,10 @@ public sealed class PtSettings : Behaviour
         if (!focus) SaveSettings();
     }
 
+    // Our engine does not destroy the run's objects when the program closes, so the save that
+    // destruction would bring happens here.
+    protected internal override void OnApplicationQuit() => SaveSettings();
+
     protected internal override void OnDestroy()
     {
         SaveSettings();

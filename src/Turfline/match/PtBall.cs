@@ -108,7 +108,6 @@ public class PtBall : PtPitchObject
     {
         objectType = objectTypes.ball;
         Instance = this;
-        ZrUtils.GravityY = Physics.Gravity.Y;
         rb = GetComponent<Rigidbody>();
         sounds = GetComponent<PtBallSounds>() ?? SceneObject.AddComponent<PtBallSounds>();
         particles = GetComponent<PtBallParticles>() ?? SceneObject.AddComponent<PtBallParticles>();

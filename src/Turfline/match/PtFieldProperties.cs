@@ -145,7 +145,6 @@ public class PtFieldProperties : Behaviour
 
     public void Init()
     {
-        ZrUtils.GravityY = Physics.Gravity.Y;
         groundY = 0;
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetActive(false);
 

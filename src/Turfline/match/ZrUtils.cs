@@ -1,5 +1,6 @@
 using System.Numerics;
 using Turfline.Platform;
+using Turfline.Platform.Physics;
 
 namespace Turfline;
 
@@ -12,16 +13,11 @@ public static class ZrUtils
     const float Rad2Deg = 57.29578f;
     const float Deg2Rad = CMath.PiFloat / 180f;
 
-    public const float DefaultGravityY = -9.81f;
-
     /// <summary>
-    /// Vertical component of the physics gravity (negative) used by the projectile helpers.
-    /// Whoever owns the physics world keeps this in step with it.
+    /// Vertical component of the physics gravity (negative), read afresh on every use so the
+    /// projectile helpers always agree with the world the ball flies in.
     /// </summary>
-    public static float GravityY { get; set; } = DefaultGravityY;
-
-    /// <summary>Restores the default gravity (test host).</summary>
-    public static void Reset() => GravityY = DefaultGravityY;
+    public static float GravityY => Physics.Gravity.Y;
 
     /// <summary>Bearing of a 2D direction, 0 to 360.</summary>
     public static float GetAngleFromVector(Vector2 v)

@@ -49,6 +49,8 @@ public class PtPlayer : PtPitchObject
 
     public enum positions { forward = 0, midfielder = 1, defender = 2, goalkeeper = 3, maxPositions = 4 }
 
+    public enum genders { female = 0, male = 1, both = 2, none = 3, unknown = 4, maxEnums = 5 }
+
     public string id = "";
     public string firstName = "", lastName = "", preferredName = "", shortName = "", name3Letters = "";
     public int jerseyNumber;

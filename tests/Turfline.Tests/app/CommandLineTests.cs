@@ -123,6 +123,34 @@ public sealed class CommandLineTests : EngineTest
     }
 
     [Fact]
+    public void SettingsChangedInOneRunAreThereInTheNext()
+    {
+        // First run: up to the menu, then coins (saved at once) and a camera angle and volume
+        // (saved only when the program closes).
+        GameBoot.Configure(new LaunchOptions { headless = true, prefsPath = PrefsFile });
+        Assert.True(GameBoot.Start());
+        Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "MainMenus", 60 * 10));
+        PtSettings.AddPlayerCash(250);
+        PtSettings.cameraAngle = 1;
+        PtSettings.SetVolume(0.25f);
+        host.RunFrames(3);
+        GameBoot.Shutdown();
+
+        StaticState.ResetAll();
+        Assert.Equal(0, Run("--headless", "--frames", "300", "--prefs", PrefsFile));
+
+        Assert.Equal("MainMenus", Scenes.ActiveSceneName);
+        Assert.Equal(750f, PtSettings.playerCash);
+        Assert.Equal(1f, PtSettings.cameraAngle);
+        Assert.Equal(0.25f, PtSettings.volume);
+        // The second run wrote them back on closing.
+        var file = new JsonFilePreferenceStore(PrefsFile);
+        Assert.Equal(750f, file.GetFloat("playerCash"));
+        Assert.Equal(0.25f, file.GetFloat("volume"));
+        Assert.Equal(PtInput.inputTypes.mouseOrKeyboard, (PtInput.inputTypes)file.GetInt("pinput0"));
+    }
+
+    [Fact]
     public void HeadlessWithoutAFrameLimitRunsUntilTheGameQuits()
     {
         Input.Scripted.keys[(int)Key.Escape] = true;

@@ -113,6 +113,45 @@ public sealed class SettingsStoreTests : EngineTest
         Assert.Equal(PtInput.inputTypes.gamepad, settings.GetValidPlayerInput(PtInput.inputTypes.keyboard));
     }
 
+    static readonly int here = PtPlatform.GetCurrentPlatform();
+    static readonly PtInput.inputTypes[] none = Array.Empty<PtInput.inputTypes>();
+
+    static PtPlatformInput Groups(PtPlatform.platformGroups[] groups, params PtInput.inputTypes[] types) =>
+        new() { groups = groups, inputTypes = types };
+
+    static PtPlatformInput Platforms(int[] platforms, params PtInput.inputTypes[] types) =>
+        new() { platforms = platforms, inputTypes = types };
+
+    // Each table asks for keyboard; the answer is what the first usable entry makes of it.
+    public static TheoryData<PtPlatformInput?[], PtInput.inputTypes> InputTables => new()
+    {
+        // An entry without input types is passed over, for groups and platforms alike.
+        { new[] { Groups(new[] { PtPlatform.platformGroups.desktop }, none), Platforms(new[] { here }, PtInput.inputTypes.touch) },
+            PtInput.inputTypes.touch },
+        { new[] { Platforms(new[] { here }, none), Platforms(new[] { here }, PtInput.inputTypes.gamepad) },
+            PtInput.inputTypes.gamepad },
+        // Empty slots and entries for other groups or platforms do not count.
+        { new[] { null, Groups(new[] { PtPlatform.platformGroups.xbox }, PtInput.inputTypes.touch), Platforms(new[] { -42 }, PtInput.inputTypes.touch) },
+            PtInput.inputTypes.keyboard },
+        // The first matching entry in table order wins; an allowed type is kept.
+        { new[] { Groups(new[] { PtPlatform.platformGroups.xbox, PtPlatform.platformGroups.desktop }, PtInput.inputTypes.mouse, PtInput.inputTypes.keyboard),
+            Groups(new[] { PtPlatform.platformGroups.desktop }, PtInput.inputTypes.touch) },
+            PtInput.inputTypes.keyboard },
+        { Array.Empty<PtPlatformInput?>(), PtInput.inputTypes.keyboard },
+    };
+
+    [Theory]
+    [MemberData(nameof(InputTables))]
+    public void ValidInputComesFromTheFirstUsableEntry(PtPlatformInput?[] table, PtInput.inputTypes expected)
+    {
+        var settings = SpawnSettings();
+        settings.platformGroups = PtPlatform.DesktopGroups();
+        settings.platformInputs = table!;
+        Assert.Equal(expected, settings.GetValidPlayerInput(PtInput.inputTypes.keyboard));
+        PtSettings.SetPlayerInput(1, PtInput.inputTypes.keyboard);
+        Assert.Equal(expected, PtSettings.GetPlayerInput(1));
+    }
+
     [Theory]
     [InlineData(700f, 650f, 100f, 800f)]
     [InlineData(700f, 650f, -300f, 400f)]
@@ -147,7 +186,7 @@ public sealed class SettingsStoreTests : EngineTest
     }
 
     [Fact]
-    public void SavesWhenTheWindowLosesFocusAndWhenDestroyed()
+    public void SavesWhenTheWindowLosesFocusOnCalibrationAndWhenDestroyed()
     {
         var settings = SpawnSettings();
         PtSettings.cameraAngle = 2;
@@ -155,6 +194,12 @@ public sealed class SettingsStoreTests : EngineTest
         Assert.False(Prefs.HasKey("cameraAngle"));
         Engine.BroadcastFocus(false);
         Assert.Equal(2f, Prefs.GetFloat("cameraAngle"));
+
+        PtSettings.OnCalibrateAccelerometer(false);
+        Assert.True(PtSettings.didCalibrate);
+        Assert.Equal(0, Prefs.GetInt("didCalibrate"));
+        PtSettings.OnCalibrateAccelerometer(true);
+        Assert.NotEqual(0, Prefs.GetInt("didCalibrate"));
 
         PtSettings.cameraAngle = 1;
         SceneObject.Destroy(settings.SceneObject);

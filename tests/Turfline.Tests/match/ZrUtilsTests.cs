@@ -5,12 +5,18 @@ namespace Turfline.Tests.Match;
 
 // Reads and writes the shared generator and the projectile gravity.
 [Collection("engine")]
-public class ZrUtilsTests
+public class ZrUtilsTests : IDisposable
 {
     public ZrUtilsTests()
     {
         Rng.Reset();
-        ZrUtils.Reset();
+        Turfline.Platform.Physics.Physics.Reset();
+    }
+
+    public void Dispose()
+    {
+        Turfline.Platform.Physics.Physics.Reset();
+        GC.SuppressFinalize(this);
     }
 
     static void AssertVector(Vector2 expected, Vector2 actual, float tolerance = 1e-5f)
@@ -194,7 +200,8 @@ public class ZrUtilsTests
     {
         Assert.Equal(MathF.Sqrt(2 * 9.81f * 5), ZrUtils.CalcVerticalVelocity(5), 1e-5f);
 
-        ZrUtils.GravityY = -20f;
+        // No ball or pitch in between: the helpers read the world's gravity themselves.
+        Turfline.Platform.Physics.Physics.Gravity = new Vector3(0, -20f, 0);
         Assert.Equal(10f, ZrUtils.CalcVerticalVelocity(2.5f), 1e-5f);
         Assert.Equal(2.5f, ZrUtils.CalcHeight(10f), 1e-5f);
         Assert.Equal(10f * 0.5f - 10f * 0.25f, ZrUtils.CalcHeightAtTime(10f, 0.5f), 1e-5f);
