@@ -317,6 +317,35 @@ public sealed class MatchStateTests : EngineTest
         Assert.Null(cutscene.lastTrigger); // no pitch, so no cut-scene object to trigger
     }
 
+    [Fact]
+    public void TheGoalCutsceneHidesCameraAndHudAndBringsThemBackWithoutACutsceneObject()
+    {
+        var hudObject = new SceneObject("InGame(Clone)");
+        var hud = hudObject.AddComponent<InGameHUD>();
+        hud.gameplay = new SceneObject("Gameplay", hudObject.Transform).AddComponent<RewardMenu>();
+        hud.mobile = new SceneObject("Mobile", hudObject.Transform).AddComponent<RewardMenu>();
+        var camera = new SceneObject("Camera").AddComponent<PtMatchCamera>();
+        var bare = new BareMatch(host);
+        var m = bare.match;
+        m.SetState(PtMatch.states.play);
+        m.lastBallPlayer = bare.leftForward;
+
+        m.OnScoreGoal(bare.left);
+        host.RunSeconds(1.4f);
+        Assert.True(camera.SceneObject.ActiveSelf);
+        host.RunSeconds(0.2f);
+        Assert.False(camera.SceneObject.ActiveSelf);
+        Assert.False(hud.gameplay.SceneObject.ActiveSelf);
+        Assert.False(hud.mobile.SceneObject.ActiveSelf);
+
+        host.RunSeconds(4.1f);
+        Assert.False(camera.SceneObject.ActiveSelf);
+        host.RunSeconds(0.2f);
+        Assert.True(camera.SceneObject.ActiveSelf);
+        Assert.True(hud.gameplay.SceneObject.ActiveSelf);
+        Assert.True(hud.mobile.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(PtMatch.states.kickOff, true)]
     [InlineData(PtMatch.states.throwIn, true)]
