@@ -369,15 +369,31 @@ public sealed class MatchStateTests : EngineTest
         Assert.Equal(expectedLock, bare.right.GetDelaySlidingTime(), 3);
     }
 
-    [Fact]
-    public void ASetPieceHoldsBackTheDefendingTeamsAiForASecond()
+    [Theory]
+    [InlineData(PtMatch.states.preThrowIn, PtMatch.states.throwIn)]
+    [InlineData(PtMatch.states.preCornerKick, PtMatch.states.cornerKick)]
+    [InlineData(PtMatch.states.preGoalKick, PtMatch.states.goalKick)]
+    public void ASetPieceHoldsBackTheDefendingTeamsAiForASecondAndHidesTheOutMarker(PtMatch.states pre,
+        PtMatch.states setPiece)
     {
-        var bare = new BareMatch(host);
+        PtMarkersManager.CreateInstance();
+        var markers = PtMarkersManager.Instance!;
+        markers.AttachAndDisableMarker(new SceneObject("Out Marker"), PtMarkersManager.markerTypes.ballOut, 0);
+        var bare = new BareMatch(host); // the markers manager finds the match on its first frame
         var m = bare.match;
+        Assert.Same(m, markers.match);
         m.throwInTeam = bare.right;
-        m.SetState(PtMatch.states.preCornerKick);
-        host.RunSeconds(1.05f);
-        Assert.Equal(PtMatch.states.cornerKick, m.state);
+        var outAt = new Vector3(52.5f, 0.01f, 10);
+        markers.SetOutPosition(outAt);
+
+        m.SetState(pre);
+        host.RunSeconds(0.9f);
+        Assert.True(markers.markerBallOut!.ActiveSelf);
+        Assert.Equal(outAt, markers.markerBallOut.Transform.Position);
+
+        host.RunSeconds(0.15f);
+        Assert.Equal(setPiece, m.state);
+        Assert.False(markers.markerBallOut.ActiveSelf);
         Assert.Equal(m.stateTime + 1, bare.left.delayAiUpdateTime, 3);
         Assert.Equal(0, bare.right.delayAiUpdateTime);
     }
