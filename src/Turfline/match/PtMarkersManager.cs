@@ -8,6 +8,11 @@ public class PtMarkersManager : Behaviour
 {
     public enum markerTypes { none = 0, mouse = 1, ballOut = 2 }
 
+    /// <summary>How often the first frame retries while the match is missing or still loading.</summary>
+    const float findMatchRetry = 0.1f;
+
+    public PtMatch? match;
+    public bool addedStateAction;
     public SceneObject? markerMouse;
     public float markerMouseRotateSpeed;
     public SceneObject? markerBallOut;
@@ -16,9 +21,50 @@ public class PtMarkersManager : Behaviour
 
     protected internal override void Awake() => Instance = this;
 
+    protected internal override void Start() => FindMatch();
+
+    void FindMatch()
+    {
+        var m = PtMatch.Instance;
+        if (m == null || m.IsLoading(true))
+        {
+            Invoke(nameof(FindMatch), findMatchRetry);
+            return;
+        }
+        match = m;
+        AddCallbacks();
+    }
+
+    protected internal override void OnEnable() => AddCallbacks();
+
+    protected internal override void OnDisable() => RemoveCallbacks();
+
     protected internal override void OnDestroy()
     {
+        RemoveCallbacks();
         if (Instance == this) Instance = null;
+        match = null;
+    }
+
+    void AddCallbacks()
+    {
+        if (addedStateAction || match == null) return;
+        match.onStateChanged += OnMatchStateChanged;
+        addedStateAction = true;
+    }
+
+    void RemoveCallbacks()
+    {
+        if (!addedStateAction) return;
+        if (match != null) match.onStateChanged -= OnMatchStateChanged;
+        addedStateAction = false;
+    }
+
+    // The out marker stays through the pause before a set piece and goes once the players are placed.
+    void OnMatchStateChanged(PtMatch.states newState)
+    {
+        if (newState is PtMatch.states.throwIn or PtMatch.states.cornerKick or PtMatch.states.goalKick)
+            ShowOutMarker(false);
     }
 
     public static void CreateInstance()

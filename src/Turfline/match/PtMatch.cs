@@ -261,9 +261,8 @@ public sealed class PtMatch : Behaviour
         else if (settings != null) duration = settings.matchDuration;
         else duration = defaultDuration;
 
-        // A tournament match plays at the tournament's difficulty once the tournament engine
-        // keeps one; until then it falls through to the match settings like a friendly.
         if (newMatch.overrideDifficulty >= 0) difficulty = newMatch.overrideDifficulty;
+        else if (matchType == matchTypes.tournament) difficulty = PtTournament.tournamentDifficulty;
         else if (settings != null) difficulty = settings.matchDifficulty;
         else difficulty = 0;
 
@@ -632,10 +631,13 @@ public sealed class PtMatch : Behaviour
         SetMatchCameraActive(false);
         SetHudActive(false);
         var cutscene = field?.cutscene;
-        if (cutscene == null) return;
-        cutscene.SceneObject.SetActive(true);
-        bool ownGoal = goalScorer != null && goalScorer.team != goalTeam;
-        cutscene.SetTrigger(ownGoal ? "OwnGoal" : celebrationTriggers[Rng.Range(0, celebrationTriggers.Length)]);
+        if (cutscene != null)
+        {
+            cutscene.SceneObject.SetActive(true);
+            bool ownGoal = goalScorer != null && goalScorer.team != goalTeam;
+            cutscene.SetTrigger(ownGoal ? "OwnGoal" : celebrationTriggers[Rng.Range(0, celebrationTriggers.Length)]);
+        }
+        // Camera and HUD come back even on a pitch without a cut-scene.
         Invoke(nameof(DisableCutscene), cutsceneDuration);
     }
 

@@ -57,7 +57,7 @@ public sealed class PtMatchSettings : Behaviour
     {
         if (_allSettings.Count == 0 || string.IsNullOrEmpty(id)) return null;
         foreach (var s in _allSettings)
-            if (s != null && string.Equals(s.id, id, StringComparison.OrdinalIgnoreCase)) return s;
+            if (s != null && string.Equals(s.id, id, StringComparison.InvariantCultureIgnoreCase)) return s;
         return null;
     }
 

@@ -142,6 +142,44 @@ public sealed class MatchLaunchTests : EngineTest
         Assert.Equal(0, PtMatch.Instance.difficulty);
     }
 
+    [Theory]
+    // The record's own values win; 0 is a valid difficulty but no duration.
+    [InlineData(2.5f, 3, true, true, 2.5f, 3)]
+    [InlineData(0f, 0, true, true, 6f, 0)]
+    // A friendly plays at the settings' level, a tournament match at the tournament's.
+    [InlineData(-1f, -1, false, true, 6f, 1)]
+    [InlineData(-1f, -1, true, true, 6f, 2)]
+    // Without match settings: the default length, and level 0 for a friendly.
+    [InlineData(0f, -1, false, false, 4f, 0)]
+    [InlineData(0f, -1, true, false, 4f, 2)]
+    public void TheRecordTheTournamentOrTheSettingsDecideLengthAndDifficulty(float overrideDuration,
+        int overrideDifficulty, bool tournament, bool withSettings, float duration, int difficulty)
+    {
+        if (withSettings)
+        {
+            var settings = new SceneObject("Match Settings").AddComponent<PtMatchSettings>();
+            settings.matchDuration = 6;
+            settings.matchDifficulty = 1;
+        }
+        PtTournament.tournamentDifficulty = 2;
+        var type = tournament ? PtMatch.matchTypes.tournament : PtMatch.matchTypes.friendly;
+        PtSettings.selectedMatchType = type;
+        var record = new SceneObject("NewMatch").AddComponent<PtNewMatch>();
+        record.overrideDuration = overrideDuration;
+        record.overrideDifficulty = overrideDifficulty;
+        record.needsWinner = true;
+        record.teamTemplates = new PtTeam?[1];
+
+        var match = PtMatch.CreateMatch()!;
+        Assert.True(match.StartMatchWithSettings(record));
+
+        Assert.Equal((type, duration, difficulty), (match.matchType, match.duration, match.difficulty));
+        Assert.Equal(duration * 30, match.maxHalfTime, 3);
+        Assert.True(match.needsWinner);
+        Assert.Same(record, match.loadingMatch);
+        Assert.Equal(2, record.teamTemplates.Length);
+    }
+
     [Fact]
     public void ASecondLaunchDestroysTheOldRecordBeforeTheNewOneIsFilled()
     {

@@ -317,6 +317,35 @@ public sealed class MatchStateTests : EngineTest
         Assert.Null(cutscene.lastTrigger); // no pitch, so no cut-scene object to trigger
     }
 
+    [Fact]
+    public void TheGoalCutsceneHidesCameraAndHudAndBringsThemBackWithoutACutsceneObject()
+    {
+        var hudObject = new SceneObject("InGame(Clone)");
+        var hud = hudObject.AddComponent<InGameHUD>();
+        hud.gameplay = new SceneObject("Gameplay", hudObject.Transform).AddComponent<RewardMenu>();
+        hud.mobile = new SceneObject("Mobile", hudObject.Transform).AddComponent<RewardMenu>();
+        var camera = new SceneObject("Camera").AddComponent<PtMatchCamera>();
+        var bare = new BareMatch(host);
+        var m = bare.match;
+        m.SetState(PtMatch.states.play);
+        m.lastBallPlayer = bare.leftForward;
+
+        m.OnScoreGoal(bare.left);
+        host.RunSeconds(1.4f);
+        Assert.True(camera.SceneObject.ActiveSelf);
+        host.RunSeconds(0.2f);
+        Assert.False(camera.SceneObject.ActiveSelf);
+        Assert.False(hud.gameplay.SceneObject.ActiveSelf);
+        Assert.False(hud.mobile.SceneObject.ActiveSelf);
+
+        host.RunSeconds(4.1f);
+        Assert.False(camera.SceneObject.ActiveSelf);
+        host.RunSeconds(0.2f);
+        Assert.True(camera.SceneObject.ActiveSelf);
+        Assert.True(hud.gameplay.SceneObject.ActiveSelf);
+        Assert.True(hud.mobile.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(PtMatch.states.kickOff, true)]
     [InlineData(PtMatch.states.throwIn, true)]
@@ -340,15 +369,31 @@ public sealed class MatchStateTests : EngineTest
         Assert.Equal(expectedLock, bare.right.GetDelaySlidingTime(), 3);
     }
 
-    [Fact]
-    public void ASetPieceHoldsBackTheDefendingTeamsAiForASecond()
+    [Theory]
+    [InlineData(PtMatch.states.preThrowIn, PtMatch.states.throwIn)]
+    [InlineData(PtMatch.states.preCornerKick, PtMatch.states.cornerKick)]
+    [InlineData(PtMatch.states.preGoalKick, PtMatch.states.goalKick)]
+    public void ASetPieceHoldsBackTheDefendingTeamsAiForASecondAndHidesTheOutMarker(PtMatch.states pre,
+        PtMatch.states setPiece)
     {
-        var bare = new BareMatch(host);
+        PtMarkersManager.CreateInstance();
+        var markers = PtMarkersManager.Instance!;
+        markers.AttachAndDisableMarker(new SceneObject("Out Marker"), PtMarkersManager.markerTypes.ballOut, 0);
+        var bare = new BareMatch(host); // the markers manager finds the match on its first frame
         var m = bare.match;
+        Assert.Same(m, markers.match);
         m.throwInTeam = bare.right;
-        m.SetState(PtMatch.states.preCornerKick);
-        host.RunSeconds(1.05f);
-        Assert.Equal(PtMatch.states.cornerKick, m.state);
+        var outAt = new Vector3(52.5f, 0.01f, 10);
+        markers.SetOutPosition(outAt);
+
+        m.SetState(pre);
+        host.RunSeconds(0.9f);
+        Assert.True(markers.markerBallOut!.ActiveSelf);
+        Assert.Equal(outAt, markers.markerBallOut.Transform.Position);
+
+        host.RunSeconds(0.15f);
+        Assert.Equal(setPiece, m.state);
+        Assert.False(markers.markerBallOut.ActiveSelf);
         Assert.Equal(m.stateTime + 1, bare.left.delayAiUpdateTime, 3);
         Assert.Equal(0, bare.right.delayAiUpdateTime);
     }
