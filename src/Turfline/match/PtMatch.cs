@@ -652,8 +652,9 @@ public sealed class PtMatch : Behaviour
 
     static void SetMatchCameraActive(bool active)
     {
+        // Only the lens goes dark: the follower keeps hearing the match, so it is on the scorer afterwards.
         var cam = PtMatchCamera.Instance;
-        if (cam != null && !cam.IsDestroyed) cam.SceneObject.SetActive(active);
+        if (cam != null && !cam.IsDestroyed && cam.Cam != null) cam.Cam.Enabled = active;
     }
 
     void SetHudActive(bool active)

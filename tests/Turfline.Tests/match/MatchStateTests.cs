@@ -324,7 +324,9 @@ public sealed class MatchStateTests : EngineTest
         var hud = hudObject.AddComponent<InGameHUD>();
         hud.gameplay = new SceneObject("Gameplay", hudObject.Transform).AddComponent<RewardMenu>();
         hud.mobile = new SceneObject("Mobile", hudObject.Transform).AddComponent<RewardMenu>();
-        var camera = new SceneObject("Camera").AddComponent<PtMatchCamera>();
+        var cameraObject = new SceneObject("Camera");
+        var lens = new SceneObject("Lens", cameraObject.Transform).AddComponent<Camera>();
+        var camera = cameraObject.AddComponent<PtMatchCamera>();
         var bare = new BareMatch(host);
         var m = bare.match;
         m.SetState(PtMatch.states.play);
@@ -332,16 +334,17 @@ public sealed class MatchStateTests : EngineTest
 
         m.OnScoreGoal(bare.left);
         host.RunSeconds(1.4f);
-        Assert.True(camera.SceneObject.ActiveSelf);
+        Assert.True(lens.Enabled);
         host.RunSeconds(0.2f);
-        Assert.False(camera.SceneObject.ActiveSelf);
+        Assert.False(lens.Enabled);
+        Assert.True(camera.IsActiveAndEnabled);
         Assert.False(hud.gameplay.SceneObject.ActiveSelf);
         Assert.False(hud.mobile.SceneObject.ActiveSelf);
 
         host.RunSeconds(4.1f);
-        Assert.False(camera.SceneObject.ActiveSelf);
+        Assert.False(lens.Enabled);
         host.RunSeconds(0.2f);
-        Assert.True(camera.SceneObject.ActiveSelf);
+        Assert.True(lens.Enabled);
         Assert.True(hud.gameplay.SceneObject.ActiveSelf);
         Assert.True(hud.mobile.SceneObject.ActiveSelf);
     }
