@@ -126,6 +126,7 @@ public static class PitchScene
         var field = BuildPitchModel(look, gameplay.Transform);
         field.gameplay = gameplay;
         new SceneObject("Debug Ball Kicker", gameplay.Transform).AddComponent<PtDebugBallKicker>();
+        new SceneObject("Leave Key", gameplay.Transform).AddComponent<MatchLeaveKey>();
 
         var stadium = new SceneObject("Stadium");
         BuildGrass(look, stadium.Transform);

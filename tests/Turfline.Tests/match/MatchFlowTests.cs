@@ -140,6 +140,18 @@ public sealed class MatchFlowTests : EngineTest
     }
 
     [Fact]
+    public void EscapeLeavesTheMatchForTheMainMenu()
+    {
+        var m = InOpenPlay();
+        Input.Scripted.keys[(int)Key.Escape] = true;
+        host.RunFrame();
+        Input.Scripted.keys[(int)Key.Escape] = false;
+        Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "MainMenus", 60 * 5));
+        Assert.Null(PtMatch.Instance);
+        Assert.True(m.IsDestroyed);
+    }
+
+    [Fact]
     public void AGoalFromAShotInFlightWhenTimeRunsOutCountsInThatHalf()
     {
         var m = InOpenPlay(0.5f);

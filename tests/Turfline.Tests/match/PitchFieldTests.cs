@@ -231,10 +231,11 @@ public sealed class PitchFieldTests : EngineTest
         var f = PitchKit.Load(host);
         var p = new Vector3(10, 0, 5);
         var rect = new Rect(-10, -10, 20, 20);
-        f.FindOpenGridInArc(p, 0, 360, 2, 10, 1, 1, 5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long before = 0;
+        // The first round warms every query up; only the rounds after it are counted.
+        for (int i = 0; i < 201; i++)
         {
+            if (i == 1) before = GC.GetAllocatedBytesForCurrentThread();
             f.FindOpenGridInArc(p, 0, 360, 2, 10, 1, 1, 5);
             f.FindOpenGridInRect(rect, 3, 1, 5);
             f.FindGridsInCircle(p, 8);
