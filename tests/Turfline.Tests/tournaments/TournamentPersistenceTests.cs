@@ -110,6 +110,21 @@ public sealed class TournamentPersistenceTests : TournamentTest
     }
 
     [Fact]
+    public void ADamagedProgressPointerLoadsWithoutCrashing()
+    {
+        World();
+        Prefs.SetString("tnt_id", "league4");
+        Prefs.SetInt("tnt_type", 1);
+        Prefs.SetInt("tnt_match", -1);
+        Prefs.SetInt("tnt_numTeams", 4);
+        Prefs.SetInt("tnt_numMatches", 7);
+        PtTournament.LoadSettings();
+        PtTournament.OnNewOrLoaded(true);
+        Assert.Null(PtTournament.GetMatchInfo(-1));
+        Assert.False(PtTournament.EndMatch("Team00", 1, "Team01", 0, null, false, false));
+    }
+
+    [Fact]
     public void StrengthsFollowTheirTeamIdAndUnknownTeamsAreIgnored()
     {
         TournamentWorld.Catalogue(4);
