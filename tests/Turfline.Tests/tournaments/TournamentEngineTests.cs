@@ -233,6 +233,47 @@ public sealed class TournamentEngineTests : TournamentTest
         Assert.Equal(0, PtTournament.tournamentMatch);
     }
 
+    static string? Home(string? teamId) => PtResourceManager.Instance!.GetTeam(teamId)?.homeFieldId;
+
+    [Theory]
+    [InlineData(league, PtTournament.fieldSelectSequences.alternateHomeAndAway)]
+    [InlineData(league, PtTournament.fieldSelectSequences.homeOnly)]
+    [InlineData(league, PtTournament.fieldSelectSequences.awayOnly)]
+    [InlineData(league, PtTournament.fieldSelectSequences.random)]
+    [InlineData(cup, PtTournament.fieldSelectSequences.homeOnly)]
+    public void HomeTeamsAndPitchesFollowTheSequence(PtTournament.tournamentTypes type, PtTournament.fieldSelectSequences sequence)
+    {
+        TournamentWorld.Catalogue(8);
+        var scenes = new SceneObject("scenes").AddComponent<PtSceneManager>();
+        // The catalogue's teams live on pitches "0" to "2"; "3" is nobody's home.
+        scenes.fieldScenes = new[] { "0", "1", "2", "3" }
+            .Select(id => new PtFieldSceneResource { id = id, sceneName = "Field" + id }).ToArray<PtFieldSceneResource?>();
+        TournamentWorld.Definition(type, 4);
+        PtMatchSettings.Instance!.GetTournamentSettings("t")!.fieldSelectSequence = sequence;
+        for (int seed = 0; seed < 4; seed++)
+        {
+            Start(new[] { "Team01" }, seed);
+            while (PtTournament.IsTournamentActiveAndNotDone)
+            {
+                var m = PtTournament.GetMatchInfo(-1)!;
+                string? field = PtTournament.GetField(), home0 = Home(m.teamId[0]), home1 = Home(m.teamId[1]);
+                if (type == cup) Assert.Equal("0", field);
+                else if (PtTournament.IsFinalMatch || sequence == PtTournament.fieldSelectSequences.awayOnly)
+                    Assert.True(field != home0 && field != home1, $"{field} is a home pitch of {m.teamId[0]} or {m.teamId[1]}");
+                int expectHome = sequence switch
+                {
+                    _ when PtTournament.IsFinalMatch => -1,
+                    PtTournament.fieldSelectSequences.alternateHomeAndAway => 0,
+                    PtTournament.fieldSelectSequences.homeOnly => m.teamId[1] == "Team01" ? 1 : 0,
+                    _ => -1,
+                };
+                Assert.Equal(expectHome, m.homeTeam);
+                if (type == league && expectHome >= 0) Assert.Equal(expectHome == 0 ? home0 : home1, field);
+                Assert.True(PtTournament.EndCurrentMatchSimulated());
+            }
+        }
+    }
+
     [Fact]
     public void LeagueFixturesAreHomeForTheFirstSlotAndTheTournamentPlaysOnTheFirstPitchWithoutScenes()
     {
