@@ -189,6 +189,26 @@ public sealed class WorldCupTests : TournamentTest
         }
     }
 
+    [Theory]
+    [InlineData(100f, true)]
+    [InlineData(0f, false)]
+    public void TwoPeopleKeepTheFirstTwoPlacesOfTheTeamListByTheirChance(float chance, bool keep)
+    {
+        WorldCup(wc => wc._groupStage = new WorldCupGroupStageSettings { _humansInSameMatchChance = chance });
+        var humans = new[] { "Team03", "Team20" };
+        bool secondEverElsewhere = false;
+        for (int seed = 0; seed < 12; seed++)
+        {
+            Start(humans, seed);
+            var teams = PtTournament.tournamentTeamIds!;
+            Assert.Equal(32, teams.Distinct().Count());
+            Assert.Contains(teams[0], humans);
+            if (keep) Assert.Equal(humans, teams.Take(2));
+            secondEverElsewhere |= !humans.Contains(teams[1]);
+        }
+        Assert.Equal(!keep, secondEverElsewhere);
+    }
+
     [Fact]
     public void APersonsTeamAlternatesBetweenHomeAndAway()
     {
