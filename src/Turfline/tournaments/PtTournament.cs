@@ -421,7 +421,7 @@ public sealed class PtTournament : Behaviour, ITournamentManager
             {
                 if (s1 - s0 <= 3) (s0, s1) = (0, 3);
             }
-            else if (s0 - s1 <= 3)
+            else if (SameTeam(info.teamId[1], forfeitTeam) && s0 - s1 <= 3)
                 (s0, s1) = (3, 0);
         }
         info.teamScore[0] = s0;
@@ -566,7 +566,7 @@ public sealed class PtTournament : Behaviour, ITournamentManager
         if (IsFinalMatch && tournamentDone) return true;
 
         bool failed = false;
-        while (tournamentMatchInfos != null && tournamentMatch < tournamentMatchInfos.Length &&
+        while (tournamentMatchInfos != null && tournamentMatch >= 0 && tournamentMatch < tournamentMatchInfos.Length &&
                (includeFinalMatch || !IsFinalMatch) && !tournamentDone)
         {
             var info = tournamentMatchInfos[tournamentMatch];
@@ -788,7 +788,7 @@ public sealed class PtTournament : Behaviour, ITournamentManager
         var matches = tournamentMatchInfos;
         if (matches == null || matches.Length == 0 || tournamentTeamIds == null) return null;
         if (index < 0) index = tournamentMatch;
-        return index < matches.Length ? matches[index] : null;
+        return index >= 0 && index < matches.Length ? matches[index] : null;
     }
 
     public static PtTournamentMatchInfo? GetFinalMatchInfo() => finalMatchIndex < 0 ? null : GetMatchInfo(finalMatchIndex);

@@ -167,6 +167,8 @@ public static class PtTournamentMatchMaker
         int perRound = settings.matchesPerRound;
         for (int r = 0; r < settings.minRounds; r++)
         {
+            // With one fixture per round (two or three teams) the opener alone fills round 0.
+            if (FirstUnsorted(dest, first + r * perRound, perRound) == null) continue;
             int start = shuffled.FindIndex(p => p.sortState == sortStates.unsorted);
             if (start < 0) return false;
             if (!FillRound(shuffled, dest, first + r * perRound, perRound, start)) return false;

@@ -13,6 +13,7 @@ public sealed class FixtureGenerationTests : TournamentTest
 
     [Theory]
     [InlineData(4, 1, 6, 7, 2, 3, 3)]
+    [InlineData(3, 1, 3, 4, 1, 3, 3)]
     [InlineData(5, 2, 10, 21, 2, 5, 10)]
     [InlineData(8, 2, 28, 57, 4, 7, 14)]
     public void LeagueCounts(int teams, int legs, int minMatches, int maxMatches, int perRound, int minRounds, int maxRounds)
@@ -65,16 +66,22 @@ public sealed class FixtureGenerationTests : TournamentTest
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(4)]
-    public void FiveTeamLeagueRestsOneTeamPerRoundAndRepeatsEveryPairingPerLeg(int seed)
+    [InlineData(5, 2, 1)]
+    [InlineData(5, 2, 4)]
+    [InlineData(3, 1, 1)]
+    [InlineData(3, 2, 2)]
+    [InlineData(2, 1, 1)]
+    public void SmallAndOddLeaguesRestTeamsAndRepeatEveryPairingPerLeg(int teams, int legs, int seed)
     {
-        var infos = League(5, 2, seed, "Team00");
-        Assert.Equal(21, infos.Length);
-        foreach (var round in Rounds(infos, 2))
-            Assert.Equal(4, round.SelectMany(m => m.teamId).Distinct().Count());
-        foreach (var leg in new[] { infos.Take(10), infos.Skip(10).Take(10) })
-            Assert.Equal(10, leg.Select(m => string.Join("-", m.teamId.Order())).Distinct().Count());
+        var infos = League(teams, legs, seed, "Team00");
+        int legSize = teams * (teams - 1) / 2, perRound = teams / 2;
+        Assert.Equal(legs * legSize + 1, infos.Length);
+        foreach (var round in Rounds(infos, perRound))
+            Assert.Equal(2 * perRound, round.SelectMany(m => m.teamId).Distinct().Count());
+        for (int leg = 0; leg < legs; leg++)
+            Assert.Equal(legSize, infos.Skip(leg * legSize).Take(legSize).Select(m => string.Join("-", m.teamId.Order())).Distinct().Count());
+        Assert.True(infos[0].HasOneOfTeams(new[] { "Team00" }));
+        Assert.Null(infos[^1].teamId[0]);
     }
 
     [Theory]

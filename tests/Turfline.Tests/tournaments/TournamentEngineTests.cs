@@ -69,6 +69,8 @@ public sealed class TournamentEngineTests : TournamentTest
     [InlineData(0, 2, 2, 0, 3)]
     [InlineData(1, 1, 2, 0, 3)]
     [InlineData(1, 0, 5, 0, 5)]
+    // A team that does not play the fixture cannot forfeit it.
+    [InlineData(-1, 1, 2, 1, 2)]
     public void ForfeitGivesTheOpponentAtLeastAThreeGoalWin(int forfeitSlot, int forfeiterGoals, int otherGoals, int expectForfeiter,
         int expectOther)
     {
@@ -76,9 +78,11 @@ public sealed class TournamentEngineTests : TournamentTest
         TournamentWorld.Definition(league, 4);
         Start(new[] { "Team00" });
         var info = PtTournament.GetMatchInfo(-1)!;
+        string? outsider = forfeitSlot < 0 ? PtTournament.tournamentTeamIds!.First(t => !info.HasOneOfTeams(new[] { t })) : null;
+        if (forfeitSlot < 0) forfeitSlot = 0;
         string forfeiter = info.teamId[forfeitSlot]!, other = info.teamId[1 - forfeitSlot]!;
 
-        Assert.True(PtTournament.EndMatch(forfeiter, forfeiterGoals, other, otherGoals, forfeiter, false, false));
+        Assert.True(PtTournament.EndMatch(forfeiter, forfeiterGoals, other, otherGoals, outsider ?? forfeiter, false, false));
         Assert.Equal(expectForfeiter, info.teamScore[forfeitSlot]);
         Assert.Equal(expectOther, info.teamScore[1 - forfeitSlot]);
         Assert.Equal(1, PtTournament.tournamentMatch);
@@ -157,6 +161,36 @@ public sealed class TournamentEngineTests : TournamentTest
         }
     }
 
+    [Fact]
+    public void SimulatedScoresFollowTheStrengths()
+    {
+        TournamentWorld.Catalogue(16);
+        TournamentWorld.Definition(league, 8, legs: 2, maxAi: 5);
+        PtMatchSettings.Instance!.matchDifficulty = 5;
+        int counted = 0;
+        for (int seed = 0; seed < 10; seed++)
+        {
+            Start(new[] { "Team00" }, seed);
+            TournamentWorld.PlayToEnd();
+            foreach (var m in PtTournament.tournamentMatchInfos!.Where(m => !m.HasOneOfTeams(new[] { "Team00" })))
+            {
+                int g0 = m.teamScore[0], g1 = m.teamScore[1];
+                if (g0 == g1)
+                {
+                    Assert.False(m.needsWinner);
+                    Assert.InRange(g0, PtTournament.drawScoreMin, PtTournament.drawScoreMax);
+                    continue;
+                }
+                int w = g0 > g1 ? 0 : 1;
+                int d = PtTeamStats.GetTeamStats(m.teamId[w])!.tournamentAi - PtTeamStats.GetTeamStats(m.teamId[1 - w])!.tournamentAi;
+                // Only a stronger winner gets a bonus, and never more than 3 goals of it.
+                Assert.InRange(m.teamScore[w], PtTournament.winLowScoreMin, PtTournament.winHighScoreMax + Math.Clamp(d, 0, 3));
+                counted++;
+            }
+        }
+        Assert.True(counted > 100);
+    }
+
     [Theory]
     [InlineData(0, 2)]
     [InlineData(1, 2)]
@@ -197,6 +231,47 @@ public sealed class TournamentEngineTests : TournamentTest
         Start(new[] { "Team00" });
         Assert.False(PtTournament.StartNextTournamentMatch());
         Assert.Equal(0, PtTournament.tournamentMatch);
+    }
+
+    static string? Home(string? teamId) => PtResourceManager.Instance!.GetTeam(teamId)?.homeFieldId;
+
+    [Theory]
+    [InlineData(league, PtTournament.fieldSelectSequences.alternateHomeAndAway)]
+    [InlineData(league, PtTournament.fieldSelectSequences.homeOnly)]
+    [InlineData(league, PtTournament.fieldSelectSequences.awayOnly)]
+    [InlineData(league, PtTournament.fieldSelectSequences.random)]
+    [InlineData(cup, PtTournament.fieldSelectSequences.homeOnly)]
+    public void HomeTeamsAndPitchesFollowTheSequence(PtTournament.tournamentTypes type, PtTournament.fieldSelectSequences sequence)
+    {
+        TournamentWorld.Catalogue(8);
+        var scenes = new SceneObject("scenes").AddComponent<PtSceneManager>();
+        // The catalogue's teams live on pitches "0" to "2"; "3" is nobody's home.
+        scenes.fieldScenes = new[] { "0", "1", "2", "3" }
+            .Select(id => new PtFieldSceneResource { id = id, sceneName = "Field" + id }).ToArray<PtFieldSceneResource?>();
+        TournamentWorld.Definition(type, 4);
+        PtMatchSettings.Instance!.GetTournamentSettings("t")!.fieldSelectSequence = sequence;
+        for (int seed = 0; seed < 4; seed++)
+        {
+            Start(new[] { "Team01" }, seed);
+            while (PtTournament.IsTournamentActiveAndNotDone)
+            {
+                var m = PtTournament.GetMatchInfo(-1)!;
+                string? field = PtTournament.GetField(), home0 = Home(m.teamId[0]), home1 = Home(m.teamId[1]);
+                if (type == cup) Assert.Equal("0", field);
+                else if (PtTournament.IsFinalMatch || sequence == PtTournament.fieldSelectSequences.awayOnly)
+                    Assert.True(field != home0 && field != home1, $"{field} is a home pitch of {m.teamId[0]} or {m.teamId[1]}");
+                int expectHome = sequence switch
+                {
+                    _ when PtTournament.IsFinalMatch => -1,
+                    PtTournament.fieldSelectSequences.alternateHomeAndAway => 0,
+                    PtTournament.fieldSelectSequences.homeOnly => m.teamId[1] == "Team01" ? 1 : 0,
+                    _ => -1,
+                };
+                Assert.Equal(expectHome, m.homeTeam);
+                if (type == league && expectHome >= 0) Assert.Equal(expectHome == 0 ? home0 : home1, field);
+                Assert.True(PtTournament.EndCurrentMatchSimulated());
+            }
+        }
     }
 
     [Fact]

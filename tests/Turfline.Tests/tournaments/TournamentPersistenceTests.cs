@@ -110,6 +110,50 @@ public sealed class TournamentPersistenceTests : TournamentTest
     }
 
     [Fact]
+    public void KeysAreNamedAsStoredFilesExpect()
+    {
+        World();
+        Rng.InitState(3);
+        Assert.True(PtTournament.StartNewTournament("worldcup", new[] { "Team04", "Team09" }, null));
+        Assert.True(PtTournament.EndCurrentMatchSimulated());
+        PtTournament.SaveSettings();
+        PtTeamStats.SaveSettings();
+        Assert.All(new[] { "tnt_id", "tnt_type", "tnt_done", "tnt_difficulty", "tnt_match_007_matchDay", "tnt_match_007_teamScore_01",
+            "tnt_match_063_teamId_00", "tnt_group_002_teamId_03", "teamStat_03_tournAi" }, key => Assert.True(Prefs.HasKey(key), key));
+        Assert.Equal(2, Prefs.GetInt("tnt_match_040_matchDay"));
+        var m7 = PtTournament.tournamentMatchInfos![7];
+        Assert.Equal(("Team04", "Team09"), (Prefs.GetString("tnt_playerId_00"), Prefs.GetString("tnt_playerId_01")));
+        Assert.Equal(PtTournament.tournamentTeamIds![31], Prefs.GetString("tnt_teamId_31"));
+        Assert.Equal((64, 32, 2, 8, 1), (Prefs.GetInt("tnt_numMatches"), Prefs.GetInt("tnt_numTeams"), Prefs.GetInt("tnt_numPlayers"),
+            Prefs.GetInt("tnt_numGroups"), Prefs.GetInt("tnt_match")));
+        Assert.Equal(PtTournament.tournamentRandomSeed, Prefs.GetInt("tnt_rseed"));
+        Assert.Equal(m7.matchDay, Prefs.GetInt("tnt_match_007_matchDay"));
+        Assert.Equal(m7.teamId[1], Prefs.GetString("tnt_match_007_teamId_01"));
+        Assert.Equal(-1, Prefs.GetInt("tnt_match_007_teamScore_01"));
+        Assert.True(Prefs.GetInt("tnt_match_000_teamScore_00") >= 0);
+        Assert.Equal("", Prefs.GetString("tnt_match_063_teamId_00"));
+        Assert.Equal(PtTournament.groupsInfo[2].TeamIds![3], Prefs.GetString("tnt_group_002_teamId_03"));
+        Assert.Equal(4, Prefs.GetInt("tnt_group_007_numTeams"));
+        Assert.Equal(PtTeamStats.teamStats![3].tournamentAi, Prefs.GetInt("teamStat_03_tournAi"));
+        Assert.Equal(PtTeamStats.teamStats![3].teamId, Prefs.GetString("teamStat_03_teamId"));
+    }
+
+    [Fact]
+    public void ADamagedProgressPointerLoadsWithoutCrashing()
+    {
+        World();
+        Prefs.SetString("tnt_id", "league4");
+        Prefs.SetInt("tnt_type", 1);
+        Prefs.SetInt("tnt_match", -1);
+        Prefs.SetInt("tnt_numTeams", 4);
+        Prefs.SetInt("tnt_numMatches", 7);
+        PtTournament.LoadSettings();
+        PtTournament.OnNewOrLoaded(true);
+        Assert.Null(PtTournament.GetMatchInfo(-1));
+        Assert.False(PtTournament.EndMatch("Team00", 1, "Team01", 0, null, false, false));
+    }
+
+    [Fact]
     public void StrengthsFollowTheirTeamIdAndUnknownTeamsAreIgnored()
     {
         TournamentWorld.Catalogue(4);

@@ -189,6 +189,50 @@ public sealed class WorldCupTests : TournamentTest
         }
     }
 
+    [Theory]
+    [InlineData(100f, true)]
+    [InlineData(0f, false)]
+    public void TwoPeopleKeepTheFirstTwoPlacesOfTheTeamListByTheirChance(float chance, bool keep)
+    {
+        WorldCup(wc => wc._groupStage = new WorldCupGroupStageSettings { _humansInSameMatchChance = chance });
+        var humans = new[] { "Team03", "Team20" };
+        bool secondEverElsewhere = false;
+        for (int seed = 0; seed < 12; seed++)
+        {
+            Start(humans, seed);
+            var teams = PtTournament.tournamentTeamIds!;
+            Assert.Equal(32, teams.Distinct().Count());
+            Assert.Contains(teams[0], humans);
+            if (keep) Assert.Equal(humans, teams.Take(2));
+            secondEverElsewhere |= !humans.Contains(teams[1]);
+        }
+        Assert.Equal(!keep, secondEverElsewhere);
+    }
+
+    [Fact]
+    public void APersonsTeamAlternatesBetweenHomeAndAway()
+    {
+        WorldCup(wc => wc._groupStage = new WorldCupGroupStageSettings { _humansInSameGroupChance = 0 });
+        Start(new[] { "Team03", "Team20" }, 4);
+        foreach (var person in new[] { "Team03", "Team20" })
+        {
+            var home = Matches.Where(m => m.HasOneOfTeams(new[] { person }))
+                .Select(m => m.homeTeam >= 0 && m.teamId[m.homeTeam] == person);
+            Assert.Equal(new[] { true, false, true }, home);
+        }
+        Assert.All(Matches.Where(m => !m.HasOneOfTeams(new[] { "Team03", "Team20" })), m => Assert.Equal(-1, m.homeTeam));
+    }
+
+    [Fact]
+    public void WhenTwoPeopleMeetTheOneWithFewerFixturesOrPersonZeroOnAnEvenIndexDecidesTheHomeTeam()
+    {
+        WorldCup(wc => wc._groupStage = new WorldCupGroupStageSettings { _humansInSameGroupChance = 100, _humansInSameMatchChance = 100 });
+        Start(new[] { "Team03", "Team20" }, 4);
+        Assert.Equal(new[] { "Team03", "Team20" }, PtTournament.groupsInfo[0].TeamIds!.Take(2));
+        // Group A's fixtures: 0 Team03-Team20, 16 Team20-x, 17 Team03-y, 32 Team03-x, 33 Team20-y.
+        Assert.Equal(new[] { 0, 0, 1, 0, 1 }, new[] { 0, 16, 17, 32, 33 }.Select(i => Matches[i].homeTeam));
+    }
+
     // Group A: t0 and t1 end level on points (4), goal difference (0) and goals (2); their own match decides.
     static void RecordGroupA(bool firstBeatsSecond)
     {
