@@ -734,14 +734,11 @@ public class PtFieldProperties : Behaviour
             return result.gridWeight <= 0;
         }
 
+        // Cells off the pitch are simply not examined here: an arc that leaves the pitch near a
+        // touch line still finds its free cells, and callers take a weight below 1 as usable.
         int count = FindGridsInCircle(point, searchRadius);
-        if (count == 0)
-        {
-            // A circle wholly off the pitch is an outside sample like a single point off it.
-            result.gridWeight += outsideBoundaryWeight;
-            return false;
-        }
-        var found = gridSearchArray!;
+        var found = gridSearchArray;
+        if (found == null) return false;
         for (int k = 0; k < count; k++)
         {
             var cell = found[k];

@@ -25,6 +25,8 @@ public sealed class PitchFieldTests : EngineTest
         Assert.Equal(-36f, f.LeftPenaltyArea.max.X, 4);
         Assert.Equal(40.32f, f.RightPenaltyArea.size.Z, 4);
         Assert.Equal(-47f, f.LeftGoalArea.max.X, 4);
+        Assert.Equal(PitchScene.postThickness, f.goalBarWidth);
+        Assert.Equal(1f, f.cornerRadius);
         // The authoring volumes are switched off: they are no part of the visible or solid pitch.
         Assert.False(f.playArea!.SceneObject.ActiveSelf);
         Assert.False(Turfline.Platform.Physics.Physics.Raycast(new Vector3(-60, 1, 0), Vector3.UnitX, 5f));
@@ -161,13 +163,29 @@ public sealed class PitchFieldTests : EngineTest
         Assert.All(expected, c => Assert.Contains(c, found));
     }
 
-    [Fact]
-    public void ARectangleSearchFarOffThePitchCountsEverySampleAsOutside()
+    [Theory]
+    [InlineData(0f, 5)]   // single points off the pitch each count the outside weight
+    [InlineData(1f, 0)]   // circles off the pitch touch no cell and add nothing
+    public void ARectangleSearchFarOffThePitchFindsNoCell(float searchRadius, int weight)
     {
         var f = PitchKit.Load(host);
-        var result = f.FindOpenGridInRect(new Rect(500, 500, 10, 10), 0, 1, 5);
+        var result = f.FindOpenGridInRect(new Rect(500, 500, 10, 10), searchRadius, 1, 5);
         Assert.Null(result.grid);
-        Assert.Equal(5, result.gridWeight);
+        Assert.Equal(weight, result.gridWeight);
+    }
+
+    [Fact]
+    public void AnArcPartlyOffThePitchStillFindsAUsableFreeCell()
+    {
+        var f = PitchKit.Load(host);
+        // From the touch line about half the bearings point off the pitch; on an empty pitch every
+        // search still ends usable, whichever samples came first.
+        for (int i = 0; i < 20; i++)
+        {
+            var result = f.FindOpenGridInArc(new Vector3(0, 0, 34), 0, 180, 20, 20, 1, 1, 5);
+            Assert.NotNull(result.grid);
+            Assert.Equal(0, result.gridWeight);
+        }
     }
 
     [Fact]
