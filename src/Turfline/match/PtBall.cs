@@ -66,6 +66,8 @@ public class PtBall : PtPitchObject
     public Vector3 prevVelocity;
     public float bounceGroundSfxTime;
     public float trackBounceSfxMaxHeight;
+    /// <summary>The body's mode as the template made it; a carried ball is discrete until let go.</summary>
+    public CollisionDetectionMode savedCollisionDetection = CollisionDetectionMode.Continuous;
 
     public static PtBall? Instance { get; private set; }
 
@@ -110,6 +112,7 @@ public class PtBall : PtPitchObject
         Instance = this;
         ZrUtils.GravityY = Physics.Gravity.Y;
         rb = GetComponent<Rigidbody>();
+        if (rb != null) savedCollisionDetection = rb.CollisionDetection;
         sounds = GetComponent<PtBallSounds>() ?? SceneObject.AddComponent<PtBallSounds>();
         particles = GetComponent<PtBallParticles>() ?? SceneObject.AddComponent<PtBallParticles>();
         if (meshTemplate != null)
@@ -224,7 +227,16 @@ public class PtBall : PtPitchObject
     public void EnablePhysics(bool enable, bool clearVelocities)
     {
         if (rb == null) return;
-        rb.IsKinematic = !enable;
+        if (enable)
+        {
+            rb.IsKinematic = false;
+            rb.CollisionDetection = savedCollisionDetection;
+        }
+        else
+        {
+            rb.CollisionDetection = CollisionDetectionMode.Discrete;
+            rb.IsKinematic = true;
+        }
         if (clearVelocities)
         {
             rb.Velocity = Vector3.Zero;

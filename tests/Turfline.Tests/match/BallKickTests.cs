@@ -224,8 +224,10 @@ public sealed class BallKickTests : EngineTest
         var ball = Ball();
         var hand = new SceneObject("Hand");
         hand.Transform.Position = new Vector3(0, 2, 0);
+        Assert.Equal(CollisionDetectionMode.Continuous, ball.rb!.CollisionDetection);
         ball.AttachToObject(hand.Transform, new Vector3(0, 0, 0.2f), Vector3.UnitY);
-        Assert.True(ball.rb!.IsKinematic);
+        Assert.True(ball.rb.IsKinematic);
+        Assert.Equal(CollisionDetectionMode.Discrete, ball.rb.CollisionDetection);
 
         for (int i = 0; i < 20; i++)
         {
@@ -238,6 +240,7 @@ public sealed class BallKickTests : EngineTest
         ball.DetachFromObject(true);
         Assert.Null(ball.Transform.Parent);
         Assert.False(ball.rb.IsKinematic);
+        Assert.Equal(CollisionDetectionMode.Continuous, ball.rb.CollisionDetection);
         host.RunSeconds(2f);
         Assert.Equal(r, ball.Transform.Position.Y, 2);
     }

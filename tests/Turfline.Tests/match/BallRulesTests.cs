@@ -1,5 +1,6 @@
 using System.Numerics;
 using Turfline.Platform;
+using Turfline.Platform.Physics;
 
 namespace Turfline.Tests.Match;
 
@@ -220,5 +221,39 @@ public sealed class BallRulesTests : EngineTest
         }
         Assert.True(furthest > -52.5f, $"the ball got to x = {furthest}");
         Assert.True(ball.MoveVec.X > 5f, $"the ball came back at {ball.MoveVec}");
+    }
+
+    [Fact]
+    public void NoFullSpeedShotPassesThroughAPostOrTheBar()
+    {
+        PitchKit.Load(host);
+        var ball = PitchKit.Ball(host);
+        string? firstBox = null;
+        ball.rb!.Collided += (_, c) => firstBox ??= (c.collider?.userData as BoxVolume)?.SceneObject.name;
+        var rng = new RandomGenerator(77);
+        const float g = 9.81f;
+        float frameX = -52.5f + PitchScene.postThickness / 2f;
+        const float postZ = PitchScene.goalWidth / 2f + PitchScene.postThickness / 2f;
+
+        for (int i = 0; i < 400; i++)
+        {
+            // A point well inside the frame's reach (the ball's centre within 0.17 m of it) at either
+            // post or anywhere along the bar, hit from 3 to 20 m at up to 60 degrees off square.
+            int element = rng.Range(0, 3);
+            var aim = element == 2
+                ? new Vector3(frameX, PitchScene.goalHeight + PitchScene.postThickness / 2f + rng.Range(-0.06f, 0.06f), rng.Range(-3.4f, 3.4f))
+                : new Vector3(frameX, rng.Range(0.4f, 2.3f), (element == 0 ? -postZ : postZ) + rng.Range(-0.1f, 0.1f));
+            float bearing = rng.Range(-60f, 60f) * MathF.PI / 180f;
+            float d = rng.Range(3f, 20f);
+            var start = aim + new Vector3(d * MathF.Cos(bearing), 0, d * MathF.Sin(bearing));
+            start.Y = rng.Range(r, 1.5f);
+            float s = PtBall.maxShootSpeed, t = d / s;
+            var v = new Vector3(-MathF.Cos(bearing) * s, (aim.Y - start.Y + 0.5f * g * t * t) / t, -MathF.Sin(bearing) * s);
+
+            PitchKit.Place(ball, start, v);
+            firstBox = null;
+            host.RunUntil(() => firstBox != null, 30);
+            Assert.True(firstBox is "Post" or "Crossbar", $"shot {i} from {start} at {aim} met {firstBox ?? "nothing"} first");
+        }
     }
 }
