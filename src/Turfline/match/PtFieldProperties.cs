@@ -645,6 +645,11 @@ public class PtFieldProperties : Behaviour
             found[0] = cell;
             return 1;
         }
+        // Only existing cells can be found, so a huge circle walks the grid and no further.
+        x0 = Math.Max(x0, 0);
+        y0 = Math.Max(y0, 0);
+        x1 = Math.Min(x1, g.GetLength(0) - 1);
+        y1 = Math.Min(y1, g.GetLength(1) - 1);
         int count = 0;
         var c2 = new Vector2(centre.X, centre.Z);
         for (int y = y0; y <= y1; y++)

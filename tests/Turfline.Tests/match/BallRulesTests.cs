@@ -108,6 +108,8 @@ public sealed class BallRulesTests : EngineTest
         Assert.Equal(PtMatch.states.goal, p.match.state);
         host.RunSeconds(1f);
         Assert.True(p.field.IsInGoalposts(p.ball, p.left, 0), $"ball at {p.ball.Transform.Position}");
+        // The net takes the pace off: a 50 m/s shot ends up dropping, not bouncing back out.
+        Assert.True(new Vector2(p.ball.MoveVec.X, p.ball.MoveVec.Z).Length() < 1f, $"still going at {p.ball.MoveVec}");
     }
 
     [Fact]
@@ -255,5 +257,33 @@ public sealed class BallRulesTests : EngineTest
             host.RunUntil(() => firstBox != null, 30);
             Assert.True(firstBox is "Post" or "Crossbar", $"shot {i} from {start} at {aim} met {firstBox ?? "nothing"} first");
         }
+    }
+
+    [Theory]
+    [InlineData(6f, false, true, 12f)]    // run speed + 6 per second
+    [InlineData(2f, false, true, 10f)]    // never slower than 10
+    [InlineData(6f, true, true, 1000f)]   // a snap lands at once
+    [InlineData(6f, false, false, 0f)]    // a loose ball is not steered and keeps rolling
+    public void AHeldBallIsSteeredToItsTarget(float runSpeed, bool snap, bool held, float speed)
+    {
+        var p = new BallInPlay(host);
+        p.leftPlayer.skills = new PtPlayerSkills { runSpeed = runSpeed };
+        if (held) p.match.ballPlayer = p.leftPlayer;
+        p.Kick(new Vector3(0, r, 0), held ? Vector3.Zero : new Vector3(0, 0, 3));
+        p.ball.SetTargetPosition(true, new Vector3(4, 7, 0), snap);
+
+        for (int i = 0; i < 5; i++) p.ball.UpdateBall(0.02f);
+
+        var pos = p.ball.Transform.Position;
+        Assert.Equal(r, pos.Y);    // the target's height is not used
+        if (!held)
+        {
+            Assert.False(p.ball.gotoTargetPos);
+            Assert.Equal(new Vector3(0, 0, 3), p.ball.MoveVec);
+            return;
+        }
+        Assert.Equal(MathF.Min(speed * 0.1f, 4f), pos.X, 4);
+        // Still on its way, or there and done with it.
+        Assert.Equal(pos.X < 4f, p.ball.gotoTargetPos);
     }
 }

@@ -146,6 +146,7 @@ public sealed class PitchFieldTests : EngineTest
     [InlineData(52f, -33f, 20f)]
     [InlineData(3.1f, 3.3f, 0.2f)]
     [InlineData(200f, 0f, 5f)]
+    [InlineData(0f, 0f, 1000f)]    // the whole grid, without walking the cells beyond it
     public void TheCircleSearchFindsEveryCellItTouches(float x, float z, float radius)
     {
         var f = PitchKit.Load(host);
