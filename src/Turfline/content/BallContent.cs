@@ -62,6 +62,8 @@ public static class BallContent
         rb.MaxAngularVelocity = maxSpin;
         rb.Material = Leather();
         rb.Radius = radius;
+        // Swept every step: a 58 m/s shot covers 1.2 m per step, ten times a post's thickness.
+        rb.CollisionDetection = CollisionDetectionMode.Continuous;
         var sphere = root.AddComponent<SphereVolume>();
         sphere.radius = radius;
 

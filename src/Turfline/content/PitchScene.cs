@@ -173,6 +173,9 @@ public static class PitchScene
         var pitchObj = new SceneObject("Pitch", parent);
         var field = pitchObj.AddComponent<PtFieldProperties>();
         field.frictionScale = look.frictionScale;
+        // The model's frame and corner arc are the ones built and drawn below.
+        field.goalBarWidth = postThickness;
+        field.cornerRadius = cornerArcRadius;
         if (Templates.Exists(look.matchTemplatesPath)) field.matchTemplates = Templates.Load<PtMatchTemplates>(look.matchTemplatesPath);
 
         // A rolling ball is out once it is wholly over the line.

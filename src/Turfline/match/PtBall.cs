@@ -66,6 +66,8 @@ public class PtBall : PtPitchObject
     public Vector3 prevVelocity;
     public float bounceGroundSfxTime;
     public float trackBounceSfxMaxHeight;
+    /// <summary>The body's mode as the template made it; a carried ball is discrete until let go.</summary>
+    public CollisionDetectionMode savedCollisionDetection = CollisionDetectionMode.Continuous;
 
     public static PtBall? Instance { get; private set; }
 
@@ -109,6 +111,7 @@ public class PtBall : PtPitchObject
         objectType = objectTypes.ball;
         Instance = this;
         rb = GetComponent<Rigidbody>();
+        if (rb != null) savedCollisionDetection = rb.CollisionDetection;
         sounds = GetComponent<PtBallSounds>() ?? SceneObject.AddComponent<PtBallSounds>();
         particles = GetComponent<PtBallParticles>() ?? SceneObject.AddComponent<PtBallParticles>();
         if (meshTemplate != null)
@@ -223,7 +226,16 @@ public class PtBall : PtPitchObject
     public void EnablePhysics(bool enable, bool clearVelocities)
     {
         if (rb == null) return;
-        rb.IsKinematic = !enable;
+        if (enable)
+        {
+            rb.IsKinematic = false;
+            rb.CollisionDetection = savedCollisionDetection;
+        }
+        else
+        {
+            rb.CollisionDetection = CollisionDetectionMode.Discrete;
+            rb.IsKinematic = true;
+        }
         if (clearVelocities)
         {
             rb.Velocity = Vector3.Zero;
@@ -321,33 +333,31 @@ public class PtBall : PtPitchObject
         if (rb == null) return;
         var m = Match;
         var holder = m?.ballPlayer;
+        // Only a held ball is steered to a target; a loose one keeps its flight.
+        if (gotoTargetPos && holder == null) gotoTargetPos = false;
         // A dribbled ball goes only where it is moved: the world's own motion (a spin gripping
         // the grass, say) would otherwise add to every touch.
         if (gotoTargetPos || hasFakeForce) rb.Velocity = new Vector3(0, rb.Velocity.Y, 0);
 
-        if (gotoTargetPos)
+        if (gotoTargetPos && holder != null)
         {
-            if (holder == null) gotoTargetPos = false;
+            var pos = Transform.Position;
+            var goal = new Vector3(targetPos.X, pos.Y, targetPos.Z);
+            Vector3 next;
+            if (gotoTargetPosSnap)
+            {
+                next = goal;
+                gotoTargetPosSnap = false;
+            }
             else
             {
-                var pos = Transform.Position;
-                var goal = new Vector3(targetPos.X, pos.Y, targetPos.Z);
-                Vector3 next;
-                if (gotoTargetPosSnap)
-                {
-                    next = goal;
-                    gotoTargetPosSnap = false;
-                }
-                else
-                {
-                    float step = MathF.Max((holder.skills?.runSpeed ?? 0f) + 6f, 10f) * dt;
-                    var to = goal - pos;
-                    float d = to.Length();
-                    next = d <= step ? goal : pos + to / d * step;
-                }
-                rb.MovePosition(next);
-                if ((next - goal).LengthSquared() < 1e-10f) gotoTargetPos = false;
+                float step = MathF.Max((holder.skills?.runSpeed ?? 0f) + 6f, 10f) * dt;
+                var to = goal - pos;
+                float d = to.Length();
+                next = d <= step ? goal : pos + to / d * step;
             }
+            rb.MovePosition(next);
+            if ((next - goal).LengthSquared() < 1e-10f) gotoTargetPos = false;
         }
 
         if (hasFakeForce)

@@ -644,6 +644,11 @@ public class PtFieldProperties : Behaviour
             found[0] = cell;
             return 1;
         }
+        // Only existing cells can be found, so a huge circle walks the grid and no further.
+        x0 = Math.Max(x0, 0);
+        y0 = Math.Max(y0, 0);
+        x1 = Math.Min(x1, g.GetLength(0) - 1);
+        y1 = Math.Min(y1, g.GetLength(1) - 1);
         int count = 0;
         var c2 = new Vector2(centre.X, centre.Z);
         for (int y = y0; y <= y1; y++)
@@ -733,14 +738,11 @@ public class PtFieldProperties : Behaviour
             return result.gridWeight <= 0;
         }
 
+        // Cells off the pitch are simply not examined here: an arc that leaves the pitch near a
+        // touch line still finds its free cells, and callers take a weight below 1 as usable.
         int count = FindGridsInCircle(point, searchRadius);
-        if (count == 0)
-        {
-            // A circle wholly off the pitch is an outside sample like a single point off it.
-            result.gridWeight += outsideBoundaryWeight;
-            return false;
-        }
-        var found = gridSearchArray!;
+        var found = gridSearchArray;
+        if (found == null) return false;
         for (int k = 0; k < count; k++)
         {
             var cell = found[k];

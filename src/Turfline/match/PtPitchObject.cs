@@ -156,16 +156,15 @@ public abstract class PtPitchObject : Behaviour
         return s.Z < 0 ? new Vector2(-s.X, -s.Y) : new Vector2(s.X, s.Y);
     }
 
-    /// <summary>The match camera's view when there is one, else the scene's main camera.</summary>
+    /// <summary>
+    /// The match camera's view. Only what the match camera sees counts; it still projects while
+    /// switched off for the goal cut-scene, so visibility holds steady through it.
+    /// </summary>
     static Camera? ViewCamera()
     {
         var matchCamera = PtMatchCamera.Instance;
-        if (matchCamera != null && !matchCamera.IsDestroyed)
-        {
-            var cam = matchCamera.GetComponentInChildren<Camera>();
-            if (cam != null && cam.IsActiveAndEnabled) return cam;
-        }
-        return Camera.Main;
+        if (matchCamera == null || matchCamera.IsDestroyed) return null;
+        return matchCamera.GetComponentInChildren<Camera>(true);
     }
 
     /// <summary>Moves this object's weight to the cell it stands in (or out of the grid with <paramref name="clear"/>).</summary>

@@ -87,16 +87,43 @@ public sealed class BallKickTests : EngineTest
         Assert.True(ball.TrackMaxHeight > 1.5f);
     }
 
-    [Fact]
-    public void ARollingBallComesToRestOnTheGrass()
+    [Theory]
+    // Off a 1 m ramp, the turf-test roll: 4 to 10 m on good natural grass.
+    [InlineData(3.74f, 4f, 10f)]
+    // It skids, grips and rolls: a ball whose spin could not keep up would stop in a few metres.
+    [InlineData(6f, 9f, 30f)]
+    [InlineData(10f, 20f, 40f)]
+    public void ARollingBallComesToRestOnTheGrass(float speed, float min, float max)
     {
         PitchKit.Load(host);
         var ball = PitchKit.Ball(host);
-        PitchKit.Place(ball, new Vector3(0, r, 0), new Vector3(6, 0, 0));
-        host.RunSeconds(15f);
+        PitchKit.Place(ball, new Vector3(-40, r, 0), new Vector3(speed, 0, 0));
+        host.RunSeconds(20f);
         Assert.False(ball.IsMoving(false));
-        // It skids, grips and rolls: a ball whose spin could not keep up would stop in a few metres.
-        Assert.InRange(ball.Transform.Position.X, 9f, 30f);
+        Assert.InRange(ball.Transform.Position.X + 40, min, max);
+    }
+
+    [Theory]
+    // Dropped on the turf the ball comes back up to 30 to 50 % of the fall, as on good grass.
+    [InlineData(1f, 0.3f, 0.5f)]
+    [InlineData(2f, 0.6f, 1f)]
+    public void ADroppedBallReboundsLikeOnGrass(float height, float min, float max)
+    {
+        PitchKit.Load(host);
+        var ball = PitchKit.Ball(host);
+        PitchKit.Place(ball, new Vector3(0, height + r, 0));
+        float rebound = 0, previous = 0;
+        int bounces = 0;
+        for (int i = 0; i < 180; i++)
+        {
+            host.RunFrame();
+            float vy = ball.MoveVec.Y;
+            if (previous <= 0 && vy > 0) bounces++;
+            if (bounces == 1) rebound = MathF.Max(rebound, ball.Transform.Position.Y - r);
+            previous = vy;
+        }
+        Assert.InRange(rebound, min, max);
+        Assert.Equal(r, ball.Transform.Position.Y, 3);
     }
 
     [Theory]
@@ -224,8 +251,10 @@ public sealed class BallKickTests : EngineTest
         var ball = Ball();
         var hand = new SceneObject("Hand");
         hand.Transform.Position = new Vector3(0, 2, 0);
+        Assert.Equal(CollisionDetectionMode.Continuous, ball.rb!.CollisionDetection);
         ball.AttachToObject(hand.Transform, new Vector3(0, 0, 0.2f), Vector3.UnitY);
-        Assert.True(ball.rb!.IsKinematic);
+        Assert.True(ball.rb.IsKinematic);
+        Assert.Equal(CollisionDetectionMode.Discrete, ball.rb.CollisionDetection);
 
         for (int i = 0; i < 20; i++)
         {
@@ -238,6 +267,7 @@ public sealed class BallKickTests : EngineTest
         ball.DetachFromObject(true);
         Assert.Null(ball.Transform.Parent);
         Assert.False(ball.rb.IsKinematic);
+        Assert.Equal(CollisionDetectionMode.Continuous, ball.rb.CollisionDetection);
         host.RunSeconds(2f);
         Assert.Equal(r, ball.Transform.Position.Y, 2);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Turfline.Platform;
+using Turfline.Platform.Physics;
 
 namespace Turfline.Tests.Match;
 
@@ -107,6 +108,8 @@ public sealed class BallRulesTests : EngineTest
         Assert.Equal(PtMatch.states.goal, p.match.state);
         host.RunSeconds(1f);
         Assert.True(p.field.IsInGoalposts(p.ball, p.left, 0), $"ball at {p.ball.Transform.Position}");
+        // The net takes the pace off: a 50 m/s shot ends up dropping, not bouncing back out.
+        Assert.True(new Vector2(p.ball.MoveVec.X, p.ball.MoveVec.Z).Length() < 1f, $"still going at {p.ball.MoveVec}");
     }
 
     [Fact]
@@ -220,5 +223,67 @@ public sealed class BallRulesTests : EngineTest
         }
         Assert.True(furthest > -52.5f, $"the ball got to x = {furthest}");
         Assert.True(ball.MoveVec.X > 5f, $"the ball came back at {ball.MoveVec}");
+    }
+
+    [Fact]
+    public void NoFullSpeedShotPassesThroughAPostOrTheBar()
+    {
+        PitchKit.Load(host);
+        var ball = PitchKit.Ball(host);
+        string? firstBox = null;
+        ball.rb!.Collided += (_, c) => firstBox ??= (c.collider?.userData as BoxVolume)?.SceneObject.name;
+        var rng = new RandomGenerator(77);
+        const float g = 9.81f;
+        float frameX = -52.5f + PitchScene.postThickness / 2f;
+        const float postZ = PitchScene.goalWidth / 2f + PitchScene.postThickness / 2f;
+
+        for (int i = 0; i < 400; i++)
+        {
+            // A point well inside the frame's reach (the ball's centre within 0.17 m of it) at either
+            // post or anywhere along the bar, hit from 3 to 20 m at up to 60 degrees off square.
+            int element = rng.Range(0, 3);
+            var aim = element == 2
+                ? new Vector3(frameX, PitchScene.goalHeight + PitchScene.postThickness / 2f + rng.Range(-0.06f, 0.06f), rng.Range(-3.4f, 3.4f))
+                : new Vector3(frameX, rng.Range(0.4f, 2.3f), (element == 0 ? -postZ : postZ) + rng.Range(-0.1f, 0.1f));
+            float bearing = rng.Range(-60f, 60f) * MathF.PI / 180f;
+            float d = rng.Range(3f, 20f);
+            var start = aim + new Vector3(d * MathF.Cos(bearing), 0, d * MathF.Sin(bearing));
+            start.Y = rng.Range(r, 1.5f);
+            float s = PtBall.maxShootSpeed, t = d / s;
+            var v = new Vector3(-MathF.Cos(bearing) * s, (aim.Y - start.Y + 0.5f * g * t * t) / t, -MathF.Sin(bearing) * s);
+
+            PitchKit.Place(ball, start, v);
+            firstBox = null;
+            host.RunUntil(() => firstBox != null, 30);
+            Assert.True(firstBox is "Post" or "Crossbar", $"shot {i} from {start} at {aim} met {firstBox ?? "nothing"} first");
+        }
+    }
+
+    [Theory]
+    [InlineData(6f, false, true, 12f)]    // run speed + 6 per second
+    [InlineData(2f, false, true, 10f)]    // never slower than 10
+    [InlineData(6f, true, true, 1000f)]   // a snap lands at once
+    [InlineData(6f, false, false, 0f)]    // a loose ball is not steered and keeps rolling
+    public void AHeldBallIsSteeredToItsTarget(float runSpeed, bool snap, bool held, float speed)
+    {
+        var p = new BallInPlay(host);
+        p.leftPlayer.skills = new PtPlayerSkills { runSpeed = runSpeed };
+        if (held) p.match.ballPlayer = p.leftPlayer;
+        p.Kick(new Vector3(0, r, 0), held ? Vector3.Zero : new Vector3(0, 0, 3));
+        p.ball.SetTargetPosition(true, new Vector3(4, 7, 0), snap);
+
+        for (int i = 0; i < 5; i++) p.ball.UpdateBall(0.02f);
+
+        var pos = p.ball.Transform.Position;
+        Assert.Equal(r, pos.Y);    // the target's height is not used
+        if (!held)
+        {
+            Assert.False(p.ball.gotoTargetPos);
+            Assert.Equal(new Vector3(0, 0, 3), p.ball.MoveVec);
+            return;
+        }
+        Assert.Equal(MathF.Min(speed * 0.1f, 4f), pos.X, 4);
+        // Still on its way, or there and done with it.
+        Assert.Equal(pos.X < 4f, p.ball.gotoTargetPos);
     }
 }

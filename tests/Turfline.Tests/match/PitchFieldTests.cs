@@ -25,6 +25,8 @@ public sealed class PitchFieldTests : EngineTest
         Assert.Equal(-36f, f.LeftPenaltyArea.max.X, 4);
         Assert.Equal(40.32f, f.RightPenaltyArea.size.Z, 4);
         Assert.Equal(-47f, f.LeftGoalArea.max.X, 4);
+        Assert.Equal(PitchScene.postThickness, f.goalBarWidth);
+        Assert.Equal(1f, f.cornerRadius);
         // The authoring volumes are switched off: they are no part of the visible or solid pitch.
         Assert.False(f.playArea!.SceneObject.ActiveSelf);
         Assert.False(Turfline.Platform.Physics.Physics.Raycast(new Vector3(-60, 1, 0), Vector3.UnitX, 5f));
@@ -144,6 +146,7 @@ public sealed class PitchFieldTests : EngineTest
     [InlineData(52f, -33f, 20f)]
     [InlineData(3.1f, 3.3f, 0.2f)]
     [InlineData(200f, 0f, 5f)]
+    [InlineData(0f, 0f, 1000f)]    // the whole grid, without walking the cells beyond it
     public void TheCircleSearchFindsEveryCellItTouches(float x, float z, float radius)
     {
         var f = PitchKit.Load(host);
@@ -161,13 +164,29 @@ public sealed class PitchFieldTests : EngineTest
         Assert.All(expected, c => Assert.Contains(c, found));
     }
 
-    [Fact]
-    public void ARectangleSearchFarOffThePitchCountsEverySampleAsOutside()
+    [Theory]
+    [InlineData(0f, 5)]   // single points off the pitch each count the outside weight
+    [InlineData(1f, 0)]   // circles off the pitch touch no cell and add nothing
+    public void ARectangleSearchFarOffThePitchFindsNoCell(float searchRadius, int weight)
     {
         var f = PitchKit.Load(host);
-        var result = f.FindOpenGridInRect(new Rect(500, 500, 10, 10), 0, 1, 5);
+        var result = f.FindOpenGridInRect(new Rect(500, 500, 10, 10), searchRadius, 1, 5);
         Assert.Null(result.grid);
-        Assert.Equal(5, result.gridWeight);
+        Assert.Equal(weight, result.gridWeight);
+    }
+
+    [Fact]
+    public void AnArcPartlyOffThePitchStillFindsAUsableFreeCell()
+    {
+        var f = PitchKit.Load(host);
+        // From the touch line about half the bearings point off the pitch; on an empty pitch every
+        // search still ends usable, whichever samples came first.
+        for (int i = 0; i < 20; i++)
+        {
+            var result = f.FindOpenGridInArc(new Vector3(0, 0, 34), 0, 180, 20, 20, 1, 1, 5);
+            Assert.NotNull(result.grid);
+            Assert.Equal(0, result.gridWeight);
+        }
     }
 
     [Fact]
@@ -273,6 +292,66 @@ public sealed class PitchFieldTests : EngineTest
         ball.zone = ballZone;
         Assert.Equal(pastSix, f.IsBallPastZone(team, 6));
         Assert.Equal(!pastSix, f.IsBallBeforeZone(team, 6));
+    }
+
+    PtPlayer Footballer(float direction, Vector3 position)
+    {
+        var team = new SceneObject("Team").AddComponent<PtTeam>();
+        team.SetPlayDirection(direction, true);
+        var player = new SceneObject("Footballer").AddComponent<PtPlayer>();
+        player.team = team;
+        player.Transform.Position = position;
+        return player;
+    }
+
+    [Theory]
+    [InlineData(1f, false, true, false, true)]
+    [InlineData(1f, true, false, false, true)]
+    [InlineData(1f, true, true, true, false)]      // a person's footballer counts where it is heading at once
+    [InlineData(-1f, false, false, true, false)]   // towards -x, zone 3 is past the team's zone 4
+    [InlineData(-1f, true, true, false, true)]     // its pending zone 4 is not
+    public void FootballersAreJudgedByTheirCommittedZoneUnlessAPersonLeadsThem(float direction, bool human, bool immediate, bool past, bool before)
+    {
+        var f = PitchKit.Load(host);
+        var player = Footballer(direction, Vector3.Zero);
+        player.zone = 3;
+        player.zonePending = 4;
+        player.userControlIndex = human ? 0 : -1;
+        Assert.Equal(past, f.PlayerPastZone(player, 4, null, immediate));
+        Assert.Equal(before, f.PlayerBeforeZone(player, 4, null, immediate));
+    }
+
+    // A footballer at (-45, 0, 0) with the left goal 7.5 m away; which heading counts depends on the flags.
+    [Theory]
+    [InlineData("move", false, false, 0f, true)]
+    [InlineData("move wide", false, false, 0f, false)]
+    [InlineData("move wide", false, false, 0.5f, true)]    // padded by half the goal's width
+    [InlineData("move wide", false, true, 0f, true)]       // then the look vector is tried
+    [InlineData("still", false, false, 0f, false)]
+    [InlineData("still", true, false, 0f, true)]           // facing
+    [InlineData("still", false, true, 0f, false)]          // looking away
+    public void AFootballersHeadingIsCheckedAgainstTheGoalMouth(string motion, bool useDirection, bool useLook, float paddingPercent, bool towards)
+    {
+        var f = PitchKit.Load(host);
+        var player = Footballer(-1, new Vector3(-45, 0, 0));
+        var defending = new SceneObject("Defending").AddComponent<PtTeam>();
+        defending.SetPlayDirection(1, true);
+        player.Transform.Rotation = Transform.LookRotation(-Vector3.UnitX);
+        player.lookVec = motion == "still" ? Vector3.UnitZ : new Vector3(-1, 0, 0.1f);
+        player.moveVec = motion switch { "move" => new Vector3(-5, 0, 1), "move wide" => new Vector3(-5, 0, 3), _ => Vector3.Zero };
+        Assert.Equal(towards, f.IsPlayerMovingToGoalpost(defending, player, out var at, false, useDirection, useLook, paddingPercent));
+        if (towards) Assert.Equal(-52.5f, at.X, 3);
+    }
+
+    [Theory]
+    [InlineData(1f, -19f, true)]       // half way into zone 2 is x = -19.6875
+    [InlineData(1f, -20.5f, false)]
+    [InlineData(-1f, 19f, true)]       // mirrored for the team attacking -x
+    [InlineData(-1f, 20.5f, false)]
+    public void AFractionalZoneIsALineAcrossThePitch(float direction, float x, bool past)
+    {
+        var f = PitchKit.Load(host);
+        Assert.Equal(past, f.PlayerPastZone(Footballer(direction, new Vector3(x, 0, 5)), 2.5f));
     }
 
     [Theory]

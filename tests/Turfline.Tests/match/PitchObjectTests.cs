@@ -72,22 +72,27 @@ public sealed class PitchObjectTests : EngineTest
         Assert.Equal(new Vector2(-50f / 52.5f, 0), probe.RadarPos);
     }
 
+    // The match camera, looking at the pitch from the side; the scene's own camera is not it.
     Camera BroadcastCamera()
     {
-        var cam = new SceneObject("Camera");
+        var rig = new SceneObject("Match Camera");
+        rig.AddComponent<PtMatchCamera>();
+        var cam = new SceneObject("View", rig.Transform);
         cam.Transform.Position = new Vector3(0, 10, -30);
         cam.Transform.LookAt(Vector3.Zero);
         return cam.AddComponent<Camera>();
     }
 
     [Theory]
-    [InlineData(0f, 0f, true, false, false)]       // in the middle of the view
-    [InlineData(0f, -60f, false, true, false)]     // behind the camera
-    [InlineData(200f, 0f, false, false, true)]     // far off to the side
-    public void VisibilityComesFromTheCamerasProjection(float x, float z, bool visible, bool behind, bool partly)
+    [InlineData(0f, 0f, true, true, false, false)]       // in the middle of the view
+    [InlineData(0f, -60f, true, false, true, false)]     // behind the camera
+    [InlineData(200f, 0f, true, false, false, true)]     // far off to the side
+    [InlineData(0f, 0f, false, false, false, false)]     // no match camera: nothing is seen
+    public void VisibilityComesFromTheMatchCamerasProjection(float x, float z, bool matchCamera, bool visible, bool behind, bool partly)
     {
         PitchKit.Load(host);
-        BroadcastCamera();
+        Assert.NotNull(Camera.Main);
+        if (matchCamera) BroadcastCamera();
         var probe = PitchProbe.At(new Vector3(x, 0, z), host);
         probe.visibleRect = new Rect(-0.4f, 0, 0.8f, 1.8f);
         probe.UpdateZoneAndVisibility(0, true, null, probe.field);

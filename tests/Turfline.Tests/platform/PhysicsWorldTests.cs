@@ -119,6 +119,22 @@ public class PhysicsWorldTests
         else Assert.True(cosine < 0.99f, $"{name}: not deflected, v = {ball.velocity}");
     }
 
+    [Theory]
+    [InlineData(true, 58.6f, false)]
+    [InlineData(false, 58.6f, true)]    // a discrete body skips a post thinner than its step
+    [InlineData(false, 2f, false)]      // but still meets it when a step ends inside it
+    public void OnlyAContinuousBodyIsSweptThroughItsWholeStep(bool continuous, float speed, bool passes)
+    {
+        var world = World();
+        world.Add(Post(52.56f, 0f));
+        var ball = Ball(new Vector3(52.56f - 0.6f, 1f, 0f), new Vector3(speed, 0f, 0f));
+        ball.useGravity = false;
+        ball.continuous = continuous;
+        world.Add(ball);
+        for (int i = 0; i < 60; i++) world.Step(dt);
+        Assert.Equal(passes, ball.position.X > 52.56f);
+    }
+
     [Fact]
     public void RotatedPostStopsAHardShot()
     {

@@ -210,6 +210,7 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             if (!Collides(b, c)) continue;
+            if (!b.continuous && !Overlaps(c, p + move, r)) continue;
             float reach = c.halfExtents.Length() + r;
             if (Geometry.SegmentPointDistanceSquared(p, p + move, c.center) > reach * reach) continue;
             var inverse = Quaternion.Conjugate(c.rotation);

@@ -44,6 +44,12 @@ public sealed class Rigidbody : Behaviour
         set => body.isKinematic = value;
     }
 
+    public CollisionDetectionMode CollisionDetection
+    {
+        get => body.continuous ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
+        set => body.continuous = value == CollisionDetectionMode.Continuous;
+    }
+
     public PhysicsMaterial Material { get => body.material; set => body.material = value ?? new PhysicsMaterial(); }
     public float Radius { get => body.radius; set => body.radius = MathF.Max(1e-4f, value); }
     public int Layer { get => body.layer; set => body.layer = value; }

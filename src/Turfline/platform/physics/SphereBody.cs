@@ -14,6 +14,9 @@ public enum ForceMode
     VelocityChange,
 }
 
+/// <summary>How a body meets boxes: only where each step ends, or along the whole step.</summary>
+public enum CollisionDetectionMode { Discrete, Continuous }
+
 /// <summary>One resolved impact, handed to <see cref="SphereBody.onCollision"/>.</summary>
 public struct ContactInfo
 {
@@ -46,6 +49,8 @@ public sealed class SphereBody
     public bool useGravity = true;
     /// <summary>Carried: not integrated and never pushed; the owner sets <see cref="position"/>.</summary>
     public bool isKinematic;
+    /// <summary>Swept against boxes each step (a fast ball never skips a thin post); off, a box counts only where a step ends.</summary>
+    public bool continuous = true;
     public PhysicsMaterial material = new();
     public int layer;
     /// <summary>Layers of colliders (and the ground layer) this body collides with.</summary>
