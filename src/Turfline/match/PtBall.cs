@@ -135,6 +135,8 @@ public class PtBall : PtPitchObject
     protected internal override void Start()
     {
         base.Start();
+        var cam = PtMatchCamera.Instance;
+        if (cam != null && cam.Target == null) cam.SetTarget(SceneObject, true);
         CalcVisibleRect(visibilityCollider);
         PositionAtCentre();
     }
