@@ -96,7 +96,7 @@ public sealed class SimulatedAdProvider : IAdProvider
     {
         if (kind is not (AdKind.Interstitial or AdKind.AppOpen) || !IsAvailable(kind))
         {
-            Trace("Ads: no advert for " + kind.ToString());
+            if (debug) Trace("Ads: no advert for " + kind.ToString());
             return false;
         }
         Begin(kind, fullScreenDuration, null);
@@ -108,7 +108,7 @@ public sealed class SimulatedAdProvider : IAdProvider
         ArgumentNullException.ThrowIfNull(completed);
         if (kind is not (AdKind.RewardedVideo or AdKind.RewardedInterstitial) || !IsAvailable(kind))
         {
-            Trace("Ads: no advert for " + kind.ToString());
+            if (debug) Trace("Ads: no advert for " + kind.ToString());
             return false;
         }
         Begin(kind, rewardedDuration, completed);
@@ -121,7 +121,7 @@ public sealed class SimulatedAdProvider : IAdProvider
         ShowingKind = kind;
         Remaining = MathF.Max(0f, seconds);
         onRewardEnd = rewardEnd;
-        Trace("Ads: showing " + kind.ToString());
+        if (debug) Trace("Ads: showing " + kind.ToString());
     }
 
     public void CloseFullScreen()
