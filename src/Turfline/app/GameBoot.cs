@@ -14,6 +14,7 @@ public static class GameBoot
     public static void Configure(LaunchOptions options)
     {
         Prefs.Use(new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile()));
+        Analytics.Use(new JsonLinesAnalyticsClient(DataPaths.DefaultFolder()));
         if (options.seed is int seed) Rng.InitState(seed);
         FirstScene = options.demo ? DemoScene.sceneName : options.pitch ?? GameStart.FirstScene;
         if (options.spectate) GameStart.RequestSpectate();
@@ -46,6 +47,7 @@ public static class GameBoot
     {
         Engine.BroadcastQuit();
         Prefs.Save();
+        Analytics.Client.Flush(TimeSpan.FromSeconds(2));
     }
 
     /// <summary>The game without a window: fixed frame time, until the frame limit or a quit request.</summary>

@@ -29,6 +29,10 @@ public static class StaticState
         PtMarkersManager.ResetStatics();
         PtMatchInputManager.ResetStatics();
         RewardMenu.ResetStatics();
+        AdsManager.ResetStatics();
+        AnalyticsManager.ResetStatics();
+        PlayerDataController.ResetStatics();
+        DataConstants.ResetStatics();
         MatchSounds.ResetStatics();
         Turfline.Platform.Physics.Physics.Reset();
         PtFieldProperties.ResetStatics();

@@ -12,11 +12,19 @@ public static class AppContent
     public const string sceneManagerPath = "Persistent/Scene Manager";
     public const string sceneLoaderPath = "Persistent/Scene Loader";
     public const string matchSettingsPath = "MatchSettings";
+    public const string adsManagerPath = "Persistent/Ads Manager";
+    public const string analyticsManagerPath = "Persistent/Analytics Manager";
+    public const string rewardMenuPath = "Persistent/Reward Menu";
+    public const string playerDataControllerPath = "Persistent/Player Data Controller";
 
     /// <summary>Seconds the splash screen's bar takes to fill in our build.</summary>
     public const float splashDuration = 2f;
 
-    static readonly string[] persistentTemplatePaths = { settingsPath, sceneManagerPath, sceneLoaderPath };
+    static readonly string[] persistentTemplatePaths =
+    {
+        settingsPath, sceneManagerPath, sceneLoaderPath, adsManagerPath, analyticsManagerPath, rewardMenuPath,
+        playerDataControllerPath,
+    };
 
     public static readonly PtFieldSceneResource[] fields =
     {
@@ -42,6 +50,11 @@ public static class AppContent
             root.AddComponent<PtSceneLoader>();
             return root;
         });
+
+        Templates.Register(adsManagerPath, () => Single<AdsManager>("Ads Manager"));
+        Templates.Register(analyticsManagerPath, () => Single<AnalyticsManager>("Analytics Manager"));
+        Templates.Register(rewardMenuPath, () => Single<RewardMenu>("Reward Menu"));
+        Templates.Register(playerDataControllerPath, () => Single<PlayerDataController>("Player Data Controller"));
 
         Scenes.Register(GameStart.FirstScene, () =>
         {
@@ -74,6 +87,13 @@ public static class AppContent
         var list = new SceneObject?[persistentTemplatePaths.Length];
         for (int i = 0; i < list.Length; i++) list[i] = Templates.Load(persistentTemplatePaths[i]);
         return list;
+    }
+
+    static SceneObject Single<T>(string name) where T : Behaviour, new()
+    {
+        var root = new SceneObject(name);
+        root.AddComponent<T>();
+        return root;
     }
 
     static SceneObject BuildSettings()

@@ -643,7 +643,7 @@ public sealed class PtMatch : Behaviour
 
     void DisableCutscene()
     {
-        // The interstitial advert after a goal joins once the advert service exists.
+        ViewAdvertisment.instance?.DisplayAd();
         SetMatchCameraActive(true);
         var cutscene = field?.cutscene;
         if (cutscene != null) cutscene.SceneObject.SetActive(false);

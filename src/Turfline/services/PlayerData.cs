@@ -7,6 +7,9 @@ public sealed class PlayerData : Behaviour
 {
     public static PlayerData? instance;
 
+    /// <summary>The label's text: the stored balance ("500").</summary>
+    public string playerCash = "";
+
     protected internal override void Awake() => instance = this;
 
     protected internal override void OnEnable() => InitilizePlayerData();
@@ -16,8 +19,52 @@ public sealed class PlayerData : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Refreshes the label from the stored balance (the label itself comes with the store screens).</summary>
-    public void InitilizePlayerData() { }
+    public void InitilizePlayerData() => playerCash = StoreCatalogue.FormatCoins(StoreCatalogue.Balance());
+
+    internal static void ResetStatics() => instance = null;
+}
+
+/// <summary>The coin label that lives for the whole run (the in-match one); a second one removes itself.</summary>
+public sealed class PlayerDataController : Behaviour
+{
+    public static PlayerDataController? instance;
+
+    /// <summary>The label's text: the stored balance.</summary>
+    public string playerCash = "";
+
+    protected internal override void Awake()
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        // Detached first: only a root object can outlive its scene on its own.
+        Transform.SetParent(null, true);
+        SceneObject.DontDestroyOnLoad();
+    }
+
+    protected internal override void OnEnable() => InitilizePlayerData();
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void InitilizePlayerData() => playerCash = StoreCatalogue.FormatCoins(StoreCatalogue.Balance());
+
+    public void AddPlayerCash(float amount)
+    {
+        PtSettings.AddPlayerCash(amount);
+        InitilizePlayerData();
+    }
+
+    public void DeductPlayerCash(float amount)
+    {
+        PtSettings.DeductPlayerCash(amount);
+        InitilizePlayerData();
+    }
 
     internal static void ResetStatics() => instance = null;
 }

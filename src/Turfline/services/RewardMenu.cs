@@ -2,18 +2,193 @@ using Turfline.Platform;
 
 namespace Turfline;
 
-/// <summary>The prize shown after a won match. The match only sets whether the person's side won.</summary>
+/// <summary>
+/// The prize of a won match: drawn before the match among the locked teams, balls and stadiums
+/// ("Chance To Win"), given after it when the person's side won. One for the whole run.
+/// </summary>
 public class RewardMenu : Behaviour
 {
+    public enum RewardType { Team = 0, Ball = 1, Stadium = 2 }
+
+    /// <summary>Links a prize draw may try before it settles on the first locked item in its order.</summary>
+    public const int maxDrawLinks = 1000;
+
+    /// <summary>Set by the match at full time when the person's side won.</summary>
     public bool isPlayerWin;
+    /// <summary>The message box for the prize notice; without one the prize is given silently.</summary>
+    public IStoreView? view;
 
     public static RewardMenu? instance;
 
-    protected internal override void Awake() => instance ??= this;
+    protected internal override void Awake()
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed)
+        {
+            Engine.Destroy(this);
+            return;
+        }
+        instance = this;
+        SceneObject.DontDestroyOnLoad();
+    }
 
     protected internal override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    // ---------------------------------------------------------------- the draw
+
+    /// <summary>Draws the prize for the coming match into the settings' prize fields and saves them.</summary>
+    public void RewardPredictForWinMatch()
+    {
+        int r = GetRandomNumber(2);
+        PtSettings.isRewardAvailable = true;
+
+        bool balls = !StoreCatalogue.AllUnlocked(RewardItem.Ball);
+        bool teams = !StoreCatalogue.AllUnlocked(RewardItem.Team);
+        bool stadiums = !StoreCatalogue.AllUnlocked(RewardItem.Stadium);
+        RewardItem? first = r switch
+        {
+            2 => stadiums ? RewardItem.Stadium : balls ? RewardItem.Ball : teams ? RewardItem.Team : null,
+            1 => teams ? RewardItem.Team : balls ? RewardItem.Ball : stadiums ? RewardItem.Stadium : null,
+            _ => balls ? RewardItem.Ball : teams ? RewardItem.Team : stadiums ? RewardItem.Stadium : null,
+        };
+
+        if (first is not RewardItem start || !DrawFrom(start))
+        {
+            PtSettings.isRewardAvailable = false;
+            Log.Write("Nothing Available");
+        }
+        PtSettings.SaveSettings();
+    }
+
+    /// <summary>A uniform whole number in [0, <paramref name="endNum"/>]; 0 when the range is empty.</summary>
+    public static int GetRandomNumber(int endNum) => endNum < 0 ? 0 : Rng.Range(0, endNum + 1);
+
+    public bool GetBallReward() => DrawFrom(RewardItem.Ball);
+    public bool GetTeamReward() => DrawFrom(RewardItem.Team);
+    public bool GetStadiumReward() => DrawFrom(RewardItem.Stadium);
+
+    /// <summary>
+    /// The chain ball, team, stadium, ball ... from <paramref name="kind"/>: each link draws one
+    /// index of its kind and keeps it when that item is locked. False (no prize) when the chain
+    /// could never land: the last stadium is never drawn, and stored data may leave only it locked.
+    /// </summary>
+    bool DrawFrom(RewardItem kind)
+    {
+        if (!AnyDrawableLocked()) return false;
+        for (int link = 0; link < maxDrawLinks; link++)
+        {
+            var locks = StoreCatalogue.LockArray(kind);
+            int idx = GetRandomNumber(DrawEnd(kind, locks));
+            if (idx < locks.Length && locks[idx] == 0)
+            {
+                SetPrize(kind, idx);
+                return true;
+            }
+            kind = Next(kind);
+        }
+        // Practically never reached; it keeps a run of bad luck from holding the frame.
+        for (int k = 0; k < 3; k++, kind = Next(kind))
+        {
+            var locks = StoreCatalogue.LockArray(kind);
+            for (int i = 0; i <= DrawEnd(kind, locks) && i < locks.Length; i++)
+                if (locks[i] == 0) { SetPrize(kind, i); return true; }
+        }
+        return false;
+    }
+
+    // Balls and teams draw over their whole array; stadiums leave out the last one ("blue").
+    static int DrawEnd(RewardItem kind, int[] locks) => kind == RewardItem.Stadium ? locks.Length - 2 : locks.Length - 1;
+
+    static RewardItem Next(RewardItem kind) => kind switch
+    {
+        RewardItem.Ball => RewardItem.Team,
+        RewardItem.Team => RewardItem.Stadium,
+        _ => RewardItem.Ball,
+    };
+
+    static bool AnyDrawableLocked()
+    {
+        foreach (var kind in new[] { RewardItem.Ball, RewardItem.Team, RewardItem.Stadium })
+        {
+            var locks = StoreCatalogue.LockArray(kind);
+            for (int i = 0; i <= DrawEnd(kind, locks) && i < locks.Length; i++)
+                if (locks[i] == 0) return true;
+        }
+        return false;
+    }
+
+    static void SetPrize(RewardItem kind, int idx)
+    {
+        PtSettings.rewardItem = kind;
+        PtSettings.rewardItemIndex = idx;
+        Prefs.SetInt("rewardItem", (int)kind);
+        Prefs.SetInt("rewardItemIndex", idx);
+    }
+
+    // ---------------------------------------------------------------- giving it
+
+    /// <summary>After the match: gives the announced prize when the person's side won.</summary>
+    public bool GetReward()
+    {
+        if (!isPlayerWin)
+        {
+            Log.Write("User Failed");
+            return false;
+        }
+        return GiveReward();
+    }
+
+    /// <summary>Unlocks the prize in the settings' prize fields; false when there was nothing new to unlock.</summary>
+    public bool GiveReward()
+    {
+        int[] locks;
+        RewardType type;
+        switch (PtSettings.rewardItem)
+        {
+            case RewardItem.Ball: locks = PtSettings.isBallLocked; type = RewardType.Ball; break;
+            case RewardItem.Team: locks = PtSettings.isTeamLocked; type = RewardType.Team; break;
+            case RewardItem.Stadium: locks = PtSettings.isStadiumLocked; type = RewardType.Stadium; break;
+            default: return false;
+        }
+
+        int index = PtSettings.rewardItemIndex;
+        if (index < 0 || index >= locks.Length)
+        {
+            Log.Write("Reward index out of range: " + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return false;
+        }
+        // The same prize stays announced until the next draw; a second win brings no second notice.
+        if (locks[index] != 0) return false;
+
+        locks[index] = 1;
+        UnlockedRewardItem(index, type);
+        PtSettings.SaveSettings();
+        return true;
+    }
+
+    /// <summary>The notice of a won prize: balls and teams get a box, stadiums none.</summary>
+    public void UnlockedRewardItem(int itemNum, RewardType rewardType)
+    {
+        var v = IsDestroyed ? null : view;
+        switch (rewardType)
+        {
+            case RewardType.Ball:
+                v?.ShowMessage(new StoreMessage("Reward Unlocked", "New Ball Unlocked", "OK", StoreImage.BallReward,
+                    ItemId(RewardItem.Ball, itemNum), itemNum));
+                break;
+            case RewardType.Team:
+                v?.ShowMessage(new StoreMessage("Reward Unlocked", "New Team Unlocked", "OK", StoreImage.TeamReward,
+                    ItemId(RewardItem.Team, itemNum), itemNum));
+                break;
+        }
+    }
+
+    static string? ItemId(RewardItem kind, int index)
+    {
+        var ids = kind == RewardItem.Stadium ? StoreCatalogue.stadiumIds : StoreCatalogue.teamAndBallIds;
+        return index >= 0 && index < ids.Count ? ids[index] : null;
     }
 
     internal static void ResetStatics() => instance = null;

@@ -86,7 +86,14 @@ public sealed class SceneFlowTests : EngineTest
         Assert.NotNull(PtSettings.Instance);
         Assert.NotNull(PtSceneManager.Instance);
         Assert.NotNull(PtResourceManager.Instance);
-        Assert.Equal(new[] { "Settings", "Scene Manager", "Scene Loader" }, PtSpawnPersistentTemplates.spawnedTemplatesList);
+        Assert.Single(Engine.FindObjectsOfType<AdsManager>());
+        Assert.Single(Engine.FindObjectsOfType<AnalyticsManager>());
+        Assert.Single(Engine.FindObjectsOfType<RewardMenu>());
+        Assert.Equal(new[]
+        {
+            "Settings", "Scene Manager", "Scene Loader", "Ads Manager", "Analytics Manager", "Reward Menu",
+            "Player Data Controller",
+        }, PtSpawnPersistentTemplates.spawnedTemplatesList);
         Assert.False(PtSpawnPersistentTemplates.persistentRoot!.IsPrototype);
         Assert.Equal(PtPlatform.platformGroups.desktop, PtPlatform.GetCurrentPlatformGroups()![0]);
     }

@@ -534,5 +534,9 @@ public static class Engine
         AudioSource.ResetAll();
         AudioListener.Reset();
         Application.Reset();
+        Ads.Reset();
+        Analytics.Reset();
+        Connectivity.Reset();
+        WebBrowser.Reset();
     }
 }
