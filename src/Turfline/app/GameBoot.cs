@@ -15,7 +15,9 @@ public static class GameBoot
     {
         Prefs.Use(new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile()));
         if (options.seed is int seed) Rng.InitState(seed);
-        FirstScene = options.demo ? DemoScene.sceneName : options.pitch ?? GameStart.FirstScene;
+        FirstScene = options.demo ? DemoScene.sceneName
+            : options.pitch != null ? (options.testMatch ? PitchScene.TestSceneName(options.pitch) : options.pitch)
+            : GameStart.FirstScene;
         if (options.spectate) GameStart.RequestSpectate();
         GameStart.QuitHandler = Application.Quit;
     }
