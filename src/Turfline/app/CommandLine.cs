@@ -21,6 +21,8 @@ public sealed class LaunchOptions
     public bool demo;
     /// <summary>Stadium id whose pitch opens without a match (ball and debug keys only).</summary>
     public string? pitch;
+    /// <summary>With <see cref="pitch"/>: the pitch starts a test match of two stand-in teams with the debug overlay on.</summary>
+    public bool testMatch;
     public bool help;
 }
 
@@ -50,6 +52,7 @@ public static class CommandLine
           --spectate         start a computer-against-computer match from the main menu
           --demo             open the demo pitch instead of the menus
           --pitch ID         open a stadium's pitch (green, red or blue) with a ball to kick, no match
+          --test-match       with --pitch: the pitch starts a test match with the debug overlay on (F3)
           --help             show this text
 
         Commands:
@@ -78,6 +81,9 @@ public static class CommandLine
                     break;
                 case "--demo":
                     options.demo = true;
+                    break;
+                case "--test-match":
+                    options.testMatch = true;
                     break;
                 case "--help" or "-h":
                     options.help = true;
@@ -126,6 +132,11 @@ public static class CommandLine
         if ((options.demo ? 1 : 0) + (options.pitch != null ? 1 : 0) + (options.spectate ? 1 : 0) > 1)
         {
             error = "--demo, --pitch and --spectate each choose what opens; use one of them";
+            return false;
+        }
+        if (options.testMatch && options.pitch == null)
+        {
+            error = "--test-match needs --pitch to say which pitch opens";
             return false;
         }
         if (options.headless && options.screenshotPath != null)

@@ -16,7 +16,9 @@ public static class GameBoot
         Prefs.Use(new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile()));
         Analytics.Use(new JsonLinesAnalyticsClient(DataPaths.DefaultFolder()));
         if (options.seed is int seed) Rng.InitState(seed);
-        FirstScene = options.demo ? DemoScene.sceneName : options.pitch ?? GameStart.FirstScene;
+        FirstScene = options.demo ? DemoScene.sceneName
+            : options.pitch != null ? (options.testMatch ? PitchScene.TestSceneName(options.pitch) : options.pitch)
+            : GameStart.FirstScene;
         if (options.spectate) GameStart.RequestSpectate();
         GameStart.QuitHandler = Application.Quit;
     }

@@ -27,6 +27,8 @@ public static class StaticState
         PtPersistentAudio.ResetStatics();
         PtMatchCamera.ResetStatics();
         PtMarkersManager.ResetStatics();
+        PtFakeShadow.ResetStatics();
+        PtDebugMatch.ResetStatics();
         PtMatchInputManager.ResetStatics();
         RewardMenu.ResetStatics();
         AdsManager.ResetStatics();

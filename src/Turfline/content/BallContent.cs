@@ -75,6 +75,7 @@ public static class BallContent
         ball.id = look.id;
         ball.displayName = look.displayName;
         ball.radius = radius;
+        if (Templates.Exists(MarkersContent.ballShadowPath)) ball.fakeShadowTemplate = Templates.Load(MarkersContent.ballShadowPath);
 
         var mesh = new SceneObject("Mesh", root.Transform);
         var r = mesh.AddComponent<MeshRenderer>();

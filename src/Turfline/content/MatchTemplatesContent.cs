@@ -2,7 +2,7 @@ using Turfline.Platform;
 
 namespace Turfline;
 
-/// <summary>The match templates of the "green" pitch. Camera, input, HUD and marker templates join as they are built.</summary>
+/// <summary>The match templates of the "green" pitch. Input and HUD templates join as they are built.</summary>
 public static class MatchTemplatesContent
 {
     public const string greenPath = "MatchTemplates/green";
@@ -10,6 +10,7 @@ public static class MatchTemplatesContent
     public static void Register()
     {
         MatchCameraContent.Register();
+        MarkersContent.Register();
         Templates.Register(greenPath, () =>
         {
             var root = new SceneObject("MatchTemplates");
@@ -22,6 +23,8 @@ public static class MatchTemplatesContent
             t.sfxScoreGoal = MatchSounds.GoalCheer;
             t.sfxVolume = 0.9f;
             t.matchCamera = MatchCameraContent.Load();
+            t.markerOut = Templates.Load(MarkersContent.ballOutPath);
+            t.markerMouse = Templates.Load(MarkersContent.mousePath);
             return root;
         });
     }

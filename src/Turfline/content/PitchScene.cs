@@ -110,10 +110,25 @@ public static class PitchScene
         frictionCombine = PhysicsMaterialCombine.Maximum,
     };
 
-    public static void Register(PitchLook look) => Scenes.Register(look.name, () => Build(look));
+    /// <summary>Ends the name of a pitch's test scene, which starts a match of its own.</summary>
+    public const string testSceneSuffix = "-test";
 
-    /// <summary>Builds the scene's objects; call from a scene builder.</summary>
-    public static PtFieldProperties Build(PitchLook look)
+    /// <summary>Teams and ball of a test match.</summary>
+    public const string testTeam1 = "Teams/Argentina", testTeam2 = "Teams/Brazil";
+
+    public static string TestSceneName(string sceneName) => sceneName + testSceneSuffix;
+
+    public static void Register(PitchLook look)
+    {
+        Scenes.Register(look.name, () => Build(look));
+        Scenes.Register(TestSceneName(look.name), () => Build(look, true));
+    }
+
+    /// <summary>
+    /// Builds the scene's objects; call from a scene builder. With <paramref name="testMatch"/> the
+    /// debug overlay starts a match of two stand-in teams when the pitch opens on its own.
+    /// </summary>
+    public static PtFieldProperties Build(PitchLook look, bool testMatch = false)
     {
         var world = Physics.World;
         world.hasGround = true;
@@ -128,6 +143,9 @@ public static class PitchScene
         new SceneObject("Debug Ball Kicker", gameplay.Transform).AddComponent<PtDebugBallKicker>();
         new SceneObject("Leave Key", gameplay.Transform).AddComponent<MatchLeaveKey>();
         new SceneObject("View Advertisment", gameplay.Transform).AddComponent<ViewAdvertisment>();
+        var shadows = new SceneObject("Fake Shadow Spawner", gameplay.Transform).AddComponent<PtFakeShadowSpawner>();
+        if (Templates.Exists(MarkersContent.footballerShadowPath)) shadows.shadowTemplate = Templates.Load(MarkersContent.footballerShadowPath);
+        AddDebugMatch(gameplay.Transform, testMatch);
 
         var stadium = new SceneObject("Stadium");
         BuildGrass(look, stadium.Transform);
@@ -165,6 +183,21 @@ public static class PitchScene
         field.cutscene = cutscene.AddComponent<CutsceneController>();
         cutscene.SetActive(false);
         return field;
+    }
+
+    /// <summary>The debug overlay with every item on; it shows at once only on a test pitch.</summary>
+    static void AddDebugMatch(Transform parent, bool testMatch)
+    {
+        var debug = new SceneObject("Debug Match", parent).AddComponent<PtDebugMatch>();
+        debug.showPlayerMarkers = debug.showPlayerTargets = debug.showVisibleRect = true;
+        debug.showPlayerBallLostDistance = debug.showPlayerDribble = debug.showPlayerPersonalSpace = true;
+        debug.showBallToBallPlayer = debug.showZones = debug.showRows = debug.showGrid = true;
+        debug.overlayVisible = testMatch;
+        if (!testMatch) return;
+        if (Templates.Exists(testTeam1)) debug.teamTemplate1 = Templates.Load<PtTeam>(testTeam1);
+        if (Templates.Exists(testTeam2)) debug.teamTemplate2 = Templates.Load<PtTeam>(testTeam2);
+        if (Templates.Exists(BallContent.defaultPath)) debug.ballTemplate = Templates.Load<PtBall>(BallContent.defaultPath);
+        debug.matchDuration = 4f;
     }
 
     // ---------------------------------------------------------------- pitch model

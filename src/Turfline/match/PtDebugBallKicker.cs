@@ -50,7 +50,8 @@ public sealed class PtDebugBallKicker : Behaviour
         t.LookAt(new Vector3(p.X, 0f, p.Z * 0.7f));
     }
 
-    static bool MatchComing() => PtMatch.Instance != null || PtNewMatch.Instance != null;
+    static bool MatchComing() =>
+        PtMatch.Instance != null || PtNewMatch.Instance != null || PtDebugMatch.Instance is { WillLaunchTestMatch: true };
 
     void SpawnBall()
     {

@@ -11,6 +11,9 @@ public class PtMarkersManager : Behaviour
     /// <summary>How often the first frame retries while the match is missing or still loading.</summary>
     const float findMatchRetry = 0.1f;
 
+    /// <summary>Lifts the mouse marker off the grass so it never flickers into it.</summary>
+    public const float offsetY = 0.01f;
+
     public PtMatch? match;
     public bool addedStateAction;
     public SceneObject? markerMouse;
@@ -36,6 +39,13 @@ public class PtMarkersManager : Behaviour
     }
 
     protected internal override void OnEnable() => AddCallbacks();
+
+    protected internal override void Update()
+    {
+        if (match == null || markerMouse == null || !markerMouse.ActiveSelf || markerMouseRotateSpeed <= 0) return;
+        // About the world's up axis through the marker: its position stays, only its heading turns.
+        markerMouse.Transform.RotateAround(Vector3.UnitY, GameTime.DeltaTime * markerMouseRotateSpeed);
+    }
 
     protected internal override void OnDisable() => RemoveCallbacks();
 
@@ -93,9 +103,21 @@ public class PtMarkersManager : Behaviour
         if (!markerBallOut.ActiveSelf) markerBallOut.SetActive(true);
     }
 
+    public void SetMousePosition(Vector3 pos)
+    {
+        if (markerMouse == null) return;
+        markerMouse.Transform.Position = new Vector3(pos.X, pos.Y + offsetY, pos.Z);
+        if (!markerMouse.ActiveSelf) markerMouse.SetActive(true);
+    }
+
     public void ShowOutMarker(bool visible)
     {
         if (markerBallOut != null && markerBallOut.ActiveSelf != visible) markerBallOut.SetActive(visible);
+    }
+
+    public void ShowMouseMarker(bool visible)
+    {
+        if (markerMouse != null && markerMouse.ActiveSelf != visible) markerMouse.SetActive(visible);
     }
 
     internal static void ResetStatics() => Instance = null;

@@ -37,6 +37,7 @@ public sealed class CommandLineTests : EngineTest
     [InlineData("--pitch", "purple")]
     [InlineData("--pitch", "green", "--spectate")]
     [InlineData("--demo", "--spectate")]
+    [InlineData("--test-match")]
     public void BadArgumentsPrintUsageToStandardErrorAndExitWithTwo(params string[] args)
     {
         Assert.Equal(2, Run(args));
@@ -80,6 +81,16 @@ public sealed class CommandLineTests : EngineTest
         Assert.Equal("blue", Scenes.ActiveSceneName);
         Assert.NotNull(PtBall.Instance);
         Assert.Null(PtMatch.Instance);
+    }
+
+    [Fact]
+    public void APitchWithATestMatchStartsOneOfItsOwn()
+    {
+        Assert.Equal(0, Run("--headless", "--pitch", "red", "--test-match", "--frames", "120", "--prefs", PrefsFile));
+        Assert.Equal(PitchScene.TestSceneName("red"), Scenes.ActiveSceneName);
+        Assert.NotNull(PtMatch.Instance);
+        Assert.True(PtMatch.Instance.state > PtMatch.states.loadingPlayers, $"the match is in {PtMatch.Instance.state}");
+        Assert.True(PtDebugMatch.Instance!.overlayVisible);
     }
 
     [Fact]

@@ -241,6 +241,34 @@ public sealed class EngineLoopTests : EngineTest
     }
 
     [Fact]
+    public void AnInstanceMadeUnderALiveParentWakesUpAndRunsUnlessTheParentIsOff()
+    {
+        Templates.Register("things/holder", () =>
+        {
+            var root = new SceneObject("Holder");
+            root.AddComponent<Holder>();
+            new SceneObject("child", root.Transform).AddComponent<Recorder>().tag = "child";
+            return root;
+        });
+        var proto = Templates.Load<Holder>("things/holder")!;
+        var parent = new SceneObject("parent");
+        var off = new SceneObject("off");
+        off.SetActive(false);
+
+        var live = Engine.Instantiate(proto, parent.Transform)!;
+        var sleeping = Engine.Instantiate(proto, off.Transform)!;
+        host.RunFrame();
+
+        Assert.True(live.awoke);
+        Assert.Same(parent.Transform, live.Transform.Parent);
+        Assert.Equal(parent.Scene, live.SceneObject.Scene);
+        Assert.Equal(1, live.GetComponentInChildren<Recorder>()!.updates);
+        Assert.False(sleeping.awoke);
+        off.SetActive(true);
+        Assert.True(sleeping.awoke);
+    }
+
+    [Fact]
     public void DeactivatingASubtreeDisablesItAndLookUpsCanStillFindIt()
     {
         var root = new SceneObject("root");

@@ -314,8 +314,16 @@ public static class Engine
             return root;
         }
         var scene = Scenes.ActiveSceneInternal;
-        foreach (var o in built) o.pendingBuild = false;
+        // The tops of the build: roots, and objects put under a live parent (an instance made
+        // as a child of something already in the scene). Parents inside the build are still pending here.
+        var tops = new List<SceneObject>();
         foreach (var o in built)
+        {
+            var parent = o.Transform.Parent;
+            if (parent == null || !parent.SceneObject.pendingBuild) tops.Add(o);
+        }
+        foreach (var o in built) o.pendingBuild = false;
+        foreach (var o in tops)
         {
             if (o.Transform.Parent != null) continue;
             // A root marked persistent while it was being built goes straight to the persistent scene.
@@ -324,8 +332,10 @@ public static class Engine
             target.roots.Add(o);
         }
         // Wake roots first, each subtree in tree order, as a loaded scene would.
-        foreach (var o in built)
+        foreach (var o in tops)
             if (o.Transform.Parent == null && o.ActiveInHierarchy) Propagate(o, true);
+        foreach (var o in tops)
+            if (o.Transform.Parent != null && o.ActiveInHierarchy) Propagate(o, true);
         return root;
     }
 

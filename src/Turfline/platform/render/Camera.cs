@@ -106,6 +106,17 @@ public sealed class Camera : Behaviour
         return new Ray(Transform.Position, dir);
     }
 
+    /// <summary>
+    /// The world point under a pixel (x, y, bottom-left origin) at a depth z along the view,
+    /// the inverse of <see cref="WorldToScreenPoint"/>.
+    /// </summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        float along = Vector3.Dot(ray.direction, Transform.Forward);
+        return along > 1e-6f ? ray.origin + ray.direction * (screen.Z / along) : ray.origin;
+    }
+
     /// <summary>Where a pixel's ray meets the ground plane y = h; false when it never does.</summary>
     public bool ScreenToGround(Vector2 screen, float h, out Vector3 point)
     {
@@ -121,15 +132,21 @@ public sealed class Camera : Behaviour
     internal static void ResetAll() => all.Clear();
 }
 
-/// <summary>The scene's directional light; ambient is shared by all.</summary>
+/// <summary>The kind of a light; the backend shades with directional lights only.</summary>
+public enum LightType { Directional = 0, Point = 1, Spot = 2 }
+
+/// <summary>A scene light (the sun by default); ambient is shared by all.</summary>
 public sealed class Light : Behaviour
 {
+    public LightType type = LightType.Directional;
     public Color color = new(1f, 0.97f, 0.9f);
     public float intensity = 1f;
     public static Color ambient = new(0.38f, 0.4f, 0.45f);
 
     static readonly List<Light> all = new();
     public static Light? Main => all.Count > 0 ? all[^1] : null;
+    /// <summary>Every enabled light, in the order they were enabled.</summary>
+    public static IReadOnlyList<Light> All => all;
 
     /// <summary>Direction the light travels (its object's +z).</summary>
     public Vector3 Direction => Transform.Forward;

@@ -1,0 +1,78 @@
+using Turfline.Platform;
+
+namespace Turfline;
+
+/// <summary>
+/// Gives every footballer of the match a shadow from <see cref="shadowTemplate"/> unless it
+/// already has one of its own. It looks whenever the match changes state, which is when teams
+/// appear and footballers are placed, so nothing is searched per frame.
+/// </summary>
+public sealed class PtFakeShadowSpawner : Behaviour
+{
+    const float findMatchRetry = 0.1f;
+
+    public SceneObject? shadowTemplate;
+    public PtMatch? match;
+    bool subscribed;
+    readonly Action<PtMatch.states> onStateChanged;
+
+    public PtFakeShadowSpawner() => onStateChanged = _ => AttachMissing();
+
+    protected internal override void Start() => FindMatch();
+
+    void FindMatch()
+    {
+        var m = PtMatch.Instance;
+        if (m == null || m.IsLoading(true))
+        {
+            Invoke(nameof(FindMatch), findMatchRetry);
+            return;
+        }
+        match = m;
+        Subscribe();
+        AttachMissing();
+    }
+
+    protected internal override void OnEnable() => Subscribe();
+    protected internal override void OnDisable() => Unsubscribe();
+
+    protected internal override void OnDestroy()
+    {
+        Unsubscribe();
+        match = null;
+    }
+
+    void Subscribe()
+    {
+        if (subscribed || match == null) return;
+        match.onStateChanged += onStateChanged;
+        subscribed = true;
+    }
+
+    void Unsubscribe()
+    {
+        if (!subscribed) return;
+        if (match != null) match.onStateChanged -= onStateChanged;
+        subscribed = false;
+    }
+
+    /// <summary>Attaches a shadow to each footballer that has none; returns how many were made.</summary>
+    public int AttachMissing()
+    {
+        if (match == null || shadowTemplate == null) return 0;
+        int made = 0;
+        var teams = match.teams;
+        for (int t = 0; t < teams.Length; t++)
+        {
+            var players = teams[t]?.players;
+            if (players == null) continue;
+            for (int i = 0; i < players.Count; i++)
+            {
+                var p = players[i];
+                if (p == null || p.IsDestroyed || PtFakeShadow.FindFor(p) != null) continue;
+                if (PtFakeShadow.Attach(p, shadowTemplate) != null) made++;
+            }
+        }
+        return made;
+    }
+}
