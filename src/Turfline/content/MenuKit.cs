@@ -8,7 +8,7 @@ namespace Turfline;
 internal static class MenuKit
 {
     public static readonly Color backdrop = Color.FromHex("#0B1A14");
-    public static readonly Color backdropBand = Color.FromHex("#10281D");
+    public static readonly Color backdropBand = Color.FromHex("#0E2119");
     public static readonly Color panel = Color.FromHex("#0F1D2AE8");
     public static readonly Color button = Color.FromHex("#1C3A2BFF");
     public static readonly Color buttonSelected = Color.FromHex("#2E8B57FF");
@@ -50,7 +50,9 @@ internal static class MenuKit
     public static Text Label(Transform parent, string name, string value, float size, TextAnchor alignment, Color color,
         Vector2 anchor, Vector2 position, Vector2 box)
     {
-        var rt = Box(parent, name, anchor, position, box);
+        // The box hangs from the side the text is aligned to.
+        int column = (int)alignment % 3;
+        var rt = Box(parent, name, anchor, position, box, new Vector2(column * 0.5f, 0.5f));
         var t = rt.SceneObject.AddComponent<Text>();
         t.text = value;
         t.fontSize = size;

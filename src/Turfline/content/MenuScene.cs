@@ -190,8 +190,8 @@ public static class MenuScene
         dd.targetGraphic = img;
         dd.selectedColor = buttonSelected;
         dd.options.AddRange(options);
-        Label(rt.Transform, "Label", "DIFFICULTY", 28, TextAnchor.MiddleLeft, textDim, new Vector2(0, 0.5f), new Vector2(165, 0), new Vector2(300, 60));
-        dd.captionText = Label(rt.Transform, "Value", options[0], 32, TextAnchor.MiddleRight, text, new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(300, 60));
+        Label(rt.Transform, "Label", "DIFFICULTY", 28, TextAnchor.MiddleLeft, textDim, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(300, 60));
+        dd.captionText = Label(rt.Transform, "Value", options[0], 32, TextAnchor.MiddleRight, text, new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(300, 60));
         Label(rt.Transform, "Arrow", "v", 28, TextAnchor.MiddleCenter, accent, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(40, 60));
         return dd;
     }
