@@ -85,7 +85,7 @@ public static class MenuScene
         Fill(line, accent, 5);
         Label(t, "Tagline", "FRIENDLIES, CUPS AND LEAGUES", 34, TextAnchor.MiddleLeft, textDim, new Vector2(0, 1), new Vector2(146, -320), new Vector2(1100, 50));
 
-        var column = Box(t, "Entries", new Vector2(0, 0.5f), new Vector2(140, -90), new Vector2(560, 700), new Vector2(0, 0.5f));
+        var column = Box(t, "Entries", new Vector2(0, 0.5f), new Vector2(140, -150), new Vector2(560, 700), new Vector2(0, 0.5f));
         float y = 300;
         Button Entry(string name, string label, bool primary = false)
         {
