@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Turfline.Platform;
+using UiDrawList = Turfline.Platform.UI.UiDrawList;
 using PCamera = Turfline.Platform.Camera;
 using PColor = Turfline.Platform.Color;
 using PMaterial = Turfline.Platform.Material;
@@ -162,6 +163,20 @@ sealed unsafe class Renderer : IDisposable
         catch (Exception e)
         {
             Report("Drawing the overlay failed", e);
+        }
+
+        try
+        {
+            DrawUi(text);
+        }
+        catch (Exception e)
+        {
+            Report("Drawing the UI failed", e);
+        }
+        finally
+        {
+            if (scissor) Raylib.EndScissorMode();
+            scissor = false;
         }
 
         if (frame % 120 == 0) Evict();
@@ -441,6 +456,59 @@ sealed unsafe class Renderer : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    bool scissor;
+    Rect currentClip;
+
+    /// <summary>The UI's draw list over everything else: rectangles (rounded, outlined, textured) and text, cut to their clip.</summary>
+    void DrawUi(TextDrawer text)
+    {
+        var items = UiDrawList.Items;
+        scissor = false;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            SetClip(item.clip);
+            var r = item.rect;
+            var rec = new Rectangle(r.x, r.y, r.width, r.height);
+            var color = ToRaylib(item.color);
+            float shortest = MathF.Min(r.width, r.height);
+            float roundness = shortest > 0f ? Math.Clamp(item.cornerRadius * 2f / shortest, 0f, 1f) : 0f;
+            switch (item.kind)
+            {
+                case UiDrawList.Kind.Rect:
+                    if (roundness > 0f) Raylib.DrawRectangleRounded(rec, roundness, 8, color);
+                    else Raylib.DrawRectangleRec(rec, color);
+                    break;
+                case UiDrawList.Kind.Outline:
+                    if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rec, roundness, 8, item.thickness, color);
+                    else Raylib.DrawRectangleLinesEx(rec, item.thickness, color);
+                    break;
+                case UiDrawList.Kind.Texture:
+                    if (item.texture != null)
+                    {
+                        var tex = GetTexture(item.texture);
+                        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rec, Vector2.Zero, 0f, color);
+                    }
+                    break;
+                case UiDrawList.Kind.Text:
+                    text.Draw(item.text, r.x, r.y, item.size, color, item.align);
+                    break;
+            }
+        }
+        SetClip(UiDrawList.NoClip);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void SetClip(Rect clip)
+    {
+        bool want = clip.width >= 0;
+        if (want == scissor && (!want || clip.Equals(currentClip))) return;
+        if (scissor) Raylib.EndScissorMode();
+        scissor = want;
+        currentClip = clip;
+        if (want) Raylib.BeginScissorMode((int)clip.x, (int)clip.y, (int)clip.width, (int)clip.height);
     }
 
     /// <summary>Logs a drawing failure the first time it happens; the frame goes on without that part.</summary>

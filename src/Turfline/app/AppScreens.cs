@@ -2,7 +2,7 @@ using Turfline.Platform;
 
 namespace Turfline;
 
-/// <summary>Shared look of the start-up screens, drawn with the overlay until the UI toolkit exists.</summary>
+/// <summary>Shared look of the start-up screens, drawn with the overlay (they come before any UI canvas).</summary>
 internal static class ScreenLook
 {
     public static readonly Color background = new(0.05f, 0.16f, 0.09f);
@@ -52,76 +52,4 @@ public sealed class LoadingScreenView : Behaviour
         float t = GameTime.RealTime;
         ScreenLook.Bar(Screen.Height * 0.62f, t - MathF.Floor(t));
     }
-}
-
-/// <summary>
-/// The main menu until the front-end screens exist: the game's name, a hint and one entry,
-/// "Spectate", which lets the computer play both sides.
-/// </summary>
-public sealed class MainMenuPlaceholder : Behaviour
-{
-    public static MainMenuPlaceholder? instance;
-
-    bool launched;
-
-    protected internal override void Awake()
-    {
-        instance = this;
-        PtSpawnPersistentTemplates.SpawnTemplates();
-    }
-
-    protected internal override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    protected internal override void Start()
-    {
-        if (GameStart.TakeSpectateRequest()) OnSpectate();
-    }
-
-    protected internal override void Update()
-    {
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space) || AnyPadPressed(PadButton.A))
-            OnSpectate();
-        else if (Input.GetKeyDown(Key.Escape) || AnyPadPressed(PadButton.B))
-            GameStart.Quit();
-    }
-
-    static bool AnyPadPressed(PadButton button)
-    {
-        for (int pad = 0; pad < InputSnapshot.MaxPads; pad++)
-            if (Input.GetPadButtonDown(pad, button)) return true;
-        return false;
-    }
-
-    public void OnSpectate()
-    {
-        // One launch per visit: the launch takes a few frames and a second one would replace it.
-        if (launched) return;
-        PtSettings.selectedNumPlayers = 0;
-        PtSettings.selectedMatchType = PtMatch.matchTypes.friendly;
-        StartSpectate();
-    }
-
-    /// <summary>A match the computer plays on both sides; teams, ball and stadium are picked at random.</summary>
-    public bool StartSpectate()
-    {
-        bool started = PtMatch.StartMatchFromMenus(null, false, false, PtInput.inputTypes.invalid, PtInput.inputTypes.invalid,
-            null, null, false);
-        if (started) launched = true;
-        else Log.Write("Main menu: the spectator match could not be started");
-        return started;
-    }
-
-    protected internal override void LateUpdate()
-    {
-        float w = Screen.Width, h = Screen.Height;
-        ScreenLook.Background();
-        ScreenLook.Title(h * 0.22f);
-        Overlay.DrawText("Spectate", w * 0.5f, h * 0.5f, h * 0.06f, ScreenLook.highlight, 0.5f);
-        Overlay.DrawText("Enter, Space or gamepad A: watch a match    Esc: quit", w * 0.5f, h * 0.82f, h * 0.028f, ScreenLook.text, 0.5f);
-    }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -85,7 +85,7 @@ public static class PtPlatform
 }
 
 /// <summary>Switches its scene object off on some platforms, platform groups, or always.</summary>
-public sealed class PtPlatformDisabler : Behaviour
+public class PtPlatformDisabler : Behaviour
 {
     public bool disableAlways;
     public PtPlatform.platformGroups[] disableForPlatformGroups = Array.Empty<PtPlatform.platformGroups>();

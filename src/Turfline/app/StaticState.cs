@@ -19,7 +19,13 @@ public static class StaticState
         PtSceneLoader.ResetStatics();
         PtSpawnPersistentTemplates.ResetStatics();
         GameStart.ResetStatics();
-        MainMenuPlaceholder.ResetStatics();
+        PtMainMenu.ResetStatics();
+        PtTeamSelectScreen.ResetStatics();
+        PtMsgBox.ResetStatics();
+        PtUiManager.ResetStatics();
+        PtMenuResources.ResetStatics();
+        PtVolumeController.ResetStatics();
+        ZrLog.ResetStatics();
         DaruvUreduravi.ResetStatics();
         PlayerData.ResetStatics();
         PtMatch.ResetStatics();

@@ -34,6 +34,8 @@ public static class AppContent
     };
 
     // Ball names by the selectable team they share an id with.
+    public static IReadOnlyList<string> BallNames => ballNames;
+
     static readonly string[] ballNames =
     {
         "Celeste", "Navigator", "Tricolore", "Adler", "Fuego", "Viking", "Samba", "Azzurro", "Lionheart",
@@ -63,11 +65,7 @@ public static class AppContent
         });
         Scenes.Register("SplashScreen", BuildSplashScreen);
         Scenes.Register("LoadingScreen", () => new SceneObject("Loading Screen").AddComponent<LoadingScreenView>());
-        Scenes.Register("MainMenus", () =>
-        {
-            AddPersistentSpawner();
-            new SceneObject("Main Menu").AddComponent<MainMenuPlaceholder>();
-        });
+        MenuScene.Register();
     }
 
     /// <summary>

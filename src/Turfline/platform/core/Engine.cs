@@ -541,6 +541,8 @@ public static class Engine
         Light.ResetAll();
         DebugDraw.Reset();
         Overlay.Reset();
+        UI.Canvas.ResetAll();
+        UI.EventSystem.ResetAll();
         AudioSource.ResetAll();
         AudioListener.Reset();
         Application.Reset();

@@ -1,0 +1,586 @@
+using System.Numerics;
+using Turfline.Platform;
+using Turfline.Platform.UI;
+using static Turfline.MenuKit;
+
+namespace Turfline;
+
+/// <summary>
+/// The "MainMenus" scene: one canvas with the main menu, the team, ball and stadium choices, the
+/// options and the message box, wired to each other as the screens expect.
+/// </summary>
+public static class MenuScene
+{
+    public const string sceneName = "MainMenus";
+    const string hints = "ARROWS / D-PAD  MOVE        ENTER / A  SELECT        ESC / B  BACK";
+
+    static readonly string[] difficultyNames = { "EASY", "MEDIUM", "HARD" };
+    static readonly string[] cameraNames = { "BROADCAST", "HIGH ANGLE" };
+
+    public static void Register() => Scenes.Register(sceneName, Build);
+
+    static void Build()
+    {
+        AppContent.AddPersistentSpawner();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var ui = new SceneObject("UI Manager").AddComponent<PtUiManager>();
+        ui.sfxButtonClick = Click();
+
+        var canvasObj = new SceneObject("Menu Canvas");
+        canvasObj.AddComponent<Canvas>();
+        var canvas = canvasObj.AddComponent<RectTransform>().Transform;
+
+        Backdrop(canvas);
+        var menus = Stretch(canvas, "Menus");
+        menus.SceneObject.AddComponent<PtEnableMenus>();
+
+        var main = MakeMainMenu(menus.Transform);
+        var team = MakeTeamScreen(menus.Transform);
+        var ball = MakeBallScreen(menus.Transform);
+        var field = MakeFieldScreen(menus.Transform);
+        var options = MakeOptions(menus.Transform);
+        MakeMessageBox(canvas);
+
+        Wire(main, team, ball, field, options);
+    }
+
+    static void Backdrop(Transform canvas)
+    {
+        Fill(Stretch(canvas, "Backdrop"), backdrop);
+        // Mown stripes and a centre circle, as if seen from the stand.
+        for (int i = 0; i < 8; i += 2)
+        {
+            var band = Node(canvas, "Stripe");
+            band.anchorMin = new Vector2(i / 8f, 0);
+            band.anchorMax = new Vector2((i + 1) / 8f, 1);
+            band.sizeDelta = Vector2.Zero;
+            Fill(band, backdropBand);
+        }
+        var circle = Box(canvas, "Centre Circle", new Vector2(0.72f, 0.5f), Vector2.Zero, new Vector2(640, 640));
+        var c = Fill(circle, Color.Clear, 320);
+        c.outlineColor = Color.FromHex("#FFFFFF14");
+        c.outlineWidth = 6;
+        var halfway = Box(canvas, "Halfway Line", new Vector2(0.72f, 0.5f), Vector2.Zero, new Vector2(6, 4000));
+        Fill(halfway, Color.FromHex("#FFFFFF10"));
+    }
+
+    // ---------------------------------------------------------------- main menu
+
+    sealed class MainRefs
+    {
+        public PtMainMenu menu = null!;
+        public NavigationScope scope = null!;
+        public Button onePlayer = null!, twoPlayers = null!, tournament = null!, spectate = null!, store = null!, options = null!, privacy = null!, quit = null!;
+    }
+
+    static MainRefs MakeMainMenu(Transform parent)
+    {
+        var r = new MainRefs();
+        r.menu = Screen<PtMainMenu>(parent, "Main Menu", out r.scope);
+        r.menu.startUpState = PtBaseMenu.startUpStates.showAndSnapOntoScreen;
+        var t = r.menu.Transform;
+
+        Label(t, "Game Title", "TURFLINE", 150, TextAnchor.MiddleLeft, text, new Vector2(0, 1), new Vector2(140, -170), new Vector2(1100, 170));
+        var line = Box(t, "Title Line", new Vector2(0, 1), new Vector2(146, -270), new Vector2(220, 10), new Vector2(0, 0.5f));
+        Fill(line, accent, 5);
+        Label(t, "Tagline", "FRIENDLIES, CUPS AND LEAGUES", 34, TextAnchor.MiddleLeft, textDim, new Vector2(0, 1), new Vector2(146, -320), new Vector2(1100, 50));
+
+        var column = Box(t, "Entries", new Vector2(0, 0.5f), new Vector2(140, -150), new Vector2(560, 700), new Vector2(0, 0.5f));
+        float y = 300;
+        Button Entry(string name, string label, bool primary = false)
+        {
+            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(560, 74), null, 36, primary);
+            y -= 88;
+            return b;
+        }
+        r.onePlayer = Entry("1 Player", "1 PLAYER", true);
+        r.twoPlayers = Entry("2 Players", "2 PLAYERS");
+        r.tournament = Entry("Tournament", "TOURNAMENT");
+        r.spectate = Entry("Spectate", "SPECTATE");
+        r.store = Entry("Store", "STORE");
+        r.options = Entry("Options", "OPTIONS");
+        r.privacy = Entry("Privacy Policy", "PRIVACY POLICY");
+        r.quit = Entry("Quit", "QUIT");
+        r.scope.firstSelected = r.onePlayer;
+
+        Footer(t, hints);
+        return r;
+    }
+
+    // ---------------------------------------------------------------- team choice
+
+    sealed class TeamRefs
+    {
+        public PtTeamSelectScreen screen = null!;
+        public NavigationScope scope = null!;
+        public Button back = null!, play = null!, ball = null!, stadium = null!;
+        public Text ballName = null!, stadiumName = null!;
+    }
+
+    static TeamRefs MakeTeamScreen(Transform parent)
+    {
+        var r = new TeamRefs();
+        r.screen = Screen<PtTeamSelectScreen>(parent, "Team Select", out r.scope);
+        var t = r.screen.Transform;
+        r.screen.promptText = Header(t, "CHOOSE YOUR TEAM");
+
+        var teams = NationalTeams.Selectable.ToArray();
+        var grid = Box(t, "Teams", new Vector2(0, 0.5f), new Vector2(110, -40), new Vector2(1020, 640), new Vector2(0, 0.5f));
+        var buttons = new PtButtonToResource?[teams.Length];
+        for (int i = 0; i < teams.Length; i++)
+        {
+            var team = teams[i];
+            var pos = new Vector2(-340 + (i % 3) * 340, 215 - (i / 3) * 215);
+            var b = MakeButton(grid.Transform, team.id, "", new Vector2(0.5f, 0.5f), pos, new Vector2(310, 190), null);
+            var bt = b.Transform;
+            Kit(bt, team, new Vector2(0, 18), 0.55f);
+            Label(bt, "Name", team.name.ToUpperInvariant(), 30, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(300, 40));
+            var locked = MakeButton(bt, "Locked", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310, 190), () => PtMenuTexts.ComingSoon("The store"));
+            ((Image)locked.targetGraphic!).color = lockShade;
+            locked.selectedColor = Color.FromHex("#1A2530E0");
+            Padlock(locked.Transform);
+            var entry = PtButtonToResource.CreateButtonResource(b, team.id);
+            entry.lockedButton = locked;
+            buttons[i] = entry;
+            var captured = b;
+            b.onClick.AddListener(() => r.screen.OnTeam(captured));
+        }
+        r.screen.teamButtons = buttons;
+        r.screen.selectors = new Image?[]
+        {
+            Selector(grid.Transform, "Selector P1", new Vector2(330, 210), accent, "P1"),
+            Selector(grid.Transform, "Selector P2", new Vector2(346, 226), playerTwo, "P2"),
+        };
+
+        // The shown team: its kit large, with its name.
+        var showcase = Box(t, "Showcase", new Vector2(1, 0.5f), new Vector2(-110, 40), new Vector2(640, 760), new Vector2(1, 0.5f));
+        Fill(showcase, panel, 24);
+        var figures = new SceneObject?[teams.Length];
+        for (int i = 0; i < teams.Length; i++)
+        {
+            var f = Stretch(showcase.Transform, "Figure " + teams[i].id);
+            Kit(f.Transform, teams[i], new Vector2(0, 190), 1.5f);
+            Label(f.Transform, "Name", teams[i].name.ToUpperInvariant(), 54, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(600, 70));
+            Label(f.Transform, "Code", teams[i].name3Letters, 30, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -450), new Vector2(600, 40));
+            f.SceneObject.SetActive(false);
+            figures[i] = f.SceneObject;
+        }
+        r.screen.playerAvatar = figures;
+
+        var dd = MakeDropdown(showcase.Transform, "Difficulty", new Vector2(0, -535), difficultyNames);
+        dd.onValueChanged.AddListener(r.screen.OnDifficulty);
+        r.screen.difficultyDropdown = dd;
+        r.ball = MakeButton(showcase.Transform, "Ball", "", new Vector2(0.5f, 0), new Vector2(-150, 160), new Vector2(290, 84), null, 28);
+        r.ballName = Caption(r.ball.Transform, "BALL", 28);
+        r.stadium = MakeButton(showcase.Transform, "Stadium", "", new Vector2(0.5f, 0), new Vector2(150, 160), new Vector2(290, 84), null, 28);
+        r.stadiumName = Caption(r.stadium.Transform, "STADIUM", 28);
+        r.play = MakeButton(showcase.Transform, "Play", "PLAY", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(590, 90), null, 44, true);
+
+        r.back = MakeButton(t, "Back", "BACK", new Vector2(0, 0), new Vector2(210, 130), new Vector2(200, 70), null, 32);
+        r.scope.firstSelected = buttons[0]!.button;
+        Footer(t, hints);
+        return r;
+    }
+
+    static Dropdown MakeDropdown(Transform parent, string name, Vector2 position, string[] options)
+    {
+        var rt = Box(parent, name, new Vector2(0.5f, 1), position, new Vector2(590, 76));
+        var img = Fill(rt, button, 14);
+        var dd = rt.SceneObject.AddComponent<Dropdown>();
+        dd.targetGraphic = img;
+        dd.selectedColor = buttonSelected;
+        dd.options.AddRange(options);
+        Label(rt.Transform, "Label", "DIFFICULTY", 28, TextAnchor.MiddleLeft, textDim, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(300, 60));
+        dd.captionText = Label(rt.Transform, "Value", options[0], 32, TextAnchor.MiddleRight, text, new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(300, 60));
+        Label(rt.Transform, "Arrow", "v", 28, TextAnchor.MiddleCenter, accent, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(40, 60));
+        return dd;
+    }
+
+    /// <summary>A kit drawn from the team's colours: shirt with sleeves, shorts and socks.</summary>
+    static void Kit(Transform parent, NationalTeam team, Vector2 centre, float scale)
+    {
+        var kit = Box(parent, "Kit", new Vector2(0.5f, 0.5f), centre, new Vector2(200, 200) * scale);
+        var k = kit.Transform;
+        void Part(string name, Vector2 pos, Vector2 size, Color c, float radius)
+        {
+            var p = Box(k, name, new Vector2(0.5f, 0.5f), pos * scale, size * scale);
+            Fill(p, c, radius * scale);
+        }
+        Part("Left Sleeve", new Vector2(-62, 38), new Vector2(50, 62), team.homeShirt * 0.85f, 10);
+        Part("Right Sleeve", new Vector2(62, 38), new Vector2(50, 62), team.homeShirt * 0.85f, 10);
+        Part("Shirt", new Vector2(0, 26), new Vector2(96, 110), team.homeShirt, 12);
+        Part("Collar", new Vector2(0, 78), new Vector2(36, 10), team.awayShirt, 4);
+        Part("Shorts", new Vector2(0, -46), new Vector2(92, 40), team.homeShorts, 8);
+        Part("Left Sock", new Vector2(-24, -82), new Vector2(26, 30), team.homeSocks, 6);
+        Part("Right Sock", new Vector2(24, -82), new Vector2(26, 30), team.homeSocks, 6);
+    }
+
+    static void Padlock(Transform parent)
+    {
+        var body = Box(parent, "Lock Body", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(56, 44));
+        Fill(body, accent, 8);
+        var shackle = Box(parent, "Lock Shackle", new Vector2(0.5f, 0.5f), new Vector2(0, 38), new Vector2(38, 40));
+        var s = Fill(shackle, Color.Clear, 18);
+        s.outlineColor = accent;
+        s.outlineWidth = 7;
+        Label(parent, "Locked", "LOCKED", 26, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 36));
+    }
+
+    // ---------------------------------------------------------------- ball choice
+
+    sealed class BallRefs
+    {
+        public PtBallSelectScreen screen = null!;
+        public NavigationScope scope = null!;
+        public Button back = null!, done = null!;
+    }
+
+    static BallRefs MakeBallScreen(Transform parent)
+    {
+        var r = new BallRefs();
+        r.screen = Screen<PtBallSelectScreen>(parent, "Ball Select", out r.scope);
+        var t = r.screen.Transform;
+        Header(t, "CHOOSE THE BALL", "EVERY BALL PLAYS THE SAME; PICK THE ONE YOU LIKE");
+
+        var teams = NationalTeams.Selectable.ToArray();
+        var names = AppContent.BallNames;
+        var grid = Box(t, "Balls", new Vector2(0, 0.5f), new Vector2(110, -40), new Vector2(1020, 640), new Vector2(0, 0.5f));
+        var buttons = new PtButtonToResource?[teams.Length];
+        for (int i = 0; i < teams.Length; i++)
+        {
+            var pos = new Vector2(-340 + (i % 3) * 340, 215 - (i / 3) * 215);
+            var b = MakeButton(grid.Transform, teams[i].id, "", new Vector2(0.5f, 0.5f), pos, new Vector2(310, 190), null);
+            Ball(b.Transform, teams[i], new Vector2(0, 22), 0.45f);
+            Label(b.Transform, "Name", names[i].ToUpperInvariant(), 30, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 40));
+            var locked = MakeButton(b.Transform, "Locked", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310, 190), () => PtMenuTexts.ComingSoon("The store"));
+            ((Image)locked.targetGraphic!).color = lockShade;
+            locked.selectedColor = Color.FromHex("#1A2530E0");
+            Padlock(locked.Transform);
+            var entry = PtButtonToResource.CreateButtonResource(b, teams[i].id);
+            entry.lockedButton = locked;
+            buttons[i] = entry;
+            var captured = b;
+            b.onClick.AddListener(() => r.screen.OnBall(captured));
+        }
+        r.screen.ballButtons = buttons;
+        r.screen.selector = Selector(grid.Transform, "Selector", new Vector2(330, 210), accent, "OK");
+
+        var showcase = Box(t, "Showcase", new Vector2(1, 0.5f), new Vector2(-110, 40), new Vector2(640, 760), new Vector2(1, 0.5f));
+        Fill(showcase, panel, 24);
+        var figures = new SceneObject?[teams.Length];
+        var tops = new string[teams.Length];
+        var details = new string[teams.Length];
+        for (int i = 0; i < teams.Length; i++)
+        {
+            var f = Stretch(showcase.Transform, "Ball " + teams[i].id);
+            Ball(f.Transform, teams[i], new Vector2(0, 170), 1.6f);
+            f.SceneObject.SetActive(false);
+            figures[i] = f.SceneObject;
+            tops[i] = names[i].ToUpperInvariant();
+            details[i] = "IN THE COLOURS OF " + teams[i].name.ToUpperInvariant();
+        }
+        r.screen.balls = figures;
+        r.screen.topTexts = tops;
+        r.screen.detailTexts = details;
+        r.screen.topText = Label(showcase.Transform, "Top Text", "", 54, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(600, 70));
+        r.screen.detailText = Label(showcase.Transform, "Detail Text", "", 28, TextAnchor.MiddleCenter, textDim, new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(600, 40));
+        r.done = MakeButton(showcase.Transform, "Done", "DONE", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(590, 90), null, 44, true);
+        r.back = MakeButton(t, "Back", "BACK", new Vector2(0, 0), new Vector2(210, 130), new Vector2(200, 70), null, 32);
+        r.scope.firstSelected = r.done;
+        Footer(t, hints);
+        return r;
+    }
+
+    /// <summary>A ball in a team's colours: a white ball with coloured patches.</summary>
+    static void Ball(Transform parent, NationalTeam team, Vector2 centre, float scale)
+    {
+        var ball = Box(parent, "Ball", new Vector2(0.5f, 0.5f), centre, new Vector2(200, 200) * scale);
+        var img = Fill(ball, Color.FromHex("#F4F4F0FF"), 100 * scale);
+        img.outlineColor = Color.FromHex("#00000055");
+        img.outlineWidth = 3;
+        var b = ball.Transform;
+        void Patch(Vector2 pos, float size, Color c)
+        {
+            var p = Box(b, "Patch", new Vector2(0.5f, 0.5f), pos * scale, new Vector2(size, size) * scale);
+            Fill(p, c, size * 0.5f * scale);
+        }
+        Patch(Vector2.Zero, 62, team.homeShirt);
+        Patch(new Vector2(-58, 50), 40, team.homeShorts);
+        Patch(new Vector2(58, 50), 40, team.homeShorts);
+        Patch(new Vector2(-58, -50), 40, team.awayShirt);
+        Patch(new Vector2(58, -50), 40, team.awayShirt);
+    }
+
+    // ---------------------------------------------------------------- stadium choice
+
+    sealed class FieldRefs
+    {
+        public PtFieldSelectScreen screen = null!;
+        public NavigationScope scope = null!;
+        public Button back = null!, done = null!;
+    }
+
+    static readonly Color[] standColours = { Color.FromHex("#2E7D32FF"), Color.FromHex("#B23A2EFF"), Color.FromHex("#2A5DA8FF") };
+
+    static FieldRefs MakeFieldScreen(Transform parent)
+    {
+        var r = new FieldRefs();
+        r.screen = Screen<PtFieldSelectScreen>(parent, "Stadium Select", out r.scope);
+        var t = r.screen.Transform;
+        Header(t, "CHOOSE THE STADIUM");
+
+        var picture = Box(t, "Stadium Picture", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1100, 380));
+        r.screen.stadiumImage = Fill(picture, standColours[0], 24);
+        Pitch(picture.Transform, new Vector2(900, 260));
+        r.screen.stadiumColours = standColours;
+
+        var fields = AppContent.fields;
+        var buttons = new PtButtonToResource?[fields.Length];
+        for (int i = 0; i < fields.Length; i++)
+        {
+            var pos = new Vector2((i - 1) * 460, -230);
+            var b = MakeButton(t, fields[i].displayName, "", new Vector2(0.5f, 0.5f), pos, new Vector2(420, 250), null);
+            var mini = Box(b.Transform, "Mini", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(300, 110));
+            Fill(mini, standColours[i % standColours.Length], 10);
+            Pitch(mini.Transform, new Vector2(240, 70));
+            Label(b.Transform, "Name", fields[i].displayName.ToUpperInvariant(), 30, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 40));
+            var locked = MakeButton(b.Transform, "Locked", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 250), () => PtMenuTexts.ComingSoon("The store"));
+            ((Image)locked.targetGraphic!).color = lockShade;
+            locked.selectedColor = Color.FromHex("#1A2530E0");
+            Padlock(locked.Transform);
+            var entry = PtButtonToResource.CreateButtonResource(b, fields[i].id);
+            entry.lockedButton = locked;
+            buttons[i] = entry;
+            var captured = b;
+            b.onClick.AddListener(() => r.screen.OnField(captured));
+        }
+        r.screen.fieldButtons = buttons;
+        var selector = Box(t, "Selector", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 34));
+        r.screen.selector = Fill(selector, accent, 10);
+        Caption(selector.Transform, "SELECTED", 24, TextAnchor.MiddleCenter, Color.FromHex("#1A1405FF"));
+
+        r.done = MakeButton(t, "Done", "DONE", new Vector2(1, 0), new Vector2(-300, 130), new Vector2(380, 84), null, 40, true);
+        r.back = MakeButton(t, "Back", "BACK", new Vector2(0, 0), new Vector2(210, 130), new Vector2(200, 70), null, 32);
+        r.scope.firstSelected = r.done;
+        Footer(t, hints);
+        return r;
+    }
+
+    static void Pitch(Transform parent, Vector2 size)
+    {
+        var p = Box(parent, "Pitch", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var grass = Fill(p, Color.FromHex("#3F9B4BFF"), 6);
+        grass.outlineColor = Color.FromHex("#FFFFFFCC");
+        grass.outlineWidth = 3;
+        var line = Box(p.Transform, "Halfway", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(3, size.Y));
+        Fill(line, Color.FromHex("#FFFFFFCC"));
+        var circle = Box(p.Transform, "Circle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.Y * 0.4f, size.Y * 0.4f));
+        var c = Fill(circle, Color.Clear, size.Y * 0.2f);
+        c.outlineColor = Color.FromHex("#FFFFFFCC");
+        c.outlineWidth = 3;
+    }
+
+    // ---------------------------------------------------------------- options
+
+    sealed class OptionsRefs
+    {
+        public PtOptionsMenu menu = null!;
+        public NavigationScope scope = null!;
+        public Button back = null!;
+    }
+
+    static OptionsRefs MakeOptions(Transform parent)
+    {
+        var r = new OptionsRefs();
+        r.menu = Screen<PtOptionsMenu>(parent, "Options", out r.scope);
+        var t = r.menu.Transform;
+        Header(t, "OPTIONS");
+        var box = Box(t, "Settings", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1100, 560));
+        Fill(box, panel, 24);
+        var b = box.Transform;
+
+        Row(b, "VOLUME", 200);
+        r.menu.volumeSlider = MakeSlider(b, "Volume Slider", 200, 0, 1, false, out r.menu.volumeValue);
+        r.menu.volumeSlider.onValueChanged.AddListener(_ => r.menu.OnVolume());
+        Row(b, "MATCH LENGTH (MIN)", 90);
+        r.menu.durationSlider = MakeSlider(b, "Duration Slider", 90, 1, 10, true, out r.menu.durationValue);
+        r.menu.durationSlider.onValueChanged.AddListener(_ => r.menu.OnDuration());
+
+        Row(b, "MINI-MAP", -20);
+        var toggleRt = Box(b, "Mini-Map Toggle", new Vector2(0.5f, 0.5f), new Vector2(80, -20), new Vector2(70, 70));
+        var toggleImg = Fill(toggleRt, button, 12);
+        var toggle = toggleRt.SceneObject.AddComponent<Toggle>();
+        toggle.targetGraphic = toggleImg;
+        toggle.selectedColor = buttonSelected;
+        var check = Box(toggleRt.Transform, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        toggle.graphic = Fill(check, accent, 8);
+        toggle.onValueChanged.AddListener(_ => r.menu.OnMiniMap());
+        r.menu.miniMapToggle = toggle;
+
+        Row(b, "CAMERA", -130);
+        MakeButton(b, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(80, -130), new Vector2(70, 70), r.menu.PreviousCamera, 40);
+        r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(260, -130), new Vector2(260, 60));
+        MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(440, -130), new Vector2(70, 70), r.menu.NextCamera, 40);
+        r.menu.cameraNames = cameraNames;
+
+        // The hidden tap counter sits on the version line and takes no keyboard focus.
+        var version = MakeButton(t, "Version", "", new Vector2(1, 0), new Vector2(-120, 110), new Vector2(160, 40), r.menu.OnClick_Sebugger);
+        ((Image)version.targetGraphic!).color = Color.Clear;
+        version.selectedColor = Color.Clear;
+        version.showFocusFrame = false;
+        Caption(version.Transform, "v1.0", 24, TextAnchor.MiddleRight, textDim);
+
+        r.back = MakeButton(t, "Back", "BACK", new Vector2(0, 0), new Vector2(210, 130), new Vector2(200, 70), null, 32);
+        r.scope.firstSelected = r.menu.volumeSlider;
+        Footer(t, "UP / DOWN  MOVE        LEFT / RIGHT  CHANGE        ENTER / A  SELECT        ESC / B  BACK");
+        return r;
+    }
+
+    static void Row(Transform parent, string label, float y) =>
+        Label(parent, label, label, 34, TextAnchor.MiddleLeft, textDim, new Vector2(0.5f, 0.5f), new Vector2(-280, y), new Vector2(440, 60));
+
+    static Slider MakeSlider(Transform parent, string name, float y, float min, float max, bool whole, out Text value)
+    {
+        var rt = Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(240, y), new Vector2(400, 24));
+        var track = Fill(rt, Color.FromHex("#2A3A44FF"), 12);
+        var s = rt.SceneObject.AddComponent<Slider>();
+        s.minValue = min;
+        s.maxValue = max;
+        s.wholeNumbers = whole;
+        s.targetGraphic = track;
+        s.selectedColor = Color.FromHex("#3A5566FF");
+        var fill = Stretch(rt.Transform, "Fill");
+        s.fillImage = Fill(fill, buttonSelected, 12);
+        var handle = Box(rt.Transform, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        Fill(handle, accent, 20);
+        s.handleRect = handle;
+        value = Label(parent, name + " Value", "", 34, TextAnchor.MiddleRight, text, new Vector2(0.5f, 0.5f), new Vector2(480, y), new Vector2(100, 60));
+        return s;
+    }
+
+    // ---------------------------------------------------------------- message box
+
+    static void MakeMessageBox(Transform canvas)
+    {
+        var rt = Stretch(canvas, "Message Box");
+        var scope = rt.SceneObject.AddComponent<NavigationScope>();
+        var box = rt.SceneObject.AddComponent<PtMsgBox>();
+        box.enterDirection = PtBaseMenu.fromDirections.fromTop;
+        box.exitDirection = PtBaseMenu.toDirections.toTop;
+        var t = rt.Transform;
+        Fill(Stretch(t, "Shade", -2000), Color.FromHex("#000000A0"));
+
+        var frame = Box(t, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 660));
+        var frameImg = Fill(frame, Color.FromHex("#13222EFF"), 26);
+        frameImg.outlineColor = accentDark;
+        frameImg.outlineWidth = 3;
+        var f = frame.Transform;
+
+        var heading = Box(f, "Heading", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(1080, 100));
+        box.headingPanel = heading.SceneObject;
+        box.headingText = Caption(heading.Transform, "", 48, TextAnchor.MiddleCenter, accent);
+
+        var scroll = Box(f, "Scroll View", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(960, 380));
+        var sr = scroll.SceneObject.AddComponent<ScrollRect>();
+        var content = Node(scroll.Transform, "Content");
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, 380);
+        sr.content = content;
+        box.scrollView = sr;
+        box.msg = Caption(content.Transform, "", 34, TextAnchor.MiddleCenter, text, 10);
+        box.msg.wrap = true;
+
+        var image = Box(f, "Image", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(260, 260));
+        box.image = Fill(image, Color.White, 20);
+        var sparkle = Box(f, "Sparkle", new Vector2(0.5f, 0.5f), new Vector2(160, 170), new Vector2(40, 40));
+        box.sparkleIcon = Fill(sparkle, accent, 20);
+        box.discriptionText = Label(f, "Description", "", 36, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(960, 60));
+
+        void Answer(Button b, Action answer)
+        {
+            b.onClick.AddListener(answer);
+            b.onClick.AddListener(() => box.Hide(false, PtBaseMenu.toDirections.invalid));
+        }
+
+        var watch = MakeButton(f, "Watch", "", new Vector2(0.5f, 0), new Vector2(-330, 80), new Vector2(300, 84), null, 34);
+        box.watchAdText = Caption(watch.Transform, "Watch Ad", 34, TextAnchor.MiddleCenter, text, 0);
+        var icon = Box(watch.Transform, "Video Icon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(30, 24));
+        box.videoIcon = Fill(icon, accent, 4);
+        box.watchButton = watch.SceneObject;
+        Answer(watch, box.OnWatchVideo);
+
+        var ok = MakeButton(f, "OK", "", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(300, 84), null, 36, true);
+        box.okText = Caption(ok.Transform, "OK", 36, TextAnchor.MiddleCenter, Color.FromHex("#1A1405FF"));
+        Answer(ok, box.OnOk);
+
+        var no = MakeButton(f, "No", "NO", new Vector2(0.5f, 0), new Vector2(330, 80), new Vector2(300, 84), null, 36);
+        box.noButton = no.SceneObject;
+        Answer(no, box.OnCancel);
+
+        var close = MakeButton(f, "Close", "X", new Vector2(1, 1), new Vector2(-50, -50), new Vector2(64, 64), null, 34);
+        box.noButtonInBox = close.SceneObject;
+        Answer(close, box.OnCancel);
+
+        scope.firstSelected = ok;
+        // Back is the close answer where the box offers one; a box that can only go on stays.
+        scope.onBack.AddListener(() =>
+        {
+            if (!box.IsVisible || box.IsAnimating) return;
+            if (close.SceneObject.ActiveSelf || no.SceneObject.ActiveSelf)
+            {
+                box.OnCancel();
+                box.Hide(false, PtBaseMenu.toDirections.invalid);
+            }
+        });
+    }
+
+    // ---------------------------------------------------------------- wiring
+
+    static void Wire(MainRefs main, TeamRefs team, BallRefs ball, FieldRefs field, OptionsRefs options)
+    {
+        var m = main.menu;
+        main.menu.teamSelectScreen = team.screen;
+        main.menu.optionsMenu = options.menu;
+        team.screen.mainMenu = m;
+
+        void Go(PtBaseMenu from, PtBaseMenu to, bool forward)
+        {
+            if (forward) { from.HideToLeft(); to.ShowFromRight(); }
+            else { from.HideToRight(); to.ShowFromLeft(); }
+        }
+
+        main.onePlayer.onClick.AddListener(() => { m.On1P(); Go(m, team.screen, true); });
+        main.twoPlayers.onClick.AddListener(() => { m.On2P(); Go(m, team.screen, true); });
+        main.tournament.onClick.AddListener(m.OnTournament);
+        main.spectate.onClick.AddListener(() => { m.OnSpectate(); m.HideToLeft(); });
+        main.store.onClick.AddListener(m.OnStore);
+        main.options.onClick.AddListener(() => Go(m, options.menu, true));
+        main.privacy.onClick.AddListener(m.OnPrivacyPolicy);
+        main.quit.onClick.AddListener(m.OnExit);
+        main.scope.onBack.AddListener(m.OnExit);
+
+        void TeamBack() { team.screen.HideToRight(); team.screen.OnBack(); }
+        team.back.onClick.AddListener(TeamBack);
+        team.scope.onBack.AddListener(TeamBack);
+        team.play.onClick.AddListener(team.screen.ShowRewardPanel);
+        team.ball.onClick.AddListener(() => Go(team.screen, ball.screen, true));
+        team.stadium.onClick.AddListener(() => Go(team.screen, field.screen, true));
+        team.screen.summary = (team.ballName, team.stadiumName);
+
+        void BallBack() => Go(ball.screen, team.screen, false);
+        ball.back.onClick.AddListener(BallBack);
+        ball.done.onClick.AddListener(BallBack);
+        ball.scope.onBack.AddListener(BallBack);
+
+        void FieldBack() => Go(field.screen, team.screen, false);
+        field.back.onClick.AddListener(FieldBack);
+        field.done.onClick.AddListener(FieldBack);
+        field.scope.onBack.AddListener(FieldBack);
+
+        void OptionsBack() => Go(options.menu, m, false);
+        options.back.onClick.AddListener(OptionsBack);
+        options.scope.onBack.AddListener(OptionsBack);
+    }
+}

@@ -1,0 +1,144 @@
+using Turfline.Platform;
+using Turfline.Platform.UI;
+
+namespace Turfline;
+
+/// <summary>Helpers the pre-match screens share.</summary>
+public static class PtMenuTexts
+{
+    public const string privacyPolicy =
+        "This game is made for fun and keeps what it needs on your own computer.\n\n" +
+        "PERSONAL INFORMATION\nThe game does not ask for your name, e-mail address or any other personal information. " +
+        "Your settings, selections, coins and tournament progress are stored in a file on this computer only.\n\n" +
+        "SECURITY\nNothing you do in the game is sent over the internet. Usage events, when enabled, are written to a local file " +
+        "that you can read or delete at any time.\n\n" +
+        "LINKS TO THIRD-PARTY WEBSITES AND SERVICES\nThe game may offer to open a web page in your browser. Those pages have " +
+        "their own privacy policies, which we do not control.\n\n" +
+        "OUR POLICY TOWARD CHILDREN UNDER 13 YEARS OF AGE\nThe game collects no personal information from anyone, including " +
+        "children under 13 years of age.";
+
+    /// <summary>A screen that comes with a later update: a short notice.</summary>
+    public static void ComingSoon(string what) =>
+        PtMsgBox.ShowMsgBox(what + " is coming soon.", "Coming Soon", "OK", null, null, false, false);
+
+    /// <summary>Index of a selectable team (or ball, which shares the ids) in the unlock arrays; -1 when unknown.</summary>
+    public static int SelectableIndex(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return -1;
+        int i = 0;
+        foreach (var t in NationalTeams.Selectable)
+        {
+            if (string.Equals(t.id, id, StringComparison.OrdinalIgnoreCase)) return i;
+            i++;
+        }
+        return -1;
+    }
+
+    public static bool IsUnlocked(int[] locks, int index) => index >= 0 && index < locks.Length && locks[index] != 0;
+}
+
+/// <summary>The top menu: friendly for one or two people, tournament, spectator match, store, options and quitting.</summary>
+public sealed class PtMainMenu : PtBaseMenu
+{
+    public ScrollRect? scrollView;
+    public PtTeamSelectScreen? teamSelectScreen;
+    public PtOptionsMenu? optionsMenu;
+
+    public static PtMainMenu? instance;
+    public static bool didShowAppOpenAd;
+    public static PtMainMenu? Instance => instance;
+
+    bool launched;
+
+    protected override void OnAwake()
+    {
+        instance = this;
+        PtSpawnPersistentTemplates.SpawnTemplates();
+        if (PtSettings.selectedMatchType == PtMatch.matchTypes.tournament && PtTournament.IsTournamentActive)
+            PtSettings.showTournamentOverview = true;
+    }
+
+    protected override void OnDestroyMenu()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected internal override void Start()
+    {
+        base.Start();
+        // The app-open advert comes with the advert layer; the first visit is still recorded.
+        didShowAppOpenAd = true;
+        scrollView?.ResetPosition();
+        if (GameStart.TakeSpectateRequest())
+        {
+            PtSettings.selectedNumPlayers = 0;
+            PtSettings.selectedMatchType = PtMatch.matchTypes.friendly;
+            StartSpectate();
+        }
+    }
+
+    public override void Show(fromDirections fromDirection, bool snap)
+    {
+        if (PtSettings.showTournamentOverview)
+        {
+            // The tournament overview comes with the tournament screens; until then the menu shows.
+            PtSettings.showTournamentOverview = false;
+        }
+        base.Show(fromDirection, snap);
+    }
+
+    public void On1P()
+    {
+        PtSettings.selectedNumPlayers = 1;
+        PtSettings.selectedMatchType = PtMatch.matchTypes.friendly;
+    }
+
+    public void On2P()
+    {
+        PtSettings.selectedNumPlayers = 2;
+        PtSettings.selectedMatchType = PtMatch.matchTypes.friendly;
+    }
+
+    public void OnSpectate()
+    {
+        PtSettings.selectedNumPlayers = 0;
+        PtSettings.selectedMatchType = PtMatch.matchTypes.friendly;
+        Invoke(nameof(StartSpectate), outInvokeDelay);
+    }
+
+    /// <summary>A match the computer plays on both sides; teams, ball and stadium are picked by the launch.</summary>
+    public void StartSpectate()
+    {
+        // One launch per visit: a second one would replace the first while it loads.
+        if (launched) return;
+        if (PtMatch.StartMatchFromMenus(null, false, false, PtInput.inputTypes.invalid, PtInput.inputTypes.invalid, null, null, false))
+            launched = true;
+        else
+            Log.Write("Main menu: the spectator match could not be started");
+    }
+
+    public void OnTournament()
+    {
+        PtSettings.selectedMatchType = PtMatch.matchTypes.tournament;
+        PtSettings.selectedNumPlayers = PtSettings.selectedNumPlayers < 2 ? 1 : 2;
+        PtMenuTexts.ComingSoon("The tournament mode");
+        // The tournament screens are not here yet: back to a friendly until they are.
+        PtSettings.selectedMatchType = PtMatch.matchTypes.friendly;
+    }
+
+    public void OnStore() => PtMenuTexts.ComingSoon("The store");
+
+    public void OnPrivacyPolicy() => PtMsgBox.ShowMsgBox(PtMenuTexts.privacyPolicy, "Privacy Policy", "OK", null, null, true, false);
+
+    public void OnRateUS() => Log.Write("Main menu: the store page opens with the published game");
+
+    public void OnExit() => GameStart.Quit();
+
+    public void MediationTest() { }
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        didShowAppOpenAd = false;
+    }
+}
