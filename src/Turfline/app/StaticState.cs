@@ -21,6 +21,9 @@ public static class StaticState
         GameStart.ResetStatics();
         PtMainMenu.ResetStatics();
         PtTeamSelectScreen.ResetStatics();
+        PtTournamentSelectScreen.ResetStatics();
+        PtTournamentOverviewScreen.ResetStatics();
+        PtStoreScreen.ResetStatics();
         PtMsgBox.ResetStatics();
         PtUiManager.ResetStatics();
         PtMenuResources.ResetStatics();

@@ -39,6 +39,9 @@ public static class MenuScene
         var ball = MakeBallScreen(menus.Transform);
         var field = MakeFieldScreen(menus.Transform);
         var options = MakeOptions(menus.Transform);
+        TeamLogos.AddMenuResources();
+        TournamentScreens.Build(menus.Transform, main.menu, team.screen);
+        StoreScreen.Build(menus.Transform, main.menu, team.screen, ball.screen, field.screen);
         MakeMessageBox(canvas);
 
         Wire(main, team, ball, field, options);

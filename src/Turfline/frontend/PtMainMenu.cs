@@ -81,8 +81,13 @@ public sealed class PtMainMenu : PtBaseMenu
     {
         if (PtSettings.showTournamentOverview)
         {
-            // The tournament overview comes with the tournament screens; until then the menu shows.
+            // Back from a tournament match: the tournament's own screen comes instead.
             PtSettings.showTournamentOverview = false;
+            if (PtTournamentSelectScreen.ShowTournamentOverviewScreen())
+            {
+                HideImmediate();
+                return;
+            }
         }
         base.Show(fromDirection, snap);
     }
@@ -120,13 +125,33 @@ public sealed class PtMainMenu : PtBaseMenu
     public void OnTournament()
     {
         PtSettings.selectedMatchType = PtMatch.matchTypes.tournament;
+        if (PtTournament.IsTournamentActive)
+        {
+            if (PtTournamentSelectScreen.ShowTournamentOverviewScreen()) HideToLeft();
+            return;
+        }
         PtSettings.selectedNumPlayers = PtSettings.selectedNumPlayers < 2 ? 1 : 2;
-        PtMenuTexts.ComingSoon("The tournament mode");
-        // The tournament screens are not here yet: back to a friendly until they are.
-        PtSettings.selectedMatchType = PtMatch.matchTypes.friendly;
+        var select = PtTournamentSelectScreen.instance;
+        if (select == null)
+        {
+            PtMenuTexts.ComingSoon("The tournament mode");
+            return;
+        }
+        HideToLeft();
+        select.ShowFromRight();
     }
 
-    public void OnStore() => PtMenuTexts.ComingSoon("The store");
+    public void OnStore()
+    {
+        var store = PtStoreScreen.instance;
+        if (store == null)
+        {
+            PtMenuTexts.ComingSoon("The store");
+            return;
+        }
+        HideToLeft();
+        store.ShowFromRight();
+    }
 
     public void OnPrivacyPolicy() => PtMsgBox.ShowMsgBox(PtMenuTexts.privacyPolicy, "Privacy Policy", "OK", null, null, true, false);
 

@@ -133,7 +133,8 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
 
     public void OnBack()
     {
-        if (PtSettings.selectedMatchType == PtMatch.matchTypes.tournament) PtMenuTexts.ComingSoon("The tournament mode");
+        var select = PtTournamentSelectScreen.instance;
+        if (PtSettings.selectedMatchType == PtMatch.matchTypes.tournament && select != null) select.Show(fromDirections.fromLeft, false);
         else mainMenu?.Show(fromDirections.fromLeft, false);
     }
 
@@ -196,7 +197,7 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
             ids[i] = resources.GetRandomTeam(other)?.id;
         }
         if (PtTournament.StartNewTournament(PtSettings.selectedTournamentId, ids, null))
-            PtMenuTexts.ComingSoon("The tournament overview");
+            PtTournamentSelectScreen.ShowTournamentOverviewScreen();
         else
             PtMsgBox.ShowMsgBox("FAILED TO START THE TOURNAMENT. PLEASE TRY AGAIN.", "Failed", "OK", OnBack, OnBack, false, false);
     }

@@ -200,6 +200,19 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? -1;
+
+    /// <summary>Moves this transform to a place among its siblings (UI children draw in this order).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     /// <summary>Cuts a destroyed object loose from its parent and scene.</summary>
     internal void SetParentForDestroy()
     {

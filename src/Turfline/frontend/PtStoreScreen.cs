@@ -1,0 +1,175 @@
+using Turfline.Platform;
+using Turfline.Platform.UI;
+
+namespace Turfline;
+
+/// <summary>One item the store screen offers: its card, price label and answers.</summary>
+public sealed class PtStoreItem
+{
+    public RewardItem kind;
+    public string id = "";
+    public int index = -1;
+    public Text? priceText;
+    public Button? buyButton, watchAdButton;
+    public SceneObject? unlockedBadge, lockIcon;
+}
+
+/// <summary>
+/// The coin store's screen: every team, ball and stadium with its price or its unlocked mark,
+/// paying with coins, unlocking by a rewarded advert, coins for an advert, and the balance. The
+/// buying itself is the <see cref="StoreController"/> on the same panel; this screen is its
+/// view: its dialogues go to the message box and its unlocks to the select screens.
+/// </summary>
+public sealed class PtStoreScreen : PtBaseMenu, IStoreView
+{
+    public StoreController? store;
+    public PlayerData? playerData;
+    public Text? cashText;
+    public ScrollRect? scrollView;
+    public Button? coinsButton;
+    public PtStoreItem[] items = Array.Empty<PtStoreItem>();
+    /// <summary>Pictures of the dialogues: element 0 is the coin pack.</summary>
+    public Texture?[] storeSprite = Array.Empty<Texture?>();
+    /// <summary>Pictures of balls and stadiums by catalogue index.</summary>
+    public Texture?[] ballImages = Array.Empty<Texture?>(), stadiumImages = Array.Empty<Texture?>();
+    public PtTeamSelectScreen? teamSelectScreen;
+    public PtBallSelectScreen? ballSelectScreen;
+    public PtFieldSelectScreen? fieldSelectScreen;
+
+    public static PtStoreScreen? instance;
+    public static PtStoreScreen? Instance => instance;
+
+    protected override void OnAwake()
+    {
+        instance = this;
+        store ??= SceneObject.GetComponent<StoreController>() ?? SceneObject.AddComponent<StoreController>();
+        store.view = this;
+        store.playerData = playerData;
+    }
+
+    protected override void OnDestroyMenu()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public override void Show(fromDirections fromDirection, bool snap)
+    {
+        if (state is states.comingIn or states.visibleAndIdle) return;
+        base.Show(fromDirection, snap);
+        scrollView?.ResetPosition();
+        UpdateControls();
+    }
+
+    public void UpdateControls()
+    {
+        playerData?.InitilizePlayerData();
+        foreach (var item in items)
+        {
+            bool unlocked = StoreCatalogue.IsUnlocked(item.kind, item.index);
+            if (item.priceText != null)
+                item.priceText.text = unlocked ? "UNLOCKED" : StoreCatalogue.FormatCoins(StoreCatalogue.Price(item.kind)) + " COINS";
+            item.buyButton?.SceneObject.SetActive(!unlocked);
+            item.watchAdButton?.SceneObject.SetActive(!unlocked);
+            item.unlockedBadge?.SetActive(unlocked);
+            item.lockIcon?.SetActive(!unlocked);
+        }
+    }
+
+    // The balance can change under the screen (an advert ending), so the label follows the stored value.
+    protected override void OnUpdate()
+    {
+        if (cashText != null && playerData != null) cashText.text = playerData.playerCash;
+    }
+
+    // ---------------------------------------------------------------- answers
+
+    public void OnBuy(PtStoreItem item)
+    {
+        if (store == null) return;
+        switch (item.kind)
+        {
+            case RewardItem.Team: store.ShowMsgBox_Team(item.id); break;
+            case RewardItem.Ball: store.ShowMsgBox_Ball(item.id); break;
+            default: store.ShowMsgBox_Stadium(item.id); break;
+        }
+    }
+
+    public void OnWatchAd(PtStoreItem item)
+    {
+        if (store == null) return;
+        switch (item.kind)
+        {
+            case RewardItem.Team: store.UnlockTeam_ByWatchingAd(item.id); break;
+            case RewardItem.Ball: store.UnlockBall_ByWatchingAd(item.id); break;
+            default: store.UnlockStadium_ByWatchingAd(item.id); break;
+        }
+    }
+
+    public void OnGetCoins() => store?.GetRewardBy_WatchingAd();
+
+    // ---------------------------------------------------------------- the store's view
+
+    public void ShowMessage(StoreMessage message)
+    {
+        var onOk = message.onOk;
+        PtMenuCallback? ok = onOk == null ? null : () => onOk();
+        if (message.image == StoreImage.None)
+        {
+            PtMsgBox.ShowMsgBox(message.description, message.heading, message.okText, ok, null, false, false);
+            return;
+        }
+        // The advert answer stays hidden; its text is set as the store always did.
+        string adText = message.image == StoreImage.TeamLogo && message.hasDecline ? "No" : "Watch Ad";
+        PtMsgBox.ShowMsgBox(Picture(message), message.heading, message.description, false, adText, message.okText, ok, null, null, false, false);
+    }
+
+    Texture? Picture(StoreMessage message)
+    {
+        int i = message.itemIndex;
+        return message.image switch
+        {
+            StoreImage.TeamLogo or StoreImage.TeamReward => PtMenuResources.instance?.GetSmallTeamLogo(message.itemId),
+            StoreImage.BallButton or StoreImage.BallReward => i >= 0 && i < ballImages.Length ? ballImages[i] : null,
+            StoreImage.StadiumButton or StoreImage.StadiumReward => i >= 0 && i < stadiumImages.Length ? stadiumImages[i] : null,
+            StoreImage.CoinPack => storeSprite.Length > 0 ? storeSprite[0] : null,
+            _ => null,
+        };
+    }
+
+    /// <summary>Selects the item on its select screen and takes its lock away there and here.</summary>
+    public void ShowUnlocked(RewardItem kind, string id)
+    {
+        switch (kind)
+        {
+            case RewardItem.Team:
+            {
+                var entry = PtButtonToResource.GetButtonFormButtons(id, teamSelectScreen?.teamButtons);
+                if (entry?.button != null) teamSelectScreen!.OnTeam(entry.button);
+                entry?.lockedButton?.SceneObject.SetActive(false);
+                break;
+            }
+            case RewardItem.Ball:
+            {
+                var entry = PtButtonToResource.GetButtonFormButtons(id, ballSelectScreen?.ballButtons);
+                if (entry?.button != null) ballSelectScreen!.OnBall(entry.button);
+                entry?.lockedButton?.SceneObject.SetActive(false);
+                break;
+            }
+            default:
+            {
+                var entry = PtButtonToResource.GetButtonFormButtons(id, fieldSelectScreen?.fieldButtons);
+                if (entry?.button != null) fieldSelectScreen!.OnField(entry.button);
+                entry?.lockedButton?.SceneObject.SetActive(false);
+                if (entry?.button != null) entry.button.interactable = true;
+                break;
+            }
+        }
+        UpdateControls();
+    }
+
+    public void ChangeTeamPreview(string id) => teamSelectScreen?.ChangeMetrial(id);
+
+    public string? StadiumName(string id) => PtButtonToResource.GetNameFormButtons(id, fieldSelectScreen?.fieldButtons);
+
+    internal static void ResetStatics() => instance = null;
+}
