@@ -122,8 +122,15 @@ public static class StoreScreen
         var item = new PtStoreItem { kind = kind, id = id, index = index };
         item.priceText = Label(ct, "Price", "", 26, TextAnchor.MiddleLeft, accent, new Vector2(0, 1), new Vector2(132, -72), new Vector2(260, 36));
 
-        var lockIcon = Box(ct, "Lock", new Vector2(1, 1), new Vector2(-22, -22), new Vector2(26, 22), new Vector2(1, 1));
-        Fill(lockIcon, accent, 5).raycastTarget = false;
+        // A small padlock in the corner of a locked card.
+        var lockIcon = Box(ct, "Lock", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(28, 36), new Vector2(1, 1));
+        var lockBody = Box(lockIcon.Transform, "Body", new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(28, 20));
+        Fill(lockBody, accent, 5).raycastTarget = false;
+        var shackle = Box(lockIcon.Transform, "Shackle", new Vector2(0.5f, 1), new Vector2(0, -9), new Vector2(18, 20));
+        var sh = Fill(shackle, Color.Clear, 9);
+        sh.outlineColor = accent;
+        sh.outlineWidth = 4;
+        sh.raycastTarget = false;
         item.lockIcon = lockIcon.SceneObject;
         var badge = Box(ct, "Unlocked", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(365, 44));
         var bi = Fill(badge, Color.FromHex("#2E8B5740"), 10);

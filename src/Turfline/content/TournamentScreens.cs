@@ -79,6 +79,8 @@ public static class TournamentScreens
             groups = MakeGroups(menus),
             knockout = MakeBracket<TournamentKnockoutScreen>(menus, "Tournament Knockout", "KNOCK-OUT STAGE"),
         };
+        // Room beside each box for the scores.
+        r.knockout.boxSize = new Vector2(220, 46);
         r.knockout._roundHeaderTemplate = roundHeaderPath;
         r.knockout._scoreTemplate = scorePath;
 
@@ -209,16 +211,16 @@ public static class TournamentScreens
         o.heading = t.Find("Title")!.SceneObject.GetComponent<Text>();
 
         // The next fixture.
-        var next = Box(t, "Next Match", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1400, 520));
+        var next = Box(t, "Next Match", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1400, 480));
         Fill(next, panel, 24);
         o.nextMatchInfo = next.SceneObject;
         var n = next.Transform;
-        o.nextMatchHeading = Label(n, "Heading", "NEXT MATCH", 44, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(900, 60));
+        o.nextMatchHeading = Label(n, "Heading", "NEXT MATCH", 44, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 60));
         Label(n, "Versus", "VS", 64, TextAnchor.MiddleCenter, textDim, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(160, 80));
         o.leftTeamIcon = Logo(n, "Left Logo", new Vector2(-300, 20), new Vector2(240, 160));
         o.rightTeamIcon = Logo(n, "Right Logo", new Vector2(300, 20), new Vector2(240, 160));
-        o.leftTeamName = Label(n, "Left Name", "", 40, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(-330, 70), new Vector2(520, 56));
-        o.rightTeamName = Label(n, "Right Name", "", 40, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(330, 70), new Vector2(520, 56));
+        o.leftTeamName = Label(n, "Left Name", "", 40, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(-300, 60), new Vector2(520, 56));
+        o.rightTeamName = Label(n, "Right Name", "", 40, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(300, 60), new Vector2(520, 56));
         var figures = PtTournamentOverviewScreen.figureTeams;
         for (int i = 0; i < figures.Length; i++)
         {
@@ -228,20 +230,20 @@ public static class TournamentScreens
         }
 
         // The final result.
-        var result = Box(t, "Final Results", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1400, 520));
+        var result = Box(t, "Final Results", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1400, 480));
         Fill(result, panel, 24);
         o.finalResultsInfo = result.SceneObject;
         var f = result.Transform;
-        Label(f, "Heading", "FINAL RESULT", 44, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(900, 60));
-        Label(f, "Champions", "CHAMPIONS", 30, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 0.5f), new Vector2(-330, 140), new Vector2(400, 40));
-        Label(f, "Runners Up", "RUNNERS-UP", 30, TextAnchor.MiddleCenter, textDim, new Vector2(0.5f, 0.5f), new Vector2(330, 140), new Vector2(400, 40));
+        Label(f, "Heading", "FINAL RESULT", 44, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 60));
+        Label(f, "Champions", "CHAMPIONS", 30, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 0.5f), new Vector2(-360, 125), new Vector2(400, 40));
+        Label(f, "Runners Up", "RUNNERS-UP", 30, TextAnchor.MiddleCenter, textDim, new Vector2(0.5f, 0.5f), new Vector2(360, 125), new Vector2(400, 40));
         o.winTeamIcon = Logo(f, "Win Logo", new Vector2(-360, 20), new Vector2(240, 160));
         o.loseTeamIcon = Logo(f, "Lose Logo", new Vector2(360, 20), new Vector2(240, 160));
         o.winTeamScore = Label(f, "Win Score", "", 96, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(-110, 20), new Vector2(160, 120));
         o.loseTeamScore = Label(f, "Lose Score", "", 96, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(110, 20), new Vector2(160, 120));
         Label(f, "Dash", "-", 96, TextAnchor.MiddleCenter, textDim, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(60, 120));
-        o.winTeamName = Label(f, "Win Name", "", 40, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(-360, 70), new Vector2(520, 56));
-        o.loseTeamName = Label(f, "Lose Name", "", 40, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(360, 70), new Vector2(520, 56));
+        o.winTeamName = Label(f, "Win Name", "", 40, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(-360, 60), new Vector2(520, 56));
+        o.loseTeamName = Label(f, "Lose Name", "", 40, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(360, 60), new Vector2(520, 56));
         result.SceneObject.SetActive(false);
 
         // The other screens; table, bracket and groups share one place, only one of them shows.
@@ -252,8 +254,8 @@ public static class TournamentScreens
         o.treeButton = MakeButton(t, "Bracket", "BRACKET", new Vector2(0.5f, 0.5f), row + new Vector2(-160, 0), size, null, 32);
         o.groupsButton = MakeButton(t, "Groups", "GROUPS", new Vector2(0.5f, 0.5f), row + new Vector2(-160, 0), size, null, 32);
         o.knockoutButton = MakeButton(t, "Knockout", "KNOCK-OUT", new Vector2(0.5f, 0.5f), row + new Vector2(160, 0), size, null, 32);
-        MakeButton(t, "New", "NEW", new Vector2(0.5f, 0.5f), row + new Vector2(480, 0), size, o.OnNew, 32);
-
+        var newButton = MakeButton(t, "New", "NEW", new Vector2(0.5f, 0.5f), row + new Vector2(480, 0), size, o.OnNew, 32);
+        o.buttonRow = new[] { fixtures, o.logButton, o.treeButton, o.groupsButton, o.knockoutButton, newButton };
         o.simulateButton = MakeButton(t, "Simulate", "SIMULATE", new Vector2(1, 0), new Vector2(-650, 130), new Vector2(360, 84), o.OnSimulate, 36);
         o.nextButton = MakeButton(t, "Next", "NEXT", new Vector2(1, 0), new Vector2(-260, 130), new Vector2(380, 84), o.OnNext, 40, true);
         var back = BackButton(t);

@@ -28,6 +28,9 @@ public sealed class PtTournamentOverviewScreen : PtBaseMenu
     /// <summary>Resolves a person's fixture by the computer's rules instead of playing it.</summary>
     public Button? simulateButton;
     public PtBaseMenu? mainMenu, teamSelectScreen;
+    /// <summary>The buttons to the other screens, centred in one row in this order whichever of them show.</summary>
+    public Button?[] buttonRow = Array.Empty<Button?>();
+    public float buttonRowSpacing = 320f;
 
     public static readonly string[] figureTeams = { "Argentina", "Portugal", "France", "Germany", "Spain", "Denmark", "Brazil", "Italy" };
 
@@ -113,6 +116,22 @@ public sealed class PtTournamentOverviewScreen : PtBaseMenu
         SetShown(groupsButton, worldCup != null);
         SetShown(knockoutButton, worldCup != null &&
             (worldCup.IsKnockoutStageState(worldCup.State) || worldCup.State == WorldCupState.Done));
+        LayOutButtonRow();
+    }
+
+    void LayOutButtonRow()
+    {
+        int shown = 0;
+        foreach (var b in buttonRow)
+            if (b != null && b.SceneObject.ActiveSelf) shown++;
+        float x = -(shown - 1) * 0.5f * buttonRowSpacing;
+        foreach (var b in buttonRow)
+        {
+            if (b == null || !b.SceneObject.ActiveSelf) continue;
+            var rt = b.RectTransform;
+            rt.anchoredPosition = new System.Numerics.Vector2(x, rt.anchoredPosition.Y);
+            x += buttonRowSpacing;
+        }
     }
 
     /// <summary>The rules of the running World Cup, or null for any other tournament.</summary>
