@@ -16,7 +16,7 @@ internal static class MenuKit
     public static readonly Color accentDark = Color.FromHex("#C99A1EFF");
     public static readonly Color text = Color.FromHex("#F2F5EFFF");
     public static readonly Color textDim = Color.FromHex("#A9BDB0FF");
-    public static readonly Color lockShade = Color.FromHex("#05090DD0");
+    public static readonly Color lockedCard = Color.FromHex("#0C151CFF");
     public static readonly Color playerTwo = Color.FromHex("#4FC3F7FF");
 
     public static RectTransform Node(Transform parent, string name)
@@ -113,13 +113,14 @@ internal static class MenuKit
     }
 
     /// <summary>A frame drawn round a picked item (a selector).</summary>
-    public static Image Selector(Transform parent, string name, Vector2 size, Color color, string tag)
+    public static Image Selector(Transform parent, string name, Vector2 size, Color color, string tag, bool tagOnRight = true)
     {
         var rt = Box(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var img = Fill(rt, Color.Clear, 18);
         img.outlineColor = color;
         img.outlineWidth = 6;
-        var tagBox = Box(rt.Transform, "Tag", new Vector2(1, 1), new Vector2(-10, -10), new Vector2(64, 40), new Vector2(1, 1));
+        var corner = new Vector2(tagOnRight ? 1 : 0, 1);
+        var tagBox = Box(rt.Transform, "Tag", corner, new Vector2(tagOnRight ? -10 : 10, -10), new Vector2(64, 40), corner);
         Fill(tagBox, color, 8);
         Caption(tagBox.Transform, tag, 26, TextAnchor.MiddleCenter, Color.FromHex("#0B1A14FF"));
         return img;

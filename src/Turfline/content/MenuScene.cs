@@ -27,7 +27,8 @@ public static class MenuScene
         ui.sfxButtonClick = Click();
 
         var canvasObj = new SceneObject("Menu Canvas");
-        canvasObj.AddComponent<Canvas>();
+        // Never smaller than 1920×1080 canvas units either way, so every screen fits any window shape.
+        canvasObj.AddComponent<Canvas>().scaleMode = Canvas.ScaleMode.Expand;
         var canvas = canvasObj.AddComponent<RectTransform>().Transform;
 
         Backdrop(canvas);
@@ -88,12 +89,13 @@ public static class MenuScene
         Fill(line, accent, 5);
         Label(t, "Tagline", "FRIENDLIES, CUPS AND LEAGUES", 34, TextAnchor.MiddleLeft, textDim, new Vector2(0, 1), new Vector2(146, -320), new Vector2(1100, 50));
 
-        var column = Box(t, "Entries", new Vector2(0, 0.5f), new Vector2(140, -150), new Vector2(560, 700), new Vector2(0, 0.5f));
-        float y = 300;
+        // Eight entries hang under the tagline and end well above the footer of a 1080-unit-high canvas.
+        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -370), new Vector2(560, 8 * 76 - 12), new Vector2(0, 1));
+        float y = 0;
         Button Entry(string name, string label, bool primary = false)
         {
-            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(560, 74), null, 36, primary);
-            y -= 88;
+            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 1), new Vector2(0, y - 32), new Vector2(560, 64), null, 34, primary);
+            y -= 76;
             return b;
         }
         r.onePlayer = Entry("1 Player", "1 PLAYER", true);
@@ -138,10 +140,8 @@ public static class MenuScene
             var bt = b.Transform;
             Kit(bt, team, new Vector2(0, 18), 0.55f);
             Label(bt, "Name", team.name.ToUpperInvariant(), 30, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(300, 40));
-            var locked = MakeButton(bt, "Locked", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310, 190), () => PtMenuTexts.ComingSoon("The store"));
-            ((Image)locked.targetGraphic!).color = lockShade;
-            locked.selectedColor = Color.FromHex("#1A2530E0");
-            Padlock(locked.Transform);
+            var locked = LockedCover(bt, new Vector2(310, 190), team.name.ToUpperInvariant(), RewardItem.Team,
+                c => Kit(c, team, new Vector2(0, 28), 0.45f), new Vector2(0, 28), new Vector2(130, 100));
             var entry = PtButtonToResource.CreateButtonResource(b, team.id);
             entry.lockedButton = locked;
             buttons[i] = entry;
@@ -151,8 +151,9 @@ public static class MenuScene
         r.screen.teamButtons = buttons;
         r.screen.selectors = new Image?[]
         {
-            Selector(grid.Transform, "Selector P1", new Vector2(330, 210), accent, "P1"),
-            Selector(grid.Transform, "Selector P2", new Vector2(346, 226), playerTwo, "P2"),
+            // Markers lie on the card's edge, inside the focus frame, P2's within P1's with its badge on the other side.
+            Selector(grid.Transform, "Selector P1", new Vector2(310, 190), accent, "P1"),
+            Selector(grid.Transform, "Selector P2", new Vector2(290, 170), playerTwo, "P2", false),
         };
 
         // The shown team: its kit large, with its name.
@@ -163,20 +164,21 @@ public static class MenuScene
         {
             var f = Stretch(showcase.Transform, "Figure " + teams[i].id);
             Kit(f.Transform, teams[i], new Vector2(0, 190), 1.5f);
-            Label(f.Transform, "Name", teams[i].name.ToUpperInvariant(), 54, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(600, 70));
-            Label(f.Transform, "Code", teams[i].name3Letters, 30, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -450), new Vector2(600, 40));
+            Label(f.Transform, "Name", teams[i].name.ToUpperInvariant(), 54, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 1), new Vector2(0, -392), new Vector2(600, 66));
+            Label(f.Transform, "Code", teams[i].name3Letters, 30, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -444), new Vector2(600, 38));
             f.SceneObject.SetActive(false);
             figures[i] = f.SceneObject;
         }
         r.screen.playerAvatar = figures;
 
-        var dd = MakeDropdown(showcase.Transform, "Difficulty", new Vector2(0, -535), difficultyNames);
+        // From the bottom: play 15–105, ball and stadium 120–200, difficulty 216–288 (of 760).
+        var dd = MakeDropdown(showcase.Transform, "Difficulty", new Vector2(0, -508), difficultyNames);
         dd.onValueChanged.AddListener(r.screen.OnDifficulty);
         r.screen.difficultyDropdown = dd;
-        r.ball = MakeButton(showcase.Transform, "Ball", "", new Vector2(0.5f, 0), new Vector2(-150, 160), new Vector2(290, 84), null, 28);
-        r.ballName = Caption(r.ball.Transform, "BALL", 28);
-        r.stadium = MakeButton(showcase.Transform, "Stadium", "", new Vector2(0.5f, 0), new Vector2(150, 160), new Vector2(290, 84), null, 28);
-        r.stadiumName = Caption(r.stadium.Transform, "STADIUM", 28);
+        r.ball = MakeButton(showcase.Transform, "Ball", "", new Vector2(0.5f, 0), new Vector2(-150, 160), new Vector2(290, 80), null, 28);
+        r.ballName = Caption(r.ball.Transform, "BALL", 26);
+        r.stadium = MakeButton(showcase.Transform, "Stadium", "", new Vector2(0.5f, 0), new Vector2(150, 160), new Vector2(290, 80), null, 28);
+        r.stadiumName = Caption(r.stadium.Transform, "STADIUM", 26);
         r.play = MakeButton(showcase.Transform, "Play", "PLAY", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(590, 90), null, 44, true);
 
         r.back = MakeButton(t, "Back", "BACK", new Vector2(0, 0), new Vector2(210, 130), new Vector2(200, 70), null, 32);
@@ -187,7 +189,7 @@ public static class MenuScene
 
     static Dropdown MakeDropdown(Transform parent, string name, Vector2 position, string[] options)
     {
-        var rt = Box(parent, name, new Vector2(0.5f, 1), position, new Vector2(590, 76));
+        var rt = Box(parent, name, new Vector2(0.5f, 1), position, new Vector2(590, 72));
         var img = Fill(rt, button, 14);
         var dd = rt.SceneObject.AddComponent<Dropdown>();
         dd.targetGraphic = img;
@@ -218,15 +220,37 @@ public static class MenuScene
         Part("Right Sock", new Vector2(24, -82), new Vector2(26, 30), team.homeSocks, 6);
     }
 
-    static void Padlock(Transform parent)
+    /// <summary>
+    /// The cover of a locked card, opening the store: an opaque card of its own (nothing of the card
+    /// under it shows through), the item's picture dimmed under a padlock, its name dimmed and its price.
+    /// </summary>
+    static Button LockedCover(Transform card, Vector2 size, string name, RewardItem kind, Action<Transform> picture,
+        Vector2 pictureCentre, Vector2 pictureSize)
     {
-        var body = Box(parent, "Lock Body", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(56, 44));
+        var cover = MakeButton(card, "Locked", "", new Vector2(0.5f, 0.5f), Vector2.Zero, size, () => PtMenuTexts.ComingSoon("The store"));
+        ((Image)cover.targetGraphic!).color = lockedCard;
+        // Focus shows as the frame; the card keeps its colour so the picture's shade stays invisible on it.
+        cover.selectedColor = lockedCard;
+        var c = cover.Transform;
+        picture(c);
+        Fill(Box(c, "Shade", new Vector2(0.5f, 0.5f), pictureCentre, pictureSize), lockedCard.WithAlpha(0.7f), 12);
+        Padlock(c, pictureCentre - new Vector2(0, 21));
+        // Stadium cards are taller: name and price go where the name and the "SELECTED" badge of an open card are.
+        bool tall = size.Y >= 240;
+        Label(c, "Name", name, 28, TextAnchor.MiddleCenter, textDim, new Vector2(0.5f, 0), new Vector2(0, tall ? 100 : 58), new Vector2(size.X - 20, 36));
+        Label(c, "Price", StoreCatalogue.FormatCoins(StoreCatalogue.Price(kind)) + " COINS", 24, TextAnchor.MiddleCenter, accent,
+            new Vector2(0.5f, 0), new Vector2(0, tall ? 55 : 24), new Vector2(size.X - 20, 30));
+        return cover;
+    }
+
+    static void Padlock(Transform parent, Vector2 at)
+    {
+        var body = Box(parent, "Lock Body", new Vector2(0.5f, 0.5f), at + new Vector2(0, 6), new Vector2(56, 44));
         Fill(body, accent, 8);
-        var shackle = Box(parent, "Lock Shackle", new Vector2(0.5f, 0.5f), new Vector2(0, 38), new Vector2(38, 40));
+        var shackle = Box(parent, "Lock Shackle", new Vector2(0.5f, 0.5f), at + new Vector2(0, 38), new Vector2(38, 40));
         var s = Fill(shackle, Color.Clear, 18);
         s.outlineColor = accent;
         s.outlineWidth = 7;
-        Label(parent, "Locked", "LOCKED", 26, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 36));
     }
 
     // ---------------------------------------------------------------- ball choice
@@ -255,10 +279,9 @@ public static class MenuScene
             var b = MakeButton(grid.Transform, teams[i].id, "", new Vector2(0.5f, 0.5f), pos, new Vector2(310, 190), null);
             Ball(b.Transform, teams[i], new Vector2(0, 22), 0.45f);
             Label(b.Transform, "Name", names[i].ToUpperInvariant(), 30, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 40));
-            var locked = MakeButton(b.Transform, "Locked", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310, 190), () => PtMenuTexts.ComingSoon("The store"));
-            ((Image)locked.targetGraphic!).color = lockShade;
-            locked.selectedColor = Color.FromHex("#1A2530E0");
-            Padlock(locked.Transform);
+            var ballTeam = teams[i];
+            var locked = LockedCover(b.Transform, new Vector2(310, 190), names[i].ToUpperInvariant(), RewardItem.Ball,
+                c => Ball(c, ballTeam, new Vector2(0, 28), 0.45f), new Vector2(0, 28), new Vector2(100, 100));
             var entry = PtButtonToResource.CreateButtonResource(b, teams[i].id);
             entry.lockedButton = locked;
             buttons[i] = entry;
@@ -266,7 +289,7 @@ public static class MenuScene
             b.onClick.AddListener(() => r.screen.OnBall(captured));
         }
         r.screen.ballButtons = buttons;
-        r.screen.selector = Selector(grid.Transform, "Selector", new Vector2(330, 210), accent, "OK");
+        r.screen.selector = Selector(grid.Transform, "Selector", new Vector2(310, 190), accent, "OK");
 
         var showcase = Box(t, "Showcase", new Vector2(1, 0.5f), new Vector2(-110, 40), new Vector2(640, 760), new Vector2(1, 0.5f));
         Fill(showcase, panel, 24);
@@ -341,16 +364,14 @@ public static class MenuScene
         var buttons = new PtButtonToResource?[fields.Length];
         for (int i = 0; i < fields.Length; i++)
         {
-            var pos = new Vector2((i - 1) * 460, -230);
+            var pos = new Vector2((i - 1) * 460, -210);
             var b = MakeButton(t, fields[i].displayName, "", new Vector2(0.5f, 0.5f), pos, new Vector2(420, 250), null);
-            var mini = Box(b.Transform, "Mini", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(300, 110));
-            Fill(mini, standColours[i % standColours.Length], 10);
-            Pitch(mini.Transform, new Vector2(240, 70));
-            Label(b.Transform, "Name", fields[i].displayName.ToUpperInvariant(), 30, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 40));
-            var locked = MakeButton(b.Transform, "Locked", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 250), () => PtMenuTexts.ComingSoon("The store"));
-            ((Image)locked.targetGraphic!).color = lockShade;
-            locked.selectedColor = Color.FromHex("#1A2530E0");
-            Padlock(locked.Transform);
+            MiniStadium(b.Transform, standColours[i % standColours.Length]);
+            // The name sits above the "SELECTED" badge, which the screen hangs 70 below the card's centre.
+            Label(b.Transform, "Name", fields[i].displayName.ToUpperInvariant(), 30, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(400, 36));
+            var stand = standColours[i % standColours.Length];
+            var locked = LockedCover(b.Transform, new Vector2(420, 250), fields[i].displayName.ToUpperInvariant(), RewardItem.Stadium,
+                c => MiniStadium(c, stand), new Vector2(0, 52), new Vector2(300, 100));
             var entry = PtButtonToResource.CreateButtonResource(b, fields[i].id);
             entry.lockedButton = locked;
             buttons[i] = entry;
@@ -367,6 +388,13 @@ public static class MenuScene
         r.scope.firstSelected = r.done;
         Footer(t, hints);
         return r;
+    }
+
+    static void MiniStadium(Transform parent, Color stand)
+    {
+        var mini = Box(parent, "Mini", new Vector2(0.5f, 0.5f), new Vector2(0, 52), new Vector2(300, 100));
+        Fill(mini, stand, 10);
+        Pitch(mini.Transform, new Vector2(240, 64));
     }
 
     static void Pitch(Transform parent, Vector2 size)
@@ -410,7 +438,7 @@ public static class MenuScene
         r.menu.durationSlider.onValueChanged.AddListener(_ => r.menu.OnDuration());
 
         Row(b, "MINI-MAP", -20);
-        var toggleRt = Box(b, "Mini-Map Toggle", new Vector2(0.5f, 0.5f), new Vector2(80, -20), new Vector2(70, 70));
+        var toggleRt = Box(b, "Mini-Map Toggle", new Vector2(0.5f, 0.5f), new Vector2(5, -20), new Vector2(70, 70));
         var toggleImg = Fill(toggleRt, button, 12);
         var toggle = toggleRt.SceneObject.AddComponent<Toggle>();
         toggle.targetGraphic = toggleImg;
@@ -421,9 +449,9 @@ public static class MenuScene
         r.menu.miniMapToggle = toggle;
 
         Row(b, "CAMERA", -130);
-        MakeButton(b, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(80, -130), new Vector2(70, 70), r.menu.PreviousCamera, 40);
-        r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(260, -130), new Vector2(260, 60));
-        MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(440, -130), new Vector2(70, 70), r.menu.NextCamera, 40);
+        MakeButton(b, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(5, -130), new Vector2(70, 70), r.menu.PreviousCamera, 40);
+        r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -130), new Vector2(250, 60));
+        MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(335, -130), new Vector2(70, 70), r.menu.NextCamera, 40);
         r.menu.cameraNames = cameraNames;
 
         // The hidden tap counter sits on the version line and takes no keyboard focus.
@@ -431,6 +459,7 @@ public static class MenuScene
         ((Image)version.targetGraphic!).color = Color.Clear;
         version.selectedColor = Color.Clear;
         version.showFocusFrame = false;
+        version.navigable = false;
         Caption(version.Transform, "v1.0", 24, TextAnchor.MiddleRight, textDim);
 
         r.back = MakeButton(t, "Back", "BACK", new Vector2(0, 0), new Vector2(210, 130), new Vector2(200, 70), null, 32);
@@ -439,25 +468,28 @@ public static class MenuScene
         return r;
     }
 
+    // Columns of the settings panel (1100 wide): labels −490…−70, controls −30…370, values end at 490.
     static void Row(Transform parent, string label, float y) =>
-        Label(parent, label, label, 34, TextAnchor.MiddleLeft, textDim, new Vector2(0.5f, 0.5f), new Vector2(-280, y), new Vector2(440, 60));
+        Label(parent, label, label, 34, TextAnchor.MiddleLeft, textDim, new Vector2(0.5f, 0.5f), new Vector2(-490, y), new Vector2(420, 60));
 
     static Slider MakeSlider(Transform parent, string name, float y, float min, float max, bool whole, out Text value)
     {
-        var rt = Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(240, y), new Vector2(400, 24));
-        var track = Fill(rt, Color.FromHex("#2A3A44FF"), 12);
+        // The control is as tall as its handle, so the focus frame goes round the handle too; the track is a strip in it.
+        var rt = Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(170, y), new Vector2(400, 48));
+        var trackRt = Box(rt.Transform, "Track", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 24));
+        var track = Fill(trackRt, Color.FromHex("#2A3A44FF"), 12);
         var s = rt.SceneObject.AddComponent<Slider>();
         s.minValue = min;
         s.maxValue = max;
         s.wholeNumbers = whole;
         s.targetGraphic = track;
         s.selectedColor = Color.FromHex("#3A5566FF");
-        var fill = Stretch(rt.Transform, "Fill");
+        var fill = Stretch(trackRt.Transform, "Fill");
         s.fillImage = Fill(fill, buttonSelected, 12);
         var handle = Box(rt.Transform, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
         Fill(handle, accent, 20);
         s.handleRect = handle;
-        value = Label(parent, name + " Value", "", 34, TextAnchor.MiddleRight, text, new Vector2(0.5f, 0.5f), new Vector2(480, y), new Vector2(100, 60));
+        value = Label(parent, name + " Value", "", 34, TextAnchor.MiddleRight, text, new Vector2(0.5f, 0.5f), new Vector2(490, y), new Vector2(90, 60));
         return s;
     }
 
@@ -523,6 +555,8 @@ public static class MenuScene
         Answer(no, box.OnCancel);
 
         var close = MakeButton(f, "Close", "X", new Vector2(1, 1), new Vector2(-50, -50), new Vector2(64, 64), null, 34);
+        // Back closes too; kept off the arrows, up and down scroll the message instead.
+        close.navigable = false;
         box.noButtonInBox = close.SceneObject;
         Answer(close, box.OnCancel);
 

@@ -88,8 +88,9 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
                 var rt = selector.RectTransform;
                 rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
                 rt.anchoredPosition = Vector2.Zero;
-                selector.color = selector.color.WithAlpha(u == activeUser ? 1f : 0.5f);
-                selector.outlineColor = selector.outlineColor.WithAlpha(u == activeUser ? 1f : 0.5f);
+                // The whole marker fades (frame and badge); its own colours stay, so a frame-only marker keeps its clear fill.
+                var group = selector.GetComponent<CanvasGroup>() ?? selector.SceneObject.AddComponent<CanvasGroup>();
+                group.alpha = u == activeUser ? 1f : 0.5f;
             }
             selector.SceneObject.SetActive(u < maxActiveUsers && match2?.button != null);
         }

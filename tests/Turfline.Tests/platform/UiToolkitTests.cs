@@ -58,6 +58,91 @@ public sealed class UiToolkitTests : EngineTest
         Assert.True(corner.ContainsScreenPoint(r.Center));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080)]
+    [InlineData(1024, 600, 1920, 1125)]
+    [InlineData(2560, 720, 3840, 1080)]
+    [InlineData(800, 900, 1920, 2160)]
+    public void AnExpandingCanvasIsNeverSmallerThanItsReference(int w, int h, float width, float height)
+    {
+        Screen.Width = w;
+        Screen.Height = h;
+        var (canvas, _) = MakeCanvas();
+        canvas.scaleMode = Canvas.ScaleMode.Expand;
+        var root = canvas.RootRect;
+        Assert.Equal(width, root.width, 1);
+        Assert.Equal(height, root.height, 1);
+    }
+
+    [Fact]
+    public void AGroupFadesItsWholeTreeAndLeavesAClearFillClear()
+    {
+        var (_, root) = MakeCanvas();
+        var frame = Node(root, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 200));
+        var img = frame.SceneObject.AddComponent<Image>();
+        img.color = Color.Clear;
+        img.outlineColor = Color.Red;
+        img.outlineWidth = 6;
+        Node(frame.Transform, "Badge", new Vector2(1, 1), Vector2.Zero, new Vector2(60, 40)).SceneObject.AddComponent<Image>().color = Color.Red;
+        frame.SceneObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+
+        Canvas.BuildDrawList();
+        var items = UiDrawList.Items;
+        Assert.Equal(new[] { UiDrawList.Kind.Outline, UiDrawList.Kind.Rect }, items.Select(i => i.kind));
+        Assert.All(items, i => Assert.Equal(0.5f, i.color.a, 3));
+    }
+
+    [Fact]
+    public void MovesTakeTheNearestControlInLineSkipPointerOnlyOnesAndOtherwiseScroll()
+    {
+        var (_, root) = MakeCanvas();
+        var panel = new SceneObject("Panel", root).AddComponent<RectTransform>();
+        panel.Stretch();
+        panel.SceneObject.AddComponent<NavigationScope>();
+        var clicks = new List<string>();
+        // A wide control over a row of two half-width ones, then a wide one: down goes to the row.
+        var wide = MakeButton(panel.Transform, "Wide", new Vector2(0, 300), clicks);
+        wide.RectTransform.sizeDelta = new Vector2(600, 80);
+        var left = MakeButton(panel.Transform, "Left", new Vector2(-160, 190), clicks);
+        var right = MakeButton(panel.Transform, "Right", new Vector2(160, 190), clicks);
+        var bottom = MakeButton(panel.Transform, "Bottom", new Vector2(0, 60), clicks);
+        bottom.RectTransform.sizeDelta = new Vector2(600, 100);
+        var hidden = MakeButton(panel.Transform, "Hidden", new Vector2(500, 60), clicks);
+        hidden.navigable = false;
+
+        var view = Node(panel.Transform, "View", new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(400, 200));
+        var sr = view.SceneObject.AddComponent<ScrollRect>();
+        var content = new SceneObject("Content", view.Transform).AddComponent<RectTransform>();
+        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, 600);
+        sr.content = content;
+        Input.Scripted.mousePosition = new Vector2(-100, -100);
+        host.RunFrame();
+        var es = EventSystem.Current!;
+        void Press(Key k)
+        {
+            Input.Scripted.keys[(int)k] = true; host.RunFrame();
+            Input.Scripted.keys[(int)k] = false; host.RunFrame();
+        }
+
+        Assert.Same(wide, es.Selected);
+        Press(Key.Down);
+        Assert.Same(left, es.Selected);
+        Press(Key.Right);
+        Assert.Same(right, es.Selected);
+        Press(Key.Right);
+        Assert.Same(right, es.Selected);
+        Press(Key.Down);
+        Assert.Same(bottom, es.Selected);
+
+        Press(Key.Down);
+        Assert.Same(bottom, es.Selected);
+        Assert.Equal(sr.scrollSensitivity, content.anchoredPosition.Y, 1);
+        // Up reaches the row again (not the wide control over it); of two equal ones the first.
+        Press(Key.Up);
+        Assert.Same(left, es.Selected);
+    }
+
     [Fact]
     public void DrawListIsInWindowPixelsFromTheTopAndClippedByScrollViews()
     {

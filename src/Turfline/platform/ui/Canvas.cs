@@ -5,13 +5,18 @@ namespace Turfline.Platform.UI;
 /// <summary>
 /// The root of a UI tree. Its children are laid out in canvas units: the reference resolution
 /// scaled so that the UI grows and shrinks with the window, blending width and height by
-/// <see cref="matchWidthOrHeight"/> (0 width, 1 height). Each frame, after the updates, the
-/// canvases add their trees to <see cref="UiDrawList"/> in sorting order.
+/// <see cref="matchWidthOrHeight"/> (0 width, 1 height), or with <see cref="ScaleMode.Expand"/>
+/// so that the canvas is never smaller than the reference in either direction. Each frame, after
+/// the updates, the canvases add their trees to <see cref="UiDrawList"/> in sorting order.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    public enum ScaleMode { MatchWidthOrHeight, Expand }
+
     public Vector2 referenceResolution = new(1920, 1080);
     public float matchWidthOrHeight = 0.5f;
+    /// <summary>Expand: a layout made for the reference resolution fits every window, whatever its shape.</summary>
+    public ScaleMode scaleMode = ScaleMode.MatchWidthOrHeight;
     public int sortingOrder;
 
     static readonly List<Canvas> all = new();
@@ -29,6 +34,7 @@ public sealed class Canvas : Behaviour
         {
             float w = MathF.Max(1, Screen.Width), h = MathF.Max(1, Screen.Height);
             float rw = MathF.Max(1, referenceResolution.X), rh = MathF.Max(1, referenceResolution.Y);
+            if (scaleMode == ScaleMode.Expand) return MathF.Min(w / rw, h / rh);
             float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
             return MathF.Exp(MathF.Log(w / rw) * (1 - m) + MathF.Log(h / rh) * m);
         }
@@ -89,7 +95,10 @@ public sealed class Canvas : Behaviour
         var list = obj.behaviours;
         RectTransform? rt = null;
         for (int i = 0; i < list.Count; i++)
+        {
             if (list[i] is Selectable s && s.IsActiveAndEnabled) s.ApplyState();
+            else if (list[i] is CanvasGroup g && g.IsActiveAndEnabled) ctx.alpha *= Math.Clamp(g.alpha, 0f, 1f);
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
@@ -162,6 +171,12 @@ public struct UiContext
     public readonly Rect ToScreen(Rect r) =>
         new(MathF.Round(r.x * scale), MathF.Round(screenHeight - (r.y + r.height) * scale),
             MathF.Round(r.width * scale), MathF.Round(r.height * scale));
+}
+
+/// <summary>Fades an object and everything under it together (a dimmed marker with its badge).</summary>
+public sealed class CanvasGroup : UiBehaviour
+{
+    public float alpha = 1f;
 }
 
 /// <summary>Base of the UI behaviours that draw or take input.</summary>

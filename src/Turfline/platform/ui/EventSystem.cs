@@ -158,6 +158,7 @@ public sealed class EventSystem : Behaviour
         {
             var next = FindInDirection(selected, dir);
             if (next != null) SetSelected(next);
+            else if (dir.Y != 0f) ScrollScope(dir.Y);
         }
         else if (dir != Vector2.Zero && fresh && selected == null && candidates.Count > 0)
         {
@@ -166,6 +167,20 @@ public sealed class EventSystem : Behaviour
 
         if (SubmitPressed()) selected?.OnSubmit();
         else if (BackPressed()) Back();
+    }
+
+    // Up or down with nothing to move to scrolls the screen's scroll view, so keys reach long texts too.
+    void ScrollScope(float up)
+    {
+        scrolls.Clear();
+        Canvas.Collect(scrolls);
+        for (int i = scrolls.Count - 1; i >= 0; i--)
+        {
+            var sr = scrolls[i];
+            if (sr.GetComponentInParent<NavigationScope>() != scope || sr.Range <= 0f) continue;
+            sr.ScrollBy(-MathF.Sign(up) * sr.scrollSensitivity);
+            break;
+        }
     }
 
     void Back()
@@ -192,26 +207,43 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>
-    /// The nearest candidate whose centre lies in the direction, preferring ones in line: the
-    /// distance along the direction plus twice the distance across it.
+    /// The candidate a move goes to. Controls lying in line with this one (their extent across the
+    /// move overlaps it) come first, the nearest edge to edge: so down from a wide control reaches the
+    /// row of small buttons right under it, not a wide one further on. Otherwise the nearest centre
+    /// in the direction, preferring ones in line: the distance along it plus twice the distance across.
     /// </summary>
     public Selectable? FindInDirection(Selectable from, Vector2 dir)
     {
-        var c = from.RectTransform.ScreenRect.Center;
-        Selectable? best = null;
-        float bestScore = float.MaxValue;
+        var fr = from.RectTransform.ScreenRect;
+        var c = fr.Center;
+        Selectable? best = null, bestInLine = null;
+        float bestScore = float.MaxValue, bestGap = float.MaxValue, bestAcross = float.MaxValue;
+        bool horizontal = MathF.Abs(dir.X) > MathF.Abs(dir.Y);
         for (int i = 0; i < candidates.Count; i++)
         {
             var s = candidates[i];
-            if (s == from) continue;
-            var d = s.RectTransform.ScreenRect.Center - c;
+            if (s == from || !s.navigable) continue;
+            var r = s.RectTransform.ScreenRect;
+            var d = r.Center - c;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            bool inLine = horizontal ? r.y < fr.YMax - 1f && r.YMax > fr.y + 1f : r.x < fr.XMax - 1f && r.XMax > fr.x + 1f;
+            if (inLine)
+            {
+                float gap = horizontal ? (dir.X > 0 ? r.x - fr.XMax : fr.x - r.XMax) : (dir.Y > 0 ? r.y - fr.YMax : fr.y - r.YMax);
+                gap = MathF.Max(0f, gap);
+                if (gap < bestGap - 0.5f || (gap < bestGap + 0.5f && across < bestAcross))
+                {
+                    bestGap = gap;
+                    bestAcross = across;
+                    bestInLine = s;
+                }
+            }
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = s; }
         }
-        return best;
+        return bestInLine ?? best;
     }
 
     Vector2 ReadDirection(out bool fresh)

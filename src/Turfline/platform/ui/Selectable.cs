@@ -16,10 +16,13 @@ public abstract class Selectable : UiBehaviour
     public Color selectedColor = Color.Clear;
     public Color pressedTint = new(0.82f, 0.82f, 0.82f);
     public Color disabledTint = new(0.55f, 0.55f, 0.55f, 0.6f);
-    public Color focusColor = new(1f, 0.84f, 0.25f);
+    // White: it stands out on the gold of primary buttons and beside gold markers alike.
+    public Color focusColor = new(1f, 1f, 1f);
     public float focusWidth = 4f;
     /// <summary>Whether the focus frame is drawn (a highlight colour alone may be enough).</summary>
     public bool showFocusFrame = true;
+    /// <summary>Reached by arrows and d-pad; off for controls the pointer alone uses, or that back already does.</summary>
+    public bool navigable = true;
 
     internal bool pressed;
 
