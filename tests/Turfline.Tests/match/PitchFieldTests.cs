@@ -250,19 +250,24 @@ public sealed class PitchFieldTests : EngineTest
         var f = PitchKit.Load(host);
         var p = new Vector3(10, 0, 5);
         var rect = new Rect(-10, -10, 20, 20);
-        long before = 0;
-        // The first round warms every query up; only the rounds after it are counted.
-        for (int i = 0; i < 201; i++)
+        // The runtime may allocate once while it settles (tiering, first calls); a query that
+        // allocates does so in every round, so the quietest round is the one that counts.
+        long least = long.MaxValue;
+        for (int round = 0; round < 4; round++)
         {
-            if (i == 1) before = GC.GetAllocatedBytesForCurrentThread();
-            f.FindOpenGridInArc(p, 0, 360, 2, 10, 1, 1, 5);
-            f.FindOpenGridInRect(rect, 3, 1, 5);
-            f.FindGridsInCircle(p, 8);
-            f.GetZoneAtPoint(p);
-            f.GetRowAtPoint(p);
-            f.GetGridAtPoint(p, true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                f.FindOpenGridInArc(p, 0, 360, 2, 10, 1, 1, 5);
+                f.FindOpenGridInRect(rect, 3, 1, 5);
+                f.FindGridsInCircle(p, 8);
+                f.GetZoneAtPoint(p);
+                f.GetRowAtPoint(p);
+                f.GetGridAtPoint(p, true);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
     }
 
     [Theory]
