@@ -36,6 +36,7 @@ public static class StaticState
         PtFakeShadow.ResetStatics();
         PtDebugMatch.ResetStatics();
         PtMatchInputManager.ResetStatics();
+        PtHud.ResetStatics();
         RewardMenu.ResetStatics();
         AdsManager.ResetStatics();
         AnalyticsManager.ResetStatics();

@@ -200,6 +200,21 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
+    /// <summary>This transform's place among its parent's children (0 for a root).</summary>
+    public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
+
+    /// <summary>Moves this transform within its parent's children; siblings draw and update in this order.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     /// <summary>Cuts a destroyed object loose from its parent and scene.</summary>
     internal void SetParentForDestroy()
     {
