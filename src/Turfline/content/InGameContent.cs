@@ -21,10 +21,9 @@ public static class InGameContent
 
     static readonly Color board = Color.FromHex("#0B1620D6");
     static readonly Color shade = Color.FromHex("#00000099");
-    static readonly Color box = Color.FromHex("#13222EF2");
+    static readonly Color box = Color.FromHex("#13222EFF");
     static readonly Color scoreText = Color.FromHex("#1A1405FF");
     static readonly Color passArrow = Color.FromHex("#4FC3F7FF");
-    const string panelHints = "ARROWS / D-PAD  MOVE        ENTER / A  SELECT        ESC / B  BACK";
 
     static Texture? arrowTexture;
 
@@ -164,25 +163,26 @@ public static class InGameContent
         var h = rt.Transform;
 
         // Score board, top left: flag, code, the two scores, code, flag | half and clock.
-        var bar = Box(h, "Score Board", new Vector2(0, 1), new Vector2(36, -36), new Vector2(724, 84), new Vector2(0, 1));
+        var bar = Box(h, "Score Board", new Vector2(0, 1), new Vector2(36, -36), new Vector2(744, 84), new Vector2(0, 1));
         Fill(bar, board, 14);
         var b = bar.Transform;
         hud.leftIcon = Chip(b, "Left Flag", 22);
-        hud.leftTeamName = Label(b, "Left Name", "", 38, TextAnchor.MiddleLeft, text, new Vector2(0, 0.5f), new Vector2(68, 0), new Vector2(110, 60));
-        hud.leftScore = ScoreBox(b, "Left Score", 182);
+        hud.leftTeamName = Label(b, "Left Name", "", 38, TextAnchor.MiddleCenter, text, new Vector2(0, 0.5f), new Vector2(119, 0), new Vector2(102, 60));
+        hud.leftScore = ScoreBox(b, "Left Score", 174);
         hud.rightScore = ScoreBox(b, "Right Score", 254);
-        hud.rightTeamName = Label(b, "Right Name", "", 38, TextAnchor.MiddleRight, text, new Vector2(0, 0.5f), new Vector2(436, 0), new Vector2(110, 60));
-        hud.rightIcon = Chip(b, "Right Flag", 448);
+        hud.rightTeamName = Label(b, "Right Name", "", 38, TextAnchor.MiddleCenter, text, new Vector2(0, 0.5f), new Vector2(385, 0), new Vector2(102, 60));
+        hud.rightIcon = Chip(b, "Right Flag", 442);
         Fill(Box(b, "Divider", new Vector2(0, 0.5f), new Vector2(498, 0), new Vector2(3, 52), new Vector2(0, 0.5f)), Color.FromHex("#FFFFFF33"));
-        hud.half = Label(b, "Half", "Fst", 30, TextAnchor.MiddleLeft, textDim, new Vector2(0, 0.5f), new Vector2(516, 0), new Vector2(70, 60));
-        hud.timeMinuteLeft = Digit(b, "Minute Tens", 582);
-        hud.timeMinuteRight = Digit(b, "Minute Units", 610);
-        Label(b, "Colon", ":", 44, TextAnchor.MiddleCenter, text, new Vector2(0, 0.5f), new Vector2(647, 3), new Vector2(14, 60));
-        hud.timeSecondLeft = Digit(b, "Second Tens", 656);
-        hud.timeSecondRight = Digit(b, "Second Units", 684);
+        hud.half = Label(b, "Half", "Fst", 30, TextAnchor.MiddleLeft, textDim, new Vector2(0, 0.5f), new Vector2(518, 0), new Vector2(70, 60));
+        hud.timeMinuteLeft = Digit(b, "Minute Tens", 594);
+        hud.timeMinuteRight = Digit(b, "Minute Units", 622);
+        Label(b, "Colon", ":", 44, TextAnchor.MiddleCenter, text, new Vector2(0, 0.5f), new Vector2(657, 3), new Vector2(14, 60));
+        hud.timeSecondLeft = Digit(b, "Second Tens", 664);
+        hud.timeSecondRight = Digit(b, "Second Units", 692);
 
-        Label(h, "Pause Hint", "ESC / START  PAUSE", 26, TextAnchor.MiddleRight, textDim, new Vector2(1, 1), new Vector2(-40, -58),
-            new Vector2(500, 40));
+        var hint = Box(h, "Pause Hint", new Vector2(1, 1), new Vector2(-36, -36), new Vector2(300, 52), new Vector2(1, 1));
+        Fill(hint, board, 12);
+        Caption(hint.Transform, "ESC / START  PAUSE", 26, TextAnchor.MiddleCenter, textDim);
 
         MakeMiniMap(hud, h);
         return hud;
@@ -199,7 +199,7 @@ public static class InGameContent
 
     static Text ScoreBox(Transform parent, string name, float x)
     {
-        var rt = Box(parent, name, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(64, 64), new Vector2(0, 0.5f));
+        var rt = Box(parent, name, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(74, 64), new Vector2(0, 0.5f));
         Fill(rt, accent, 10);
         return Caption(rt.Transform, "0", 46, TextAnchor.MiddleCenter, scoreText);
     }
@@ -233,8 +233,8 @@ public static class InGameContent
         }
 
         var playArea = Box(frame.Transform, "Play Area", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var ball = Box(playArea.Transform, "Ball", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(11, 11));
-        var ballImg = Fill(ball, Color.White, 5.5f);
+        var ball = Box(playArea.Transform, "Ball", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(13, 13));
+        var ballImg = Fill(ball, accent, 6.5f);
         ballImg.outlineColor = Color.FromHex("#000000C0");
         ballImg.outlineWidth = 2;
 
@@ -270,7 +270,6 @@ public static class InGameContent
         img.outlineColor = accentDark;
         img.outlineWidth = 3;
         Label(frame.Transform, "Title", title, 72, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(size.X - 80, 100));
-        Footer(panel, panelHints);
         return frame;
     }
 
@@ -292,13 +291,13 @@ public static class InGameContent
             Fill(rt, accent, 16);
             return Caption(rt.Transform, "0", 86, TextAnchor.MiddleCenter, scoreText);
         }
-        row.leftIcon = Flag("Left Flag", -400);
-        row.leftName = Label(frame, "Left Name", "", 60, TextAnchor.MiddleRight, text, anchor, new Vector2(-110, y), new Vector2(230, 80));
-        row.leftScore = Score("Left Score", -60 + -10);
+        row.leftIcon = Flag("Left Flag", -410);
+        row.leftName = Label(frame, "Left Name", "", 60, TextAnchor.MiddleRight, text, anchor, new Vector2(-165, y), new Vector2(190, 80));
+        row.leftScore = Score("Left Score", -80);
         Label(frame, "Dash", "-", 60, TextAnchor.MiddleCenter, textDim, anchor, new Vector2(0, y + 4), new Vector2(40, 80));
-        row.rightScore = Score("Right Score", 70);
-        row.rightName = Label(frame, "Right Name", "", 60, TextAnchor.MiddleLeft, text, anchor, new Vector2(150, y), new Vector2(230, 80));
-        row.rightIcon = Flag("Right Flag", 400);
+        row.rightScore = Score("Right Score", 80);
+        row.rightName = Label(frame, "Right Name", "", 60, TextAnchor.MiddleLeft, text, anchor, new Vector2(165, y), new Vector2(190, 80));
+        row.rightIcon = Flag("Right Flag", 410);
         return row;
     }
 
@@ -358,9 +357,13 @@ public static class InGameContent
         return content;
     }
 
-    static Toggle MakeToggle(Transform parent, string name, Vector2 anchor, Vector2 position)
+    /// <summary>A toggle with its row label as a child, so hiding the toggle hides the whole row.</summary>
+    static Toggle MakeToggle(Transform parent, string name, Vector2 anchor, Vector2 position, string? label = null)
     {
         var rt = Box(parent, name, anchor, position, new Vector2(70, 70));
+        if (label != null)
+            Label(rt.Transform, "Label", label, 34, TextAnchor.MiddleLeft, textDim, new Vector2(0.5f, 0.5f), new Vector2(40 - position.X, 0),
+                new Vector2(360, 60));
         var img = Fill(rt, button, 12);
         var toggle = rt.SceneObject.AddComponent<Toggle>();
         toggle.targetGraphic = img;
@@ -373,15 +376,15 @@ public static class InGameContent
     static PtPauseMenu MakePause(Transform parent, out Button help, out Button inputP1, out Button inputP2)
     {
         var panel = Screen<PtPauseMenu>(parent, "Pause", out var scope);
-        var frame = Dialog(panel.Transform, new Vector2(1100, 800), "PAUSED");
+        var frame = Dialog(panel.Transform, new Vector2(1100, 700), "PAUSED");
         var f = frame.Transform;
-        var content = ScrollArea(f, 40, new Vector2(1000, 440), 440, out var scroll);
+        var content = ScrollArea(f, 20, new Vector2(1000, 400), 400, out var scroll);
         panel.scrollView = scroll;
         var c = content.Transform;
         var left = new Vector2(0, 1);
 
-        Row(c, "VOLUME", -55);
-        var sliderRt = Box(c, "Volume Slider", left, new Vector2(420, -55), new Vector2(400, 24), new Vector2(0, 0.5f));
+        Row(c, "VOLUME", -50);
+        var sliderRt = Box(c, "Volume Slider", left, new Vector2(420, -50), new Vector2(400, 24), new Vector2(0, 0.5f));
         var track = Fill(sliderRt, Color.FromHex("#2A3A44FF"), 12);
         var slider = sliderRt.SceneObject.AddComponent<Slider>();
         slider.targetGraphic = track;
@@ -392,26 +395,25 @@ public static class InGameContent
         slider.handleRect = handle;
         slider.onValueChanged.AddListener(_ => panel.OnVolume());
         panel.volumeSlider = slider;
-        panel.volumeValue = Label(c, "Volume Value", "", 34, TextAnchor.MiddleRight, text, left, new Vector2(940, -55), new Vector2(100, 60));
+        panel.volumeValue = Label(c, "Volume Value", "", 34, TextAnchor.MiddleRight, text, left, new Vector2(940, -50), new Vector2(100, 60));
 
-        Row(c, "MINI-MAP", -160);
-        var toggle = MakeToggle(c, "Mini-Map Toggle", left, new Vector2(455, -160));
+        var toggle = MakeToggle(c, "Mini-Map Toggle", left, new Vector2(455, -145), "MINI-MAP");
         toggle.onValueChanged.AddListener(_ => panel.OnMiniMap());
         panel.miniMapToggle = toggle;
 
-        Row(c, "CONTROLS", -265);
-        help = MakeButton(c, "Help", "HELP", left, new Vector2(505, -265), new Vector2(170, 76), null, 32);
-        inputP1 = MakeButton(c, "P1 Input", "P1 INPUT", left, new Vector2(690, -265), new Vector2(170, 76), null, 32);
-        inputP2 = MakeButton(c, "P2 Input", "P2 INPUT", left, new Vector2(875, -265), new Vector2(170, 76), null, 32);
+        Row(c, "CONTROLS", -240);
+        help = MakeButton(c, "Help", "HELP", left, new Vector2(505, -240), new Vector2(170, 76), null, 32);
+        inputP1 = MakeButton(c, "P1 Input", "P1 INPUT", left, new Vector2(690, -240), new Vector2(170, 76), null, 32);
+        inputP2 = MakeButton(c, "P2 Input", "P2 INPUT", left, new Vector2(875, -240), new Vector2(170, 76), null, 32);
 
-        panel.calibrateButton = MakeButton(c, "Calibrate", "CALIBRATE ACCELEROMETER", left, new Vector2(690, -370),
+        panel.calibrateButton = MakeButton(c, "Calibrate", "CALIBRATE ACCELEROMETER", left, new Vector2(690, -335),
             new Vector2(540, 76), panel.OnCalibrate, 32);
 
         void Resume() => panel.Hide(false, PtBaseMenu.toDirections.invalid);
         var bottom = new Vector2(0.5f, 0);
-        var resume = MakeButton(f, "Resume", "RESUME", bottom, new Vector2(-330, 85), new Vector2(300, 86), Resume, 38, true);
-        MakeButton(f, "Restart", "RESTART", bottom, new Vector2(0, 85), new Vector2(300, 86), panel.OnRestart, 38);
-        MakeButton(f, "Quit", "QUIT", bottom, new Vector2(330, 85), new Vector2(300, 86), panel.OnQuit, 38);
+        var resume = MakeButton(f, "Resume", "RESUME", bottom, new Vector2(-330, 80), new Vector2(300, 86), Resume, 38, true);
+        MakeButton(f, "Restart", "RESTART", bottom, new Vector2(0, 80), new Vector2(300, 86), panel.OnRestart, 38);
+        MakeButton(f, "Quit", "QUIT", bottom, new Vector2(330, 80), new Vector2(300, 86), panel.OnQuit, 38);
         scope.firstSelected = resume;
         scope.onBack.AddListener(Resume);
         return panel;
@@ -420,16 +422,16 @@ public static class InGameContent
     static PtInputScreen MakeInputScreen(Transform parent)
     {
         var panel = Screen<PtInputScreen>(parent, "Controls", out var scope);
-        var frame = Dialog(panel.Transform, new Vector2(1100, 760), "P1 INPUT");
+        var frame = Dialog(panel.Transform, new Vector2(1100, 700), "P1 INPUT");
         var f = frame.Transform;
         panel.heading = f.Find("Title")!.SceneObject.GetComponent<Text>();
-        var content = ScrollArea(f, 40, new Vector2(1000, 420), 420, out var scroll);
+        var content = ScrollArea(f, 20, new Vector2(1000, 400), 400, out var scroll);
         panel.scrollView = scroll;
         var c = content.Transform;
         var left = new Vector2(0, 1);
 
-        Row(c, "DEVICE", -55);
-        var ddRt = Box(c, "Input", left, new Vector2(420, -55), new Vector2(520, 76), new Vector2(0, 0.5f));
+        Row(c, "DEVICE", -50);
+        var ddRt = Box(c, "Input", left, new Vector2(420, -50), new Vector2(520, 76), new Vector2(0, 0.5f));
         var ddImg = Fill(ddRt, button, 14);
         var dd = ddRt.SceneObject.AddComponent<Dropdown>();
         dd.targetGraphic = ddImg;
@@ -439,19 +441,17 @@ public static class InGameContent
         dd.onValueChanged.AddListener(_ => panel.OnInputChanged());
         panel.inputDropdown = dd;
 
-        Row(c, "SPRINT BUTTON", -160);
-        panel.canSprint = MakeToggle(c, "Sprint Toggle", left, new Vector2(455, -160));
+        panel.canSprint = MakeToggle(c, "Sprint Toggle", left, new Vector2(455, -145), "SPRINT BUTTON");
         panel.canSprint.onValueChanged.AddListener(_ => panel.OnCanSprint());
 
-        Row(c, "LEFT-HANDED", -265);
-        panel.leftHanded = MakeToggle(c, "Left-Handed Toggle", left, new Vector2(455, -265));
+        panel.leftHanded = MakeToggle(c, "Left-Handed Toggle", left, new Vector2(455, -240), "LEFT-HANDED");
         panel.leftHanded.onValueChanged.AddListener(_ => panel.OnLeftHanded());
 
-        panel.calibrate = MakeButton(c, "Calibrate", "CALIBRATE ACCELEROMETER", left, new Vector2(690, -370),
+        panel.calibrate = MakeButton(c, "Calibrate", "CALIBRATE ACCELEROMETER", left, new Vector2(690, -335),
             new Vector2(540, 76), panel.OnCalibrate, 32);
 
         void Back() => panel.Hide(false, PtBaseMenu.toDirections.invalid);
-        var back = MakeButton(f, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(0, 85), new Vector2(300, 86), Back, 38, true);
+        var back = MakeButton(f, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(300, 86), Back, 38, true);
         scope.firstSelected = dd;
         scope.onBack.AddListener(Back);
         return panel;
@@ -461,11 +461,12 @@ public static class InGameContent
 
     static SceneObject MakeAdvertCountdown(Transform parent)
     {
-        var rt = Box(parent, "Advert Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 150));
+        // Low on the screen: above the banner advert and below every panel.
+        var rt = Box(parent, "Advert Countdown", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(640, 80));
         var img = Fill(rt, Color.FromHex("#0B1620F2"), 20);
         img.outlineColor = accentDark;
         img.outlineWidth = 3;
-        var label = Caption(rt.Transform, "", 44, TextAnchor.MiddleCenter, text);
+        var label = Caption(rt.Transform, "", 30, TextAnchor.MiddleCenter, text);
         rt.SceneObject.AddComponent<PtAdCountdownLabel>().label = label;
         rt.SceneObject.SetActive(false);
         return rt.SceneObject;
