@@ -478,7 +478,8 @@ sealed unsafe class Renderer : IDisposable
             switch (item.kind)
             {
                 case UiDrawList.Kind.Rect:
-                    if (roundness > 0f) Raylib.DrawRectangleRounded(rec, roundness, 8, color);
+                    if (item.rotation != 0f) Raylib.DrawRectanglePro(Centred(rec), Half(rec), -item.rotation, color);
+                    else if (roundness > 0f) Raylib.DrawRectangleRounded(rec, roundness, 8, color);
                     else Raylib.DrawRectangleRec(rec, color);
                     break;
                 case UiDrawList.Kind.Outline:
@@ -489,7 +490,11 @@ sealed unsafe class Renderer : IDisposable
                     if (item.texture != null)
                     {
                         var tex = GetTexture(item.texture);
-                        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rec, Vector2.Zero, 0f, color);
+                        // Raylib turns clockwise on a screen whose y runs down.
+                        if (item.rotation != 0f)
+                            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), Centred(rec), Half(rec), -item.rotation, color);
+                        else
+                            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rec, Vector2.Zero, 0f, color);
                     }
                     break;
                 case UiDrawList.Kind.Text:
@@ -500,6 +505,9 @@ sealed unsafe class Renderer : IDisposable
         SetClip(UiDrawList.NoClip);
         Rlgl.DrawRenderBatchActive();
     }
+
+    static Rectangle Centred(Rectangle r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, r.Width, r.Height);
+    static Vector2 Half(Rectangle r) => new(r.Width * 0.5f, r.Height * 0.5f);
 
     void SetClip(Rect clip)
     {

@@ -39,6 +39,7 @@ public static class StaticState
         PtFakeShadow.ResetStatics();
         PtDebugMatch.ResetStatics();
         PtMatchInputManager.ResetStatics();
+        PtHud.ResetStatics();
         RewardMenu.ResetStatics();
         AdsManager.ResetStatics();
         AnalyticsManager.ResetStatics();

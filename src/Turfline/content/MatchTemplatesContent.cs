@@ -2,7 +2,7 @@ using Turfline.Platform;
 
 namespace Turfline;
 
-/// <summary>The match templates of the "green" pitch. Input and HUD templates join as they are built.</summary>
+/// <summary>The match templates of the "green" pitch. The input templates join as they are built.</summary>
 public static class MatchTemplatesContent
 {
     public const string greenPath = "MatchTemplates/green";
@@ -11,6 +11,7 @@ public static class MatchTemplatesContent
     {
         MatchCameraContent.Register();
         MarkersContent.Register();
+        InGameContent.Register();
         Templates.Register(greenPath, () =>
         {
             var root = new SceneObject("MatchTemplates");
@@ -25,6 +26,10 @@ public static class MatchTemplatesContent
             t.matchCamera = MatchCameraContent.Load();
             t.markerOut = Templates.Load(MarkersContent.ballOutPath);
             t.markerMouse = Templates.Load(MarkersContent.mousePath);
+            t.arrowPass = Templates.Load(InGameContent.arrowPassPath);
+            t.arrowControl = Templates.Load(InGameContent.arrowControlPath);
+            t.eventSystemTemplate = Templates.Load(InGameContent.eventSystemPath);
+            t.inGameMenus = new[] { Templates.Load(InGameContent.inGamePath) };
             return root;
         });
     }

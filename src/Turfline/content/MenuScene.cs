@@ -495,7 +495,7 @@ public static class MenuScene
 
     // ---------------------------------------------------------------- message box
 
-    static void MakeMessageBox(Transform canvas)
+    internal static void MakeMessageBox(Transform canvas)
     {
         var rt = Stretch(canvas, "Message Box");
         var scope = rt.SceneObject.AddComponent<NavigationScope>();

@@ -141,7 +141,6 @@ public static class PitchScene
         var field = BuildPitchModel(look, gameplay.Transform);
         field.gameplay = gameplay;
         new SceneObject("Debug Ball Kicker", gameplay.Transform).AddComponent<PtDebugBallKicker>();
-        new SceneObject("Leave Key", gameplay.Transform).AddComponent<MatchLeaveKey>();
         new SceneObject("View Advertisment", gameplay.Transform).AddComponent<ViewAdvertisment>();
         var shadows = new SceneObject("Fake Shadow Spawner", gameplay.Transform).AddComponent<PtFakeShadowSpawner>();
         if (Templates.Exists(MarkersContent.footballerShadowPath)) shadows.shadowTemplate = Templates.Load(MarkersContent.footballerShadowPath);

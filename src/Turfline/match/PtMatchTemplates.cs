@@ -50,7 +50,8 @@ public class PtMatchTemplates : Behaviour
             if (cameras[index] != null) Engine.Instantiate(cameras[index]);
         }
 
-        // The event system template waits for the UI toolkit; until then there is none to create.
+        if (matchTemplates.eventSystemTemplate != null && Turfline.Platform.UI.EventSystem.Current == null)
+            Engine.Instantiate(matchTemplates.eventSystemTemplate);
 
         var menus = matchTemplates.inGameMenus;
         if (menus != null)

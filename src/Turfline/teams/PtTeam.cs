@@ -20,6 +20,9 @@ public class PtTeam : Behaviour
     public string id = "";
     public string teamName = "", preferredName = "", shortName = "", name3Letters = "", homeFieldId = "";
     public Color miniMapColour = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>Flags of the HUD and the in-match panels.</summary>
+    public Texture? hudIcon, resultIcon, halfTimeIcon;
+    public Texture?[] matchIcon = Array.Empty<Texture?>();
     public PtPlayer?[] playerTemplates = Array.Empty<PtPlayer?>();
 
     // Run-time values.
@@ -42,6 +45,8 @@ public class PtTeam : Behaviour
     public List<PtPlayer>? ballPredators;
     public List<PtPlayer>? ballerPredators;
     public PtPlayer? passPlayer, prevPassPlayer, lastPassPlayer;
+    /// <summary>The team-mate a pass would go to now (the HUD's pass arrow).</summary>
+    public PtPlayer? potentialPassPlayer;
     public bool selectReceiverAfterPass;
     public float delayAiUpdateTime;
     public float delaySlidingTime;

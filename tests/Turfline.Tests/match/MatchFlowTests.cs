@@ -101,6 +101,11 @@ public sealed class MatchFlowTests : EngineTest
         var leftBefore = m.leftTeam;
         PlayUntil(m, PtMatch.states.halfTime);
         Assert.Equal(0, m.matchHalf);
+        // The second half waits for the half-time panel to close.
+        var halfTimePanel = Engine.FindObjectOfType<PtHalfTime>(true)!;
+        host.RunSeconds(5f);
+        Assert.Equal(PtMatch.states.halfTime, m.state);
+        halfTimePanel.Hide(false, PtBaseMenu.toDirections.invalid);
         m = RunUntil(PtMatch.states.kickOff, 600);
         Assert.Equal(1, m.matchHalf);
         Assert.NotSame(leftBefore, m.leftTeam);
@@ -137,18 +142,6 @@ public sealed class MatchFlowTests : EngineTest
         m.ball!.StopMoving();
         Assert.Equal(PtMatch.states.play, m.state);
         return m;
-    }
-
-    [Fact]
-    public void EscapeLeavesTheMatchForTheMainMenu()
-    {
-        var m = InOpenPlay();
-        Input.Scripted.keys[(int)Key.Escape] = true;
-        host.RunFrame();
-        Input.Scripted.keys[(int)Key.Escape] = false;
-        Assert.True(host.RunUntil(() => Scenes.ActiveSceneName == "MainMenus", 60 * 5));
-        Assert.Null(PtMatch.Instance);
-        Assert.True(m.IsDestroyed);
     }
 
     [Fact]

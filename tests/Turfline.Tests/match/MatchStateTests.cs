@@ -322,7 +322,7 @@ public sealed class MatchStateTests : EngineTest
     {
         var hudObject = new SceneObject("InGame(Clone)");
         var hud = hudObject.AddComponent<InGameHUD>();
-        hud.gameplay = new SceneObject("Gameplay", hudObject.Transform).AddComponent<RewardMenu>();
+        hud.gameplay = new SceneObject("Gameplay", hudObject.Transform).AddComponent<PtHud>();
         hud.mobile = new SceneObject("Mobile", hudObject.Transform).AddComponent<RewardMenu>();
         var cameraObject = new SceneObject("Camera");
         var lens = new SceneObject("Lens", cameraObject.Transform).AddComponent<Camera>();

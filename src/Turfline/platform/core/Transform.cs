@@ -200,9 +200,10 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? -1;
+    /// <summary>This transform's place among its parent's children (0 for a root).</summary>
+    public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
 
-    /// <summary>Moves this transform to a place among its siblings (UI children draw in this order).</summary>
+    /// <summary>Moves this transform within its parent's children; siblings draw and update in this order.</summary>
     public void SetSiblingIndex(int index)
     {
         if (parent == null) return;
@@ -211,6 +212,7 @@ public sealed class Transform
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Cuts a destroyed object loose from its parent and scene.</summary>

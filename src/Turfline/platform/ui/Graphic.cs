@@ -48,6 +48,7 @@ public sealed class Image : Graphic
             {
                 kind = sprite != null ? UiDrawList.Kind.Texture : UiDrawList.Kind.Rect, rect = screen, color = c,
                 cornerRadius = cornerRadius * ctx.scale, texture = sprite, clip = ctx.clip, text = "",
+                rotation = RotationDegrees(),
             });
         if (outlineWidth > 0f && outlineColor.a > 0f)
         {
@@ -59,6 +60,14 @@ public sealed class Image : Graphic
                 thickness = MathF.Max(1f, outlineWidth * ctx.scale), clip = ctx.clip, text = "",
             });
         }
+    }
+
+    /// <summary>The turn of this image's transform about the screen normal (z), in degrees.</summary>
+    float RotationDegrees()
+    {
+        var q = Transform.LocalRotation;
+        if (q.Z == 0f) return 0f;
+        return 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
     }
 }
 

@@ -23,6 +23,8 @@ public static class UiDrawList
         public float align;
         public Texture? texture;
         public Rect clip;
+        /// <summary>Turn about the rectangle's centre in degrees, anticlockwise on screen (filled and textured rectangles).</summary>
+        public float rotation;
     }
 
     public static readonly Rect NoClip = new(0, 0, -1, -1);

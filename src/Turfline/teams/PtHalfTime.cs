@@ -1,0 +1,75 @@
+using Turfline.Platform;
+using Turfline.Platform.UI;
+
+namespace Turfline;
+
+/// <summary>The half-time panel: the score so far. Its closing lets the second half start.</summary>
+public class PtHalfTime : PtBaseMenu
+{
+    public Image? leftIcon, rightIcon;
+    public Text? leftScore, rightScore;
+    /// <summary>Team codes beside the flags.</summary>
+    public Text? leftName, rightName;
+    public bool autoSwapIconsForCam = true;
+    /// <summary>The break's advert is asked for when the panel comes up.</summary>
+    public bool displayAdOnShow = true;
+
+    public override void Show(fromDirections fromDirection, bool snap)
+    {
+        base.Show(fromDirection, snap);
+        UpdateControls(true);
+        if (displayAdOnShow) DisplayAd();
+    }
+
+    public void UpdateControls(bool updateIcons)
+    {
+        var m = PtMatch.Instance;
+        if (m == null || m.leftTeam == null || m.rightTeam == null) return;
+        PtPanelSides.Get(autoSwapIconsForCam, m, out var left, out var right);
+        PtPanelSides.Write(left, right, leftScore, rightScore, leftName, rightName);
+        if (!updateIcons) return;
+        PtPanelSides.SetIcon(leftIcon, left, left.halfTimeIcon ?? left.resultIcon);
+        PtPanelSides.SetIcon(rightIcon, right, right.halfTimeIcon ?? right.resultIcon);
+    }
+
+    public override void HideImmediate()
+    {
+        base.HideImmediate();
+        PtMatch.Instance?.OnHalfTimeUiClosed();
+    }
+
+    public void DisplayAd() => ViewAdvertisment.instance?.DisplayAd();
+}
+
+/// <summary>What the half-time and results panels share: which team each side shows, scores, codes and flags.</summary>
+internal static class PtPanelSides
+{
+    public static void Get(bool autoSwap, PtMatch m, out PtTeam left, out PtTeam right)
+    {
+        left = m.leftTeam!;
+        right = m.rightTeam!;
+        if (!autoSwap) return;
+        PtHud.GetTeamSidesForUI(out var l, out var r);
+        if (l != null && r != null)
+        {
+            left = l;
+            right = r;
+        }
+    }
+
+    public static void Write(PtTeam left, PtTeam right, Text? leftScore, Text? rightScore, Text? leftName, Text? rightName)
+    {
+        if (leftScore != null) leftScore.text = PtHud.ScoreText(left.score);
+        if (rightScore != null) rightScore.text = PtHud.ScoreText(right.score);
+        if (leftName != null) leftName.text = left.name3Letters;
+        if (rightName != null) rightName.text = right.name3Letters;
+    }
+
+    /// <summary>The flag, or the team's colour while it has none.</summary>
+    public static void SetIcon(Image? icon, PtTeam team, Texture? sprite)
+    {
+        if (icon == null) return;
+        icon.sprite = sprite;
+        icon.color = sprite != null ? Color.White : team.miniMapColour;
+    }
+}

@@ -1,0 +1,59 @@
+using Turfline.Platform.UI;
+
+namespace Turfline;
+
+/// <summary>
+/// The last panel of a match: the final score, with restart and quit after a friendly or next
+/// after a tournament match. Its buttons act once it has slid out.
+/// </summary>
+public class PtResults : PtBaseMenu
+{
+    public Image? leftIcon, rightIcon;
+    public Text? leftScore, rightScore;
+    /// <summary>Team codes beside the flags.</summary>
+    public Text? leftName, rightName;
+    public Button? restart, quit, next;
+    public bool autoSwapIconsForCam = true;
+
+    public override void Show(fromDirections fromDirection, bool snap)
+    {
+        base.Show(fromDirection, snap);
+        UpdateControls(true);
+    }
+
+    public void UpdateControls(bool updateIcons)
+    {
+        var m = PtMatch.Instance;
+        if (m == null || m.leftTeam == null || m.rightTeam == null) return;
+        PtPanelSides.Get(autoSwapIconsForCam, m, out var left, out var right);
+        PtPanelSides.Write(left, right, leftScore, rightScore, leftName, rightName);
+        if (updateIcons)
+        {
+            PtPanelSides.SetIcon(leftIcon, left, left.resultIcon);
+            PtPanelSides.SetIcon(rightIcon, right, right.resultIcon);
+        }
+        bool friendly = m.matchType == PtMatch.matchTypes.friendly;
+        restart?.SceneObject.SetActive(friendly);
+        quit?.SceneObject.SetActive(friendly);
+        next?.SceneObject.SetActive(!friendly);
+    }
+
+    public void OnRestart()
+    {
+        HideCallback = OnHideDoneRestart;
+        Hide(false, toDirections.invalid);
+    }
+
+    public void OnQuit()
+    {
+        HideCallback = OnHideDoneQuit;
+        Hide(false, toDirections.invalid);
+    }
+
+    /// <summary>Next goes on to the tournament's screens, the way quitting leaves a friendly.</summary>
+    public void OnNext() => OnQuit();
+
+    public void OnHideDoneRestart() => PtNewMatch.RestartMatch();
+
+    public void OnHideDoneQuit() => PtMatch.EndMatchAndLoadNextScene();
+}
