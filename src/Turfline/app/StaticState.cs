@@ -28,6 +28,7 @@ public static class StaticState
         PtMatchCamera.ResetStatics();
         PtMarkersManager.ResetStatics();
         PtMatchInputManager.ResetStatics();
+        PtFormationManager.ResetStatics();
         RewardMenu.ResetStatics();
         MatchSounds.ResetStatics();
         Turfline.Platform.Physics.Physics.Reset();

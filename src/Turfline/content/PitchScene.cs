@@ -127,6 +127,7 @@ public static class PitchScene
         field.gameplay = gameplay;
         new SceneObject("Debug Ball Kicker", gameplay.Transform).AddComponent<PtDebugBallKicker>();
         new SceneObject("Leave Key", gameplay.Transform).AddComponent<MatchLeaveKey>();
+        FormationContent.AddManager(gameplay.Transform);
 
         var stadium = new SceneObject("Stadium");
         BuildGrass(look, stadium.Transform);
