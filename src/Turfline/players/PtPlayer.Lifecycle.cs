@@ -11,7 +11,7 @@ public partial class PtPlayer
         objectType = objectTypes.player;
         gridWeight = 1;
         base.Awake();
-        markedByPlayers = new PtPlayer?[maxMarkedByPlayers];
+        markedByPlayers = new PtPlayer?[PtTeam.maxMarkedByPlayers];
 
         animations = GetComponentInChildren<PtPlayerAnimations>(true) ?? SceneObject.AddComponent<PtPlayerAnimations>();
         human = GetComponentInChildren<PtPlayerHuman>(true) ?? SceneObject.AddComponent<PtPlayerHuman>();
@@ -195,7 +195,7 @@ public partial class PtPlayer
         }
         SetMarker(markerControl, controlled && !hasBall);
         SetMarker(markerControlBall, controlled && hasBall && !shown);
-        bool passTarget = team != null && (team.passPlayer == this);
+        bool passTarget = team != null && (team.potentialPassPlayer == this || team.passPlayer == this);
         SetMarker(markerPass, !controlled && passTarget);
         SetMarker(markerAiBall, !controlled && hasBall);
     }

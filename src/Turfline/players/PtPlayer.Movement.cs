@@ -502,7 +502,11 @@ public partial class PtPlayer
         isBallPredator = isPredator;
         ballPredatorTime = isPredator ? Now : 0;
         if (stopMoving) StopMoving(false, true, true, true);
-        if (team != null && updateTeamList) Register(ref team.ballPredators, isPredator);
+        if (team != null && updateTeamList)
+        {
+            if (isPredator) team.AddBallPredator(this);
+            else team.RemoveBallPredator(this);
+        }
     }
 
     public virtual void SetBallerPredator(bool isPredator, bool stopMoving, bool updateTeamList)
@@ -510,18 +514,11 @@ public partial class PtPlayer
         isBallerPredator = isPredator;
         ballerPredatorTime = isPredator ? Now : 0;
         if (stopMoving) StopMoving(false, true, true, true);
-        if (team != null && updateTeamList) Register(ref team.ballerPredators, isPredator);
-    }
-
-    // The team's predator registers: added once, removed when present.
-    void Register(ref List<PtPlayer>? list, bool add)
-    {
-        if (add)
+        if (team != null && updateTeamList)
         {
-            list ??= new List<PtPlayer>(PtTeam.maxPlayers);
-            if (!list.Contains(this)) list.Add(this);
+            if (isPredator) team.AddBallerPredator(this);
+            else team.RemoveBallerPredator(this);
         }
-        else list?.Remove(this);
     }
 
     // ------------------------------------------------------------------ helpers

@@ -98,7 +98,7 @@ public partial class PtPlayer
                     ai.delayWaitForOtherTeamToRunBackTime = now + Rng.Range(delayWaitForOtherTeamToRunBackTimeMin, delayWaitForOtherTeamToRunBackTimeMax);
                 }
                 RotateToDirection(team == null || team.playDirection > 0 ? Vector3.UnitX : -Vector3.UnitX);
-                MakeTheHoldPlayerTheControlPlayer();
+                team?.MakeTheHoldPlayerTheControlPlayer(this);
                 shouldDetachBall = false;
                 AttachBallToPlayer(states.gk_standHoldBall);
                 break;
@@ -235,21 +235,36 @@ public partial class PtPlayer
         if (state != states.slideTackle && !diving && state != states.gk_standHoldBall && state != states.bicycleKick && ballWasMoving)
             RotateToDirection(-ballOldVel);
 
+        var other = otherTeam;
         if (team != null && team.IsUserControlled)
             PtMatchInputManager.SetControlPlayer(this, team.userControlIndex);
-        // When a person's side loses the ball, their nearest footballer is handed over by the team's awareness.
+        else if (other != null && other.IsUserControlled)
+        {
+            // The person losing the ball takes over their footballer nearest to it, unless that one is down.
+            var nearest = other.nearestPlayerToBall;
+            if (nearest != null && nearest != other.nearestHumanPlayerToBall && nearest.painDelay <= 0 &&
+                nearest.state is not (states.falling or states.inPain))
+                PtMatchInputManager.SetControlPlayer(nearest, other.userControlIndex);
+        }
 
         var sk = Skills;
-        if (otherTeam != null && otherTeam.IsAiControlled)
-            otherTeam.SetDelaySlidingTime(now + TeamAi(otherTeam).delaySlidingWhenOpponentGetsBall, false);
-
-        if (team != null && team.IsAiControlled && ai != null)
+        if (other != null && other.IsAiControlled)
         {
-            ai.delayShootingTime = now + Rng.Range(sk.ai.shootDelayMin, sk.ai.shootDelayMax);
-            ai.passToForemost = Rng.Range(0f, 100f) < sk.ai.chancePassToForemostPlayer;
-            ai.runForwardTimer = 0;
+            other.SetDelaySlidingTime(now + (other.skills?.ai ?? defaultTeamAi).delaySlidingWhenOpponentGetsBall, false);
+            other.opponentPassesSinceLastSlide++;
         }
-        if (team != null && team.IsAiControlled) SideStepTime = 0;
+
+        if (team != null && team.IsAiControlled)
+        {
+            team.opponentPassesSinceLastSlide = 0;
+            if (ai != null)
+            {
+                ai.delayShootingTime = now + Rng.Range(sk.ai.shootDelayMin, sk.ai.shootDelayMax);
+                ai.passToForemost = Rng.Range(0f, 100f) < sk.ai.chancePassToForemostPlayer;
+                ai.runForwardTimer = 0;
+            }
+            SideStepTime = 0;
+        }
 
         if (!diving)
         {
@@ -299,16 +314,6 @@ public partial class PtPlayer
         if (allowLess || time > unTackleableTime) unTackleableTime = time;
     }
 
-    // The team's skill set once the team carries one; the defaults until then.
+    // What a team without a skill set of its own plays with.
     static readonly PtAiTeamSkills defaultTeamAi = new();
-
-    static PtAiTeamSkills TeamAi(PtTeam t) => t.GetComponent<PtTeamSkills>()?.ai ?? defaultTeamAi;
-
-    void MakeTheHoldPlayerTheControlPlayer()
-    {
-        // The team's own hand-over: a person's team takes its keeper when he holds the ball.
-        var t = team;
-        if (t != null && t.IsUserControlled && position == positions.goalkeeper && !IsUserControlled)
-            PtMatchInputManager.SetControlPlayer(this, t.userControlIndex);
-    }
 }

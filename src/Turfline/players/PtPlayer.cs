@@ -80,9 +80,6 @@ public partial class PtPlayer : PtPitchObject
     public const float punchBallBackwardHeightMax = 3;
     public const float headerUpForce = 10;
 
-    /// <summary>Slots of the marked-by list: how many opponents may mark one footballer at once.</summary>
-    public const int maxMarkedByPlayers = 1;
-
     // Fixed timings of a goalkeeper holding the ball.
     public const float delayThrowBallTimeMin = 0.6f, delayThrowBallTimeMax = 0.8f;
     public const float delayWaitForOtherTeamToRunBackTimeMin = 3f, delayWaitForOtherTeamToRunBackTimeMax = 3.2f;
