@@ -260,8 +260,9 @@ public partial class PtTeam
             var row = f.GetRowBounds(PreferredRow(p, f));
             var rect = Rect.MinMax(xMin, row.center.Z - row.extents.Z, xMax, row.center.Z + row.extents.Z);
             var found = f.FindOpenGridInRect(rect, goalKickSearchRadius, 1, openSpaceSearches);
-            pos = Usable(found)
-                ? UniformIn(found.grid!.rect, groundY)
+            // The free cell may reach past the lines' zones; the part inside them keeps each line in place.
+            pos = Usable(found) && Overlap(found.grid!.rect, rect, out var inside)
+                ? UniformIn(inside, groundY)
                 : UniformIn(rect, groundY);
         }
         p.SetPosition(pos);
@@ -376,6 +377,14 @@ public partial class PtTeam
     {
         float m = MathF.Max(psr, 1);
         return new Vector3(ClampSafe(pos.X, ctx.lx + m, ctx.rx - m), pos.Y, ClampSafe(pos.Z, ctx.bz + m, ctx.tz - m));
+    }
+
+    static bool Overlap(Rect a, Rect b, out Rect both)
+    {
+        float x0 = MathF.Max(a.XMin, b.XMin), x1 = MathF.Min(a.XMax, b.XMax);
+        float z0 = MathF.Max(a.YMin, b.YMin), z1 = MathF.Min(a.YMax, b.YMax);
+        both = Rect.MinMax(x0, z0, x1, z1);
+        return x0 <= x1 && z0 <= z1;
     }
 
     static bool Usable(PtGridSearchData? found) => found != null && found.grid != null && found.gridWeight < 1;
