@@ -172,7 +172,31 @@ public partial class PtPlayer
     /// <summary>Markers and shadow under the footballer; spawned on its first frame.</summary>
     public virtual void SpawnObjects()
     {
-        // Ground markers and the shadow come with the footballer's presentation.
+        var t = (field ?? PtFieldProperties.Instance)?.matchTemplates;
+        if (t != null)
+        {
+            if (team != null && team.IsUserControlled)
+            {
+                markerControl = SpawnMarker(t.markerControl);
+                markerControlBall = SpawnMarker(t.markerControlBall);
+                markerControlBallDefender = SpawnMarker(t.markerControlBallDefender);
+                markerControlBallMidfielder = SpawnMarker(t.markerControlBallMidfielder);
+                markerControlBallForward = SpawnMarker(t.markerControlBallForward);
+                markerPass = SpawnMarker(t.markerPass);
+            }
+            else markerAiBall = SpawnMarker(t.markerAiBall);
+        }
+        if (fakeShadowTemplate != null) Engine.Instantiate(fakeShadowTemplate, Transform);
+    }
+
+    SceneObject? SpawnMarker(SceneObject? template)
+    {
+        if (template == null) return null;
+        var marker = Engine.Instantiate(template, Transform);
+        if (marker == null) return null;
+        marker.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
+        marker.SetActive(false);
+        return marker;
     }
 
     /// <summary>Shows the markers that fit who controls the footballer and who has the ball.</summary>
