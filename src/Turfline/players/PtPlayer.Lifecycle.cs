@@ -151,7 +151,6 @@ public partial class PtPlayer
         ballDribbleDistanceHalf = sk.ballDribbleDistanceMin + (sk.ballDribbleDistanceMax - sk.ballDribbleDistanceMin) * 0.5f;
 
         particles?.StopAllParticles();
-        ai?.ResetMe();
         SetBallPredator(false, false, true);
         SetBallerPredator(false, false, true);
         StopMoving(true, true, true, false);

@@ -125,7 +125,7 @@ public partial class PtPlayer
 
     public virtual void UpdateSpeedAndAutoMovement(float dt, ref float speedScale)
     {
-        bool hasTarget = targetObject != null || markPlayer != null || gotoTargetPos;
+        bool hasTarget = targetObject != null || gotoTargetPos;
         bool auto;
         var sk = Skills;
         switch (state)
