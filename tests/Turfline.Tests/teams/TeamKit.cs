@@ -18,7 +18,7 @@ sealed class TeamKit
     public readonly PtTeam left, right;
     readonly HeadlessHost host;
 
-    public TeamKit(HeadlessHost host, Action<PtTeam>? configureTeams = null)
+    public TeamKit(HeadlessHost host, Action<PtTeam>? configureTeams = null, Action<PtMatch>? configureMatch = null)
     {
         this.host = host;
         field = PitchKit.Load(host);
@@ -34,6 +34,7 @@ sealed class TeamKit
         match.kickoffTeam = left;
         match.maxHalfTime = 100_000;
         match.SetState(PtMatch.states.play);
+        configureMatch?.Invoke(match);
         host.RunFrame();
     }
 

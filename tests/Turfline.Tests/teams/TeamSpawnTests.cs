@@ -120,6 +120,56 @@ public sealed class TeamSpawnTests : EngineTest
         Assert.Equal("back5", k.left.formation!.id);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AComputerTeamChangesFormationAtALaterKickOffOnlyWhenItsSkillsAllowIt(bool allowed)
+    {
+        var squad = FullSquad();
+        var k = new TeamKit(host, t =>
+        {
+            t.playerTemplates = squad;
+            t.SceneObject.AddComponent<PtTeamSkills>().ai.canChangeFormationAtKickOff = allowed;
+        });
+        Assert.NotNull(k.left.skills);
+        for (int i = 0; i < 5; i++)
+        {
+            var before = k.left.formation!;
+            k.left.SetFormationAtKickOff(false);
+            Assert.Equal(allowed, before != k.left.formation);
+            Assert.Equal(11, k.left.players!.Count);
+        }
+    }
+
+    [Theory]
+    [InlineData(PtMatch.matchTypes.friendly, -1, -1, 2, true)]      // spectated: each side draws 0..2 on its own
+    [InlineData(PtMatch.matchTypes.friendly, 0, -1, 2, false)]      // a person plays: both at the match's level
+    [InlineData(PtMatch.matchTypes.tournament, 0, -1, 2, false)]    // the computer side has no statistics record: 0
+    public void TheTeamsDifficultyFollowsTheMatchKind(PtMatch.matchTypes type, int leftUser, int rightUser, int matchDifficulty,
+        bool drawn)
+    {
+        PtSettings.selectedMatchType = type;
+        var seen = new HashSet<int>();
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            StaticState.ResetAll(seed);
+            PtSettings.selectedMatchType = type;
+            var k = new TeamKit(host, t => t.userControlIndex = t.id == "Left" ? leftUser : rightUser, m =>
+            {
+                m.difficulty = matchDifficulty;
+                new SceneObject("Input").AddComponent<PtMatchInputManager>();
+            });
+            foreach (var team in new[] { k.left, k.right })
+            {
+                int expected = team.IsUserControlled || type == PtMatch.matchTypes.friendly ? matchDifficulty : 0;
+                if (drawn) Assert.InRange(team.difficulty, 0, matchDifficulty);
+                else Assert.Equal(expected, team.difficulty);
+                seen.Add(team.difficulty);
+            }
+        }
+        if (drawn) Assert.True(seen.Count > 1, "a spectated match draws its levels");
+    }
+
     [Fact]
     public void RandomFormationsHonourTheExclusionAndYieldNullWhenNothingQualifies()
     {
