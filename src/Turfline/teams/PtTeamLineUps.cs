@@ -97,7 +97,7 @@ public partial class PtTeam
                     if (outPos.X < centre.X)
                     {
                         corner = new Vector3(lx, 0, top ? tz : bz);
-                        (arcStart, arcEnd) = top ? (91f, 181f) : (1f, 89f);
+                        (arcStart, arcEnd) = top ? (91f, 179f) : (1f, 89f);   // 181 would put the ball a hair over the line
                     }
                     else
                     {

@@ -35,6 +35,8 @@ sealed class OnThePitch
         match.maxHalfTime = 100_000;
         match.SetState(PtMatch.states.play);
         host.RunFrame();
+        // The computer drivers decide nothing here unless a test lets them.
+        home.delayAiUpdateTime = away.delayAiUpdateTime = float.MaxValue;
     }
 
     static PtTeam Team(string id, float direction)

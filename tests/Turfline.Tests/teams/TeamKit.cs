@@ -36,6 +36,8 @@ sealed class TeamKit
         match.SetState(PtMatch.states.play);
         configureMatch?.Invoke(match);
         host.RunFrame();
+        // The computer drivers decide nothing here unless a test lets them.
+        left.delayAiUpdateTime = right.delayAiUpdateTime = float.MaxValue;
     }
 
     static PtTeam Team(string id, float direction, Action<PtTeam>? configure)
