@@ -10,6 +10,7 @@ public static class MatchTemplatesContent
     public static void Register()
     {
         MatchCameraContent.Register();
+        InputContent.Register();
         Templates.Register(greenPath, () =>
         {
             var root = new SceneObject("MatchTemplates");
@@ -22,6 +23,7 @@ public static class MatchTemplatesContent
             t.sfxScoreGoal = MatchSounds.GoalCheer;
             t.sfxVolume = 0.9f;
             t.matchCamera = MatchCameraContent.Load();
+            t.matchInputManager = InputContent.LoadManager();
             return root;
         });
     }

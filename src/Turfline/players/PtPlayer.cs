@@ -213,7 +213,7 @@ public partial class PtPlayer : PtPitchObject
         set
         {
             userControlIndex = value;
-            // The input manager learns of the change here once it tracks controlled footballers.
+            if (team != null) PtMatchInputManager.OnPlayerControlIndexChanged(this, team.userControlIndex);
         }
     }
 

@@ -120,7 +120,7 @@ public partial class PtTeam : Behaviour
         set
         {
             inputType = value;
-            // The input manager creates, updates or removes the person's record here once it keeps records.
+            PtMatchInputManager.Instance?.OnUserInputChanged(userControlIndex, inputType, this);
         }
     }
 
@@ -163,7 +163,11 @@ public partial class PtTeam : Behaviour
         field = PtFieldProperties.Instance;
         ball = PtBall.Instance;
         difficulty = 0;
-        if (PtMatchInputManager.Instance != null) difficulty = ChooseDifficulty(m);
+        if (PtMatchInputManager.Instance is { } inputManager)
+        {
+            inputManager.OnUserInputChanged(userControlIndex, inputType, this);
+            difficulty = ChooseDifficulty(m);
+        }
         SelectSkills();
         SetFormationAtKickOff(true);
         ResetMe();

@@ -148,6 +148,7 @@ public sealed class TeamAwarenessTests : EngineTest
     {
         var k = new TeamKit(host, t => t.userControlIndex = t.id == "Left" ? 0 : -1);
         k.field.SceneObject.AddComponent<PtMatchInputManager>();
+        k.left.InputType = PtInput.inputTypes.keyboard;   // the person's record
         var keeper = k.Add(k.left, -1, 0, gk);
         var outfield = k.Add(k.left, 4, 0, df);
         k.PutBall(0, 0);
