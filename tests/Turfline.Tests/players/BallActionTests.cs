@@ -278,6 +278,35 @@ public sealed class BallActionTests : EngineTest
         Assert.Null(pitch.match.ballPlayer);
     }
 
+    [Fact]
+    public void DribblingAndTheShotAndSlideChecksAllocateNothingPerFrame()
+    {
+        var pitch = new OnThePitch(host);
+        var carrier = pitch.Add(pitch.home, new Vector3(-20, 0, 0)).Quiet().Facing(Vector3.UnitX);
+        var chaser = pitch.Add(pitch.away, new Vector3(-35, 0, 10)).Quiet();
+        pitch.GiveBall(carrier);
+        var ends = new[] { new Vector3(20, 0, 0), new Vector3(-20, 0, 5) };
+        int leg = 0;
+
+        void Step()
+        {
+            if (!carrier.GotoTargetPos) carrier.SetTargetPosition(true, ends[leg++ % 2], 0.5f, 1f);
+            carrier.CanShootToGoal(out _, true, true, false);
+            chaser.CanSlide(out _);
+            carrier.CanBicycleKick();
+            host.RunFrame();
+        }
+
+        for (int f = 0; f < 120; f++) Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 360; f++) Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(carrier, pitch.match.ballPlayer);
+        Assert.True(carrier.dribbleKickCount > 2);   // it really dribbled
+    }
+
     // ------------------------------------------------------------------ slide tackles
 
     (OnThePitch pitch, PtPlayer slider, PtPlayer carrier) SlideAtCarrier(float distance = 3)
