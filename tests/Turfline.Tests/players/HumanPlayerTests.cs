@@ -110,6 +110,24 @@ public sealed class HumanPlayerTests : EngineTest
     }
 
     [Fact]
+    public void AShotPressNearTheOpponentsGoalSendsTheBallAtIt()
+    {
+        var k = new HumanControlKit(host);
+        var me = k.Add(k.home, 38, 2, PtPlayer.positions.forward);
+        me.RotateToDirection(Vector3.UnitX);
+        k.PutBall(38.8f, 2);
+        k.match.SetBallPlayer(me, true);
+        host.RunFrame();
+
+        k.Press(Key.LeftAlt);
+        host.RunSeconds(0.6f);
+
+        Assert.Null(k.match.ballPlayer);
+        Assert.True(k.ball.WasShotAtGoal || k.match.state == PtMatch.states.goal, "no shot at goal was made");
+        Assert.True(k.ball.MoveVec.X > 0 || k.match.state == PtMatch.states.goal);
+    }
+
+    [Fact]
     public void AMousePersonsKickIntoSpaceGoesToThePointerWithPassToMouse()
     {
         PtSettings.passToMouse = true;
