@@ -175,6 +175,7 @@ public static class PitchScene
         var field = pitchObj.AddComponent<PtFieldProperties>();
         field.frictionScale = look.frictionScale;
         if (Templates.Exists(look.matchTemplatesPath)) field.matchTemplates = Templates.Load<PtMatchTemplates>(look.matchTemplatesPath);
+        field.slideTackleEffect = FootballerEffects.SlideTackleDust();
 
         // A rolling ball is out once it is wholly over the line.
         float r = BallContent.radius;

@@ -112,6 +112,9 @@ public static class TeamContent
         return keeperShirts[0];
     }
 
+    // Keepers wear shorts a shade darker than their shirt.
+    static Color KeeperShorts(Color shirt) => new(shirt.r * 0.55f, shirt.g * 0.55f, shirt.b * 0.55f);
+
     static SceneObject BuildFootballer(NationalTeam t, string fullName, bool familyNameFirst, int number,
         PtPlayer.positions position, Color shirt)
     {
@@ -138,17 +141,15 @@ public static class TeamContent
         PtSkillPresets.AddFootballerSkills(root);
         foreach (var s in root.GetComponents<PtPlayerSkills>()) ApplyStrength(s, t.strength, position);
 
-        // A simple figure: shorts and legs below, shirt above, in the team's colours.
-        var legs = new SceneObject("Shorts", root.Transform);
-        legs.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
-        var legsRenderer = legs.AddComponent<MeshRenderer>();
-        legsRenderer.mesh = MeshBuilder.Cylinder(0.22f, 0.9f);
-        legsRenderer.material = new Material(t.homeShorts);
-        var body = new SceneObject("Shirt", root.Transform);
-        body.Transform.LocalPosition = new Vector3(0, 1.25f, 0);
-        var bodyRenderer = body.AddComponent<MeshRenderer>();
-        bodyRenderer.mesh = MeshBuilder.Capsule(0.26f, 0.8f);
-        bodyRenderer.material = new Material(shirt);
+        // The body in the team's kit (the keeper in his own shirt), with the clips' ball holds and releases.
+        var shorts = position == PtPlayer.positions.goalkeeper ? KeeperShorts(shirt) : t.homeShorts;
+        var socks = position == PtPlayer.positions.goalkeeper ? shirt : t.homeSocks;
+        var look = FootballerBody.LookFor(display, number, position == PtPlayer.positions.goalkeeper, shirt, shorts, socks);
+        player.meshChildOrTemplate = FootballerBody.Build(root.Transform, look);
+        root.AddComponent<PtPlayerAnimations>().animationProperties = FootballerClips.AnimationProperties();
+        var sounds = root.AddComponent<PtPlayerSounds>();
+        sounds.slideTackle = FootballerSounds.SlideTackle;
+        sounds.fall = FootballerSounds.Fall;
         return root;
     }
 

@@ -34,7 +34,7 @@ public partial class PtPlayer
         {
             mesh = Engine.Instantiate(body, Transform);
             if (mesh == null) return;
-            // A national kit switch on the body is handed name3Letters here once bodies carry one.
+            mesh.GetComponentInChildren<FootballerMeshController>(true)?.SetFootballer(name3Letters);
             if (meshTemplateMaterial != null)
             {
                 var renderers = mesh.GetComponentsInChildren<MeshRenderer>(true);

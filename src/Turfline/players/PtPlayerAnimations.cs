@@ -25,8 +25,11 @@ public class PtAnimationProperties
 public class PtPlayerAnimations : Behaviour
 {
     public const int animatorLayerIndex = 0;
+    /// <summary>The stride a running footballer shows while sprinting, when the body has it.</summary>
+    public const string sprintAnimationName = "sprint";
     const int stateCount = (int)PtPlayer.states.maxStates;
 
+    public AnimatorController? defaultAnimationController;
     public float crossFadeTime = 0.2f;
     public float mediumKickDistance = 10;
     public float farKickDistance = 30;
@@ -34,21 +37,45 @@ public class PtPlayerAnimations : Behaviour
     public float gkFarThrowDistance = 30;
     public PtAnimationProperties?[] animationProperties = Array.Empty<PtAnimationProperties?>();
     public ClipPlayer? anim;
+    public Animator? animator;
     public float animationSpeed = 1;
     public PtAnimationProperties[]? animationPropertiesSorted;
     public string animaName = "";
     public int animaHashCode = -1;
 
+    PtPlayer? player;
+    int sprintHash;
+
     public float AnimationSpeed => animationSpeed;
     public string AnimaName => animaName;
 
-    protected internal override void Start() => InitAnimations();
+    protected internal override void Start()
+    {
+        player = GetComponent<PtPlayer>();
+        InitAnimations();
+    }
+
+    void FindComponents()
+    {
+        anim ??= GetComponentInChildren<ClipPlayer>(true);
+        if (animator == null)
+        {
+            animator = GetComponentInChildren<Animator>(true);
+            if (animator != null)
+            {
+                animator.applyRootMotion = false;
+                if (animator.runtimeAnimatorController == null && defaultAnimationController != null)
+                    animator.runtimeAnimatorController = defaultAnimationController;
+            }
+        }
+    }
 
     /// <summary>Builds the per-state table once; safe to call early (the footballer may ask before this behaviour's first frame).</summary>
     public void InitAnimations()
     {
         if (animationPropertiesSorted != null) return;
-        anim ??= GetComponentInChildren<ClipPlayer>(true);
+        FindComponents();
+        sprintHash = AnimationHash.Of(sprintAnimationName);
         var sorted = new PtAnimationProperties[stateCount];
         for (int i = 0; i < stateCount; i++)
         {
@@ -61,10 +88,10 @@ public class PtPlayerAnimations : Behaviour
                 string name = Enum.IsDefined(typeof(PtPlayer.states), i) ? ((PtPlayer.states)i).ToString() : i.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 entry = new PtAnimationProperties { state = (PtPlayer.states)i, animationName = name, finalAnimationName = name };
             }
-            if (entry.finalAnimationName.Length > 0 && anim != null && !anim.HasClip(entry.finalAnimationName))
+            if (entry.finalAnimationName.Length > 0 && !Has(entry.finalAnimationName))
             {
                 string lower = entry.finalAnimationName.ToLowerInvariant();
-                if (anim.HasClip(lower)) entry.finalAnimationName = lower;
+                if (Has(lower)) entry.finalAnimationName = lower;
             }
             entry.hashCode = AnimationHash.Of(entry.finalAnimationName);
             if (!string.IsNullOrEmpty(entry.attachBallTo))
@@ -73,6 +100,9 @@ public class PtPlayerAnimations : Behaviour
         }
         animationPropertiesSorted = sorted;
     }
+
+    // The clip player is asked by name, an animator by the name's hash on layer 0.
+    bool Has(string name) => anim != null ? anim.HasClip(name) : animator != null && animator.HasState(animatorLayerIndex, AnimationHash.Of(name));
 
     public PtAnimationProperties? GetAnimationProperties(PtPlayer.states state)
     {
@@ -91,7 +121,11 @@ public class PtPlayerAnimations : Behaviour
         return p != null && HasAnimation(p.finalAnimationName, p.hashCode);
     }
 
-    public bool HasAnimation(string? name, int hash) => anim != null && !string.IsNullOrEmpty(name) && anim.HasClip(name);
+    public bool HasAnimation(string? name, int hash)
+    {
+        if (anim != null) return !string.IsNullOrEmpty(name) && anim.HasClip(name);
+        return animator != null && animator.HasState(animatorLayerIndex, hash);
+    }
 
     public bool PlayAnimation(string? name, int hash) => PlayAnimation(name, hash, crossFadeTime);
 
@@ -99,28 +133,61 @@ public class PtPlayerAnimations : Behaviour
     {
         if (!string.IsNullOrEmpty(name)) animaName = name;
         animaHashCode = hash;
-        if (anim == null || string.IsNullOrEmpty(name) || !anim.HasClip(name)) return false;
-        return fadeTime > 0f ? anim.CrossFade(name, fadeTime) : anim.Play(name);
+        if (anim != null)
+        {
+            if (string.IsNullOrEmpty(name) || !anim.HasClip(name)) return false;
+            return fadeTime > 0f ? anim.CrossFade(name, fadeTime) : anim.Play(name);
+        }
+        if (animator != null)
+        {
+            if (!animator.HasState(animatorLayerIndex, hash)) return false;
+            if (fadeTime > 0f) animator.CrossFadeInFixedTime(hash, fadeTime, animatorLayerIndex);
+            else animator.Play(hash, animatorLayerIndex);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>With <paramref name="assumeStoppedIfPlayedOnce"/>, a clip that has played through counts as stopped.</summary>
     public bool IsAnimationPlaying(bool assumeStoppedIfPlayedOnce)
     {
-        if (anim == null || string.IsNullOrEmpty(animaName) || !anim.IsPlaying(animaName)) return false;
-        return !assumeStoppedIfPlayedOnce || anim[animaName]!.NormalizedTime < 1f;
+        if (anim != null)
+        {
+            if (string.IsNullOrEmpty(animaName) || !anim.IsPlaying(animaName)) return false;
+            return !assumeStoppedIfPlayedOnce || anim[animaName]!.NormalizedTime < 1f;
+        }
+        if (animator != null)
+        {
+            var info = animator.GetCurrentAnimatorStateInfo(animatorLayerIndex);
+            bool transition = animator.IsInTransition(animatorLayerIndex);
+            if (info.shortNameHash != animaHashCode) info = animator.GetNextAnimatorStateInfo(animatorLayerIndex);
+            if (info.shortNameHash != animaHashCode) return false;
+            return !assumeStoppedIfPlayedOnce || !(info.normalizedTime >= 1f && !transition);
+        }
+        return false;
     }
 
     public float GetAnimationTime()
     {
-        if (anim == null || string.IsNullOrEmpty(animaName) || !anim.IsPlaying(animaName)) return 0f;
-        return anim[animaName]!.time;
+        if (anim != null)
+        {
+            if (string.IsNullOrEmpty(animaName) || !anim.IsPlaying(animaName)) return 0f;
+            return anim[animaName]!.time;
+        }
+        if (animator != null)
+        {
+            var info = animator.GetCurrentAnimatorStateInfo(animatorLayerIndex);
+            return info.shortNameHash == animaHashCode ? info.length * info.normalizedTime : 0f;
+        }
+        return 0f;
     }
 
     public void SetAnimationSpeed(float speed)
     {
         if (speed == animationSpeed) return;
         animationSpeed = speed;
-        anim?.SetSpeed(speed);
+        if (anim != null) anim.SetSpeed(speed);
+        else if (animator != null) animator.speed = speed;
     }
 
     public void ResetMe()
@@ -131,78 +198,39 @@ public class PtPlayerAnimations : Behaviour
     }
 
     /// <summary>
-    /// The game's stand-in clip set for a footballer body without authored clips: every state
-    /// with a plausible length, kicks and throws once, standing and running on a loop.
+    /// The clip a state shows at an animation speed: a running footballer whose animation runs
+    /// faster than normal is sprinting and shows the sprint stride; every other state its own clip.
+    /// </summary>
+    public static string ChooseClip(PtPlayer.states state, float animationSpeed, string stateClip) =>
+        state == PtPlayer.states.run && animationSpeed > 1.01f ? sprintAnimationName : stateClip;
+
+    protected internal override void Update()
+    {
+        var p = player;
+        if (p == null || animationPropertiesSorted == null) return;
+        var st = p.state;
+        if (st != PtPlayer.states.run) return;
+        // Run and sprint strides swap in step with each other while the state stays "run".
+        var entry = animationPropertiesSorted[(int)st];
+        string want = ChooseClip(st, animationSpeed, entry.finalAnimationName);
+        if (ReferenceEquals(want, animaName) || want == animaName) return;
+        if (!(anim != null ? anim.HasClip(want) : animator != null && animator.HasState(animatorLayerIndex, HashOf(want, entry)))) return;
+        animaName = want;
+        animaHashCode = HashOf(want, entry);
+        if (anim != null) anim.CrossFade(want, crossFadeTime, true);
+        else animator!.CrossFadeInFixedTime(animaHashCode, crossFadeTime, animatorLayerIndex);
+    }
+
+    int HashOf(string name, PtAnimationProperties entry) => ReferenceEquals(name, sprintAnimationName) ? sprintHash : entry.hashCode;
+
+    /// <summary>
+    /// Gives a footballer the game's clip set: a clip player with one clip per state and the
+    /// sprint stride, kicks and throws once, standing, running and holding on a loop.
     /// </summary>
     public static ClipPlayer AddDefaultClips(SceneObject footballer)
     {
         var player = footballer.GetComponent<ClipPlayer>() ?? footballer.AddComponent<ClipPlayer>();
-        void Clip(PtPlayer.states s, float length, WrapMode wrap) => player.AddClip(new AnimationClip(s.ToString(), length, wrap));
-        Clip(PtPlayer.states.idle, 2f, WrapMode.Loop);
-        Clip(PtPlayer.states.run, 0.7f, WrapMode.Loop);
-        Clip(PtPlayer.states.kickNear, 0.5f, WrapMode.Once);
-        Clip(PtPlayer.states.kickMedium, 0.6f, WrapMode.Once);
-        Clip(PtPlayer.states.kickFar, 0.8f, WrapMode.Once);
-        Clip(PtPlayer.states.slideTackle, 1f, WrapMode.Once);
-        Clip(PtPlayer.states.falling, 1f, WrapMode.Once);
-        Clip(PtPlayer.states.inPain, 1.2f, WrapMode.Once);
-        Clip(PtPlayer.states.throwInHold, 1f, WrapMode.Loop);
-        Clip(PtPlayer.states.throwIn, 0.8f, WrapMode.Once);
-        Clip(PtPlayer.states.bicycleKick, 1f, WrapMode.Once);
-        Clip(PtPlayer.states.header, 0.7f, WrapMode.Once);
-        Clip(PtPlayer.states.gk_diveForward, 1f, WrapMode.Once);
-        Clip(PtPlayer.states.gk_diveUp, 1f, WrapMode.Once);
-        Clip(PtPlayer.states.gk_diveLeft, 1.2f, WrapMode.Once);
-        Clip(PtPlayer.states.gk_diveRight, 1.2f, WrapMode.Once);
-        Clip(PtPlayer.states.gk_standHoldBall, 1f, WrapMode.Loop);
-        Clip(PtPlayer.states.gk_throwBallNear, 0.6f, WrapMode.Once);
-        Clip(PtPlayer.states.gk_throwBallMedium, 0.7f, WrapMode.Once);
-        Clip(PtPlayer.states.gk_throwBallFar, 0.8f, WrapMode.Once);
-        Clip(PtPlayer.states.goalCelebration, 3f, WrapMode.Loop);
-        Clip(PtPlayer.states.ownGoal, 3f, WrapMode.Loop);
+        foreach (var clip in FootballerClips.All) player.AddClip(clip);
         return player;
-    }
-}
-
-/// <summary>The footballer's own sounds: the slide and the fall.</summary>
-public class PtPlayerSounds : Behaviour
-{
-    public AudioSource? audioSource;
-    public bool use2dAudio = true;
-    public float audioVolume = 1f;
-    public AudioClip? slideTackle, fall;
-
-    protected internal override void Awake()
-    {
-        if (audioSource != null) return;
-        audioSource = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
-        audioSource.playOnAwake = false;
-        audioSource.volume = audioVolume;
-        if (use2dAudio) audioSource.spatialBlend = 0;
-    }
-
-    public void PlaySfx(AudioClip? clip)
-    {
-        if (clip == null || audioSource == null) return;
-        audioSource.PlayOneShot(clip);
-    }
-}
-
-/// <summary>The footballer's effects (the slide's dust). Effects are objects shown while they play.</summary>
-public class PtPlayerParticles : Behaviour
-{
-    public SceneObject? slideTackle;
-    public readonly List<SceneObject> allParticles = new();
-
-    protected internal override void OnEnable() => StopAllParticles();
-    protected internal override void OnDisable() => StopAllParticles();
-
-    public void Play(SceneObject? particle) => PtBallParticles.Play(particle);
-    public void Stop(SceneObject? particle) => PtBallParticles.Stop(particle);
-
-    public void StopAllParticles()
-    {
-        for (int i = 0; i < allParticles.Count; i++) Stop(allParticles[i]);
-        Stop(slideTackle);
     }
 }

@@ -4,35 +4,65 @@ namespace Turfline.Platform.Animation;
 
 public enum WrapMode { Once = 0, Loop = 1, ClampForever = 2 }
 
-/// <summary>Rotation keys of one bone, by time. Sampled only when a pose is drawn.</summary>
+/// <summary>
+/// Keys of one bone, by time: rotations, and optionally offsets from the bone's rest position
+/// (a body that drops to the grass). Sampled only when a pose is taken.
+/// </summary>
 public sealed class BoneTrack
 {
     public readonly string bone;
     public readonly float[] times;
     public readonly Quaternion[] rotations;
+    public readonly Vector3[]? offsets;
 
-    public BoneTrack(string bone, float[] times, Quaternion[] rotations)
+    public BoneTrack(string bone, float[] times, Quaternion[] rotations, Vector3[]? offsets = null)
     {
-        if (times.Length != rotations.Length) throw new ArgumentException("every key needs a time and a rotation");
+        if (times.Length != rotations.Length || (offsets != null && offsets.Length != times.Length))
+            throw new ArgumentException("every key needs a time and a rotation (and an offset when offsets are given)");
         this.bone = bone;
         this.times = times;
         this.rotations = rotations;
+        this.offsets = offsets;
     }
 
     public Quaternion Sample(float time)
     {
+        int i = Find(time, out float t);
+        if (i < 0) return Quaternion.Identity;
+        return t <= 0f ? rotations[i] : Quaternion.Slerp(rotations[i], rotations[i + 1], t);
+    }
+
+    public Vector3 SampleOffset(float time)
+    {
+        if (offsets == null) return Vector3.Zero;
+        int i = Find(time, out float t);
+        if (i < 0) return Vector3.Zero;
+        return t <= 0f ? offsets[i] : Vector3.Lerp(offsets[i], offsets[i + 1], t);
+    }
+
+    /// <summary>The key at or before <paramref name="time"/> and the fraction towards the next one; -1 without keys.</summary>
+    int Find(float time, out float t)
+    {
+        t = 0f;
         int n = times.Length;
-        if (n == 0) return Quaternion.Identity;
-        if (time <= times[0]) return rotations[0];
+        if (n == 0) return -1;
+        if (time <= times[0]) return 0;
         for (int i = 1; i < n; i++)
         {
             if (time > times[i]) continue;
             float span = times[i] - times[i - 1];
-            float t = span > 0f ? (time - times[i - 1]) / span : 1f;
-            return Quaternion.Slerp(rotations[i - 1], rotations[i], t);
+            t = span > 0f ? (time - times[i - 1]) / span : 1f;
+            return i - 1;
         }
-        return rotations[n - 1];
+        return n - 1;
     }
+}
+
+/// <summary>Something that can tell a bone's blended pose: a clip player or a state animator.</summary>
+public interface IPoseSource
+{
+    /// <summary>The bone's rotation and offset from rest; false when nothing is playing.</summary>
+    bool SampleBone(string bone, out Quaternion rotation, out Vector3 offset);
 }
 
 /// <summary>An animation as data: a name, a length, how it wraps and its bone keys.</summary>
@@ -87,7 +117,7 @@ public sealed class AnimationState
 /// Plays clips by name with cross-fades. Time always advances while a clip plays; a clip that
 /// plays once stops at its end, a looping one goes round. Poses are sampled only on request.
 /// </summary>
-public sealed class ClipPlayer : Behaviour
+public sealed class ClipPlayer : Behaviour, IPoseSource
 {
     readonly List<AnimationState> states = new();
     readonly Dictionary<string, AnimationState> byName = new(StringComparer.Ordinal);
@@ -122,10 +152,22 @@ public sealed class ClipPlayer : Behaviour
     }
 
     /// <summary>Starts the clip from its beginning and fades it in over <paramref name="fadeLength"/> while the others fade out.</summary>
-    public bool CrossFade(string? name, float fadeLength)
+    public bool CrossFade(string? name, float fadeLength) => CrossFade(name, fadeLength, false);
+
+    /// <summary>
+    /// As <see cref="CrossFade(string?, float)"/>; with <paramref name="keepPhase"/> the clip starts at the
+    /// played fraction of the strongest other clip, so one stride flows into the next (run into sprint).
+    /// </summary>
+    public bool CrossFade(string? name, float fadeLength, bool keepPhase)
     {
         if (name == null || !byName.TryGetValue(name, out var target)) return false;
-        if (fadeLength <= 0f) return Play(name);
+        float phase = keepPhase ? StrongestPhase(target) : 0f;
+        if (fadeLength <= 0f)
+        {
+            bool played = Play(name);
+            target.time = phase * target.clip.length;
+            return played;
+        }
         float rate = 1f / fadeLength;
         for (int i = 0; i < states.Count; i++)
         {
@@ -135,7 +177,20 @@ public sealed class ClipPlayer : Behaviour
             s.fadeRate = rate;
         }
         Start(target, target.enabled ? target.weight : 0f, rate);
+        target.time = phase * target.clip.length;
         return true;
+    }
+
+    float StrongestPhase(AnimationState except)
+    {
+        AnimationState? best = null;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            if (s != except && s.enabled && (best == null || s.weight > best.weight)) best = s;
+        }
+        if (best == null || best.clip.length <= 0f) return 0f;
+        return best.PoseTime / best.clip.length;
     }
 
     static void Start(AnimationState s, float weight, float fadeRate)
@@ -189,26 +244,38 @@ public sealed class ClipPlayer : Behaviour
         }
     }
 
-    /// <summary>The blended rotation of a bone over the playing clips; false when no playing clip moves it.</summary>
-    public bool SampleBone(string bone, out Quaternion rotation)
+    /// <summary>
+    /// The bone's pose blended over the playing clips by their weights; a playing clip without keys
+    /// for the bone holds it at rest, so a fade from a clip that moves it to one that does not eases it home.
+    /// False when nothing plays.
+    /// </summary>
+    public bool SampleBone(string bone, out Quaternion rotation, out Vector3 offset)
     {
         rotation = Quaternion.Identity;
+        offset = Vector3.Zero;
         float total = 0f;
         for (int i = 0; i < states.Count; i++)
         {
             var s = states[i];
             if (!s.enabled || s.weight <= 0f) continue;
+            var q = Quaternion.Identity;
+            var p = Vector3.Zero;
             var tracks = s.clip.tracks;
+            float at = s.PoseTime;
             for (int k = 0; k < tracks.Length; k++)
             {
-                if (tracks[k].bone != bone) continue;
-                var q = tracks[k].Sample(s.PoseTime);
-                total += s.weight;
-                rotation = total == s.weight ? q : Quaternion.Slerp(rotation, q, s.weight / total);
+                if (!string.Equals(tracks[k].bone, bone, StringComparison.Ordinal)) continue;
+                q = tracks[k].Sample(at);
+                p = tracks[k].SampleOffset(at);
                 break;
             }
+            total += s.weight;
+            rotation = total == s.weight ? q : Quaternion.Slerp(rotation, q, s.weight / total);
+            offset += p * s.weight;
         }
-        return total > 0f;
+        if (total <= 0f) return false;
+        offset /= total;
+        return true;
     }
 }
 
