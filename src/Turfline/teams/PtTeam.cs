@@ -147,6 +147,9 @@ public partial class PtTeam : Behaviour
         pool.Transform.LocalScale = Vector3.One;
         pool.SetActive(false);
         poolHolder = pool;
+        // Made up front: the first chase of a match must not allocate.
+        ballPredators = new List<PtPlayer>(maxPlayers);
+        ballerPredators = new List<PtPlayer>(maxPlayers);
     }
 
     protected internal override void Start() => PostStart();

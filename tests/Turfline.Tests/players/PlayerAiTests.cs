@@ -1,0 +1,167 @@
+using System.Numerics;
+using Turfline.Platform;
+using Turfline.Tests.Match;
+
+namespace Turfline.Tests.Players;
+
+/// <summary>Computer footballers deciding on the green pitch: small scenes by hand, and whole computer matches.</summary>
+public sealed class PlayerAiTests : EngineTest
+{
+    const PtPlayer.positions fw = PtPlayer.positions.forward, mf = PtPlayer.positions.midfielder,
+        df = PtPlayer.positions.defender, gk = PtPlayer.positions.goalkeeper;
+
+    // Hand-built scenes (home attacks +x) are set up with the drivers held, then woken.
+    static void Wake(PtTeam team) => team.delayAiUpdateTime = 0;
+
+    static Vector3 Ground(OnThePitch k, float x, float z) => new(x, k.field.GroundY, z);
+
+    PtMatch LaunchComputerMatch(float minutes)
+    {
+        Content.RegisterAll();
+        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
+        Assert.True(PtMatch.StartMatch("Teams/Brazil", "Teams/Ghana", PtInput.inputTypes.ai, PtInput.inputTypes.ai,
+            BallContent.defaultPath, "green", MatchKit.loadingScene, minutes, false, -1, true));
+        Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
+        return PtMatch.Instance!;
+    }
+
+    [Theory]
+    [InlineData(0, 2f)]
+    [InlineData(1, 4f)]
+    public void TheKickOffTakerPassesToAnOutfieldTeamMateAfterTheHalfsDelay(int half, float delay)
+    {
+        var m = LaunchComputerMatch(2);
+        m.matchHalf = half;
+        var taker = m.ballPlayer!;
+        float gotBall = taker.haveBallTime;
+
+        Assert.True(host.RunUntil(() => m.state == PtMatch.states.play, 600));
+        Assert.InRange(GameTime.Time - gotBall, delay, delay + 1f);   // plus the kick's wind-up
+        var receiver = taker.team!.passPlayer;
+        Assert.NotNull(receiver);
+        Assert.NotSame(taker, receiver);
+        Assert.NotEqual(gk, receiver!.position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the nearest is hurt: the next nearest goes
+    public void ALooseBallIsChasedByTheTeamsNearestUnhurtComputerFootballerAlone(bool nearestHurt)
+    {
+        var k = new OnThePitch(host);
+        var nearest = k.Add(k.home, Ground(k, -8, 0));
+        var next = k.Add(k.home, Ground(k, -14, 5), df);
+        var far = k.Add(k.home, Ground(k, -30, -12), df);
+        if (nearestHurt) nearest.painDelay = 100;
+        Wake(k.home);
+        var chaser = nearestHurt ? next : nearest;
+
+        host.RunFrames(3);
+        Assert.True(chaser.isBallPredator);
+        Assert.Same(k.ball, chaser.TargetObject);
+        Assert.Equal(1, k.home.BallPredatorsCount);
+        Assert.False(far.isBallPredator);
+
+        Assert.True(host.RunUntil(() => k.match.ballPlayer != null, 300));
+        Assert.Same(chaser, k.match.ballPlayer);
+    }
+
+    [Fact]
+    public void AFreeForwardNearGoalShoots()
+    {
+        var k = new OnThePitch(host);
+        var keeper = k.Add(k.away, Ground(k, k.field.RightGoalArea.center.X, 0), gk);   // held: he just stands
+        var forward = k.Add(k.home, Ground(k, k.field.RightPenaltyMark.X - 4, 2), fw);
+        forward.RotateToDirection(Vector3.UnitX);
+        PitchKit.Place(k.ball, forward.Transform.Position + new Vector3(0.6f, k.ball.radius, 0));
+        k.match.SetBallPlayer(forward, true);
+        Wake(k.home);
+
+        Assert.True(host.RunUntil(() => k.ball.WasShotAtGoal, 120), "no shot within 2 s");
+        Assert.Same(forward, k.match.lastBallPlayer);
+        Assert.True(k.ball.MoveVec.X > 0, "the shot goes toward the goal the forward attacks");
+        Assert.NotSame(keeper, k.match.ballPlayer);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // a defender who is marked himself does not start marking
+    public void ADefenderMarksTheNearestOpponentInHisBand(bool defenderIsMarked)
+    {
+        var k = new OnThePitch(host);
+        var carrier = k.Add(k.away, Ground(k, 20, 0), fw);
+        var chaser = k.Add(k.home, Ground(k, 14, 0), mf);        // nearer the ball: he goes for the carrier
+        var defender = k.Add(k.home, Ground(k, -30, 4), df);
+        var near = k.Add(k.away, Ground(k, -26, 8), fw);
+        var farther = k.Add(k.away, Ground(k, -30, -5), fw);
+        PitchKit.Place(k.ball, carrier.Transform.Position + new Vector3(-0.6f, k.ball.radius, 0));
+        k.match.SetBallPlayer(carrier, true);
+        if (defenderIsMarked) farther.SetMarkPlayer(defender, -1, -1);
+        Wake(k.home);   // the away side stays held
+
+        host.RunFrames(5);
+        Assert.True(chaser.isBallerPredator);
+        if (defenderIsMarked) Assert.Null(defender.MarkPlayer);
+        else
+        {
+            Assert.Same(near, defender.MarkPlayer);
+            Assert.Same(defender, near.GetMarkedByPlayer());
+        }
+    }
+
+    [Fact]
+    public void AComputerMatchPlaysToFullTimeWithTheSameResultForTheSameSeed()
+    {
+        var first = PlayWholeMatch(4);
+        var second = PlayWholeMatch(4);
+        Assert.Equal(first, second);
+        Assert.True(first.possessionChanges > 20, $"only {first.possessionChanges} changes of possession");
+        Assert.True(first.passes > 10, $"only {first.passes} passes");
+    }
+
+    (int left, int right, int possessionChanges, int passes, Vector3 ball) PlayWholeMatch(int seed)
+    {
+        StaticState.ResetAll(seed);
+        var h = new HeadlessHost();
+        Content.RegisterAll();
+        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
+        Assert.True(PtMatch.StartMatch("Teams/Brazil", "Teams/Ghana", PtInput.inputTypes.ai, PtInput.inputTypes.ai,
+            BallContent.defaultPath, "green", MatchKit.loadingScene, 1, false, -1, true));
+        Assert.True(h.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
+        var m = PtMatch.Instance!;
+        int passes = 0;
+        PtPlayer? lastReceiver = null;
+        bool done = h.RunUntil(() =>
+        {
+            var r = m.leftTeam?.passPlayer ?? m.rightTeam?.passPlayer;
+            if (r != null && r != lastReceiver) passes++;
+            lastReceiver = r;
+            return m.state == PtMatch.states.fullTime;
+        }, 60 * 60 * 3);
+        Assert.True(done, $"the match never reached full time; it is in {m.state}");
+        return (m.leftTeam!.score, m.rightTeam!.score, m.ballChangePlayerCounter, passes, m.ball!.Transform.Position);
+    }
+
+    [Fact]
+    public void OpenPlayBetweenComputerTeamsAllocatesNothingPerFrame()
+    {
+        var m = LaunchComputerMatch(2);
+        // The first half is the warm-up: every footballer has run, chased, slid or dived and every search has run.
+        Assert.True(host.RunUntil(() => m.matchHalf == 1 && m.state == PtMatch.states.play, 60 * 60 * 3));
+
+        long allocated = 0;
+        int measured = 0;
+        for (int f = 0; f < 3000 && measured < 400; f++)
+        {
+            bool open = m.state == PtMatch.states.play;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!open || m.state != PtMatch.states.play) continue;
+            allocated += used;
+            measured++;
+        }
+        Assert.Equal(400, measured);
+        Assert.Equal(0, allocated);
+    }
+}
