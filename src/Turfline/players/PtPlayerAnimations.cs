@@ -209,6 +209,14 @@ public class PtPlayerAnimations : Behaviour
         var p = player;
         if (p == null || animationPropertiesSorted == null) return;
         var st = p.state;
+        // A footballer reset into the state it already had starts no clip; keep it from standing
+        // in the rest pose by looping that state's clip (the remembered animation stays as it is).
+        if (anim != null && !anim.IsAnyPlaying)
+        {
+            var own = animationPropertiesSorted[(int)st].finalAnimationName;
+            var clip = anim[own];
+            if (clip != null && clip.clip.wrapMode == WrapMode.Loop) anim.Play(own);
+        }
         if (st != PtPlayer.states.run) return;
         // Run and sprint strides swap in step with each other while the state stays "run".
         var entry = animationPropertiesSorted[(int)st];
