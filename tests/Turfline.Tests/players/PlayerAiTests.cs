@@ -109,6 +109,47 @@ public sealed class PlayerAiTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(false, 0.6f, 1f)]    // the opponents are away up the pitch: the minimum hold
+    [InlineData(true, 3f, 3.5f)]     // their foremost player still lurks near the goal: he waits them out
+    public void AKeeperHoldingTheBallWaitsThenThrowsItOut(bool opponentNearGoal, float minHold, float maxHold)
+    {
+        var k = new OnThePitch(host);
+        var keeper = k.Add(k.home, Ground(k, k.field.LeftGoalArea.center.X, 0), gk);
+        var mate = k.Add(k.home, Ground(k, -20, 10), df);
+        k.Add(k.away, Ground(k, opponentNearGoal ? -30 : 30, -10), fw);
+        k.match.SetBallPlayer(keeper, true);
+        k.match.SetGoalkeeperHoldBall(keeper);
+        float caught = GameTime.Time;
+        Wake(k.home);
+
+        Assert.True(host.RunUntil(() => keeper.state != PtPlayer.states.gk_standHoldBall, 600));
+        Assert.InRange(GameTime.Time - caught, minHold, maxHold);
+        Assert.Same(mate, k.home.passPlayer);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void ARunBackBehindAZoneCountsTheZoneInTheTeamsOwnFrame(float direction)
+    {
+        var k = new OnThePitch(host);
+        var team = direction > 0 ? k.home : k.away;
+        var p = k.Add(team, Ground(k, 20 * direction, 3), df);
+        host.RunFrame();
+
+        Assert.True(p.ai!.RunStraightBackwardIfPastZone(3));
+        // Zone 3 of a team attacking -x is world zone 4; the run ends 1 m on the own-goal side of its line.
+        float line = direction > 0 ? k.field.GetZoneLeftEdge(3) - 1 : k.field.GetZoneRightEdge(4) + 1;
+        var cell = k.field.GetGridAtPoint(new Vector3(line, 0, 3), true)!.rect;
+        float x = p.TargetPos.X;
+        Assert.InRange(x, cell.x, cell.x + cell.width);
+        // ...in the part of that cell toward the own goal.
+        if (direction > 0) Assert.True(x <= cell.x + 0.65f * cell.width + 1e-3f);
+        else Assert.True(x >= cell.x + 0.35f * cell.width - 1e-3f);
+        Assert.True(p.ai.RunningStraightBackwards);
+    }
+
     [Fact]
     public void AComputerMatchPlaysToFullTimeWithTheSameResultForTheSameSeed()
     {
