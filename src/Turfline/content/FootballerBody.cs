@@ -270,8 +270,8 @@ public static class FootballerBody
             string text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
             float dw = height * 0.55f, gap = height * 0.18f;
             float total = text.Length * dw + (text.Length - 1) * gap;
-            // Seen from behind, +x is on the viewer's left; lay the digits out so they read left to right.
-            float dir = back ? -1f : 1f;
+            // Seen from behind, +x is on the viewer's right; from the front, on the left.
+            float dir = back ? 1f : -1f;
             float x0 = c.X - dir * total / 2;
             for (int i = 0; i < text.Length; i++)
             {
