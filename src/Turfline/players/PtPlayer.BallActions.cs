@@ -449,6 +449,9 @@ public partial class PtPlayer
         float a = rel.Length();
         float localX = Vector3.Dot(rel, right), localZ = Vector3.Dot(rel, fwd);
         float facingAngle = ZrUtils.GetAngleFromVector(new Vector2(fwd.X, fwd.Z));
+        // A touch on the run keeps the ball rolling at half the runner's speed so that he does not
+        // overrun it; once he stops it must come to rest, or it rolls away from him.
+        if (b.hasFakeForce && b.fakeForceMinSpeed > 0 && !IsMoving(true)) b.fakeForceMinSpeed = 0;
 
         float distance, side;
         switch (dribbleState)

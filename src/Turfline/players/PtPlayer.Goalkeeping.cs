@@ -12,6 +12,11 @@ public partial class PtPlayer
     const float diveStraightAngle = 5;
     const float punchForwardAngleMin = 45, punchForwardAngleMax = 135;
     const float punchSpeedScaleMin = 0.25f, punchSpeedScaleMax = 0.7f;
+    const float isItGoalDelay = 1;
+
+    // When to credit a ball that goes in after a dive through the keeper (0 = nothing pending).
+    // A timer rather than a delayed invocation: scheduling one allocates, and dives happen in open play.
+    float isItGoalTime;
 
     /// <summary>
     /// Starts a dive at the ball (where he can meet it), at the attacker with the ball, or
@@ -57,7 +62,7 @@ public partial class PtPlayer
         {
             var v = b.MoveVec;
             facing = new Vector3(-v.X, 0, -v.Z);
-            Invoke(nameof(IsItGoal), 1f);
+            isItGoalTime = Now + isItGoalDelay;
         }
 
         var dive = ChooseDiveState(d, facing, jump, out float bodyTurn);
@@ -196,6 +201,14 @@ public partial class PtPlayer
         slowDownDive = true;
         b.sounds?.PlaySfx(b.sounds.punch);
         return true;
+    }
+
+    /// <summary>Runs <see cref="IsItGoal"/> once its time after a dive has come; every frame.</summary>
+    void UpdateIsItGoal()
+    {
+        if (isItGoalTime <= 0 || Now < isItGoalTime) return;
+        isItGoalTime = 0;
+        IsItGoal();
     }
 
     /// <summary>A second after a dive at a moving ball: a ball that goes in after his touch is credited through him.</summary>

@@ -76,6 +76,7 @@ public partial class PtPlayer
             ball?.Pass(this, to, delayPass.targetPos, delayPass.clearBallTeam, delayPass.clip);
         }
 
+        UpdateIsItGoal();
         CollectLooseBall(dt);
 
         if (CanMoveFromInput())

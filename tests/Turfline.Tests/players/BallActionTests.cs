@@ -261,6 +261,26 @@ public sealed class BallActionTests : EngineTest
         Assert.Equal(facing, p.dribbleAngle, 3);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.3f)]
+    [InlineData(2.2f)]
+    public void ADribblerWhoStopsKeepsTheBall(float runFor)
+    {
+        var pitch = new OnThePitch(host);
+        var p = pitch.Add(pitch.home, new Vector3(-20, 0, 0)).Quiet().Facing(Vector3.UnitX);
+        pitch.GiveBall(p);
+        p.SetTargetPosition(true, new Vector3(20, 0, 0), 0.5f, 0.5f);
+        host.RunSeconds(runFor);
+        Assert.True(p.dribbleKickCount > 0);
+
+        p.StopMoving(true, true, true, true);
+        host.RunSeconds(2);
+
+        Assert.Same(p, pitch.match.ballPlayer);
+        Assert.InRange(OnThePitch.HorizontalDistance(p.Transform.Position, pitch.ball.Transform.Position), 0f, p.BallDribbleDistanceMax + 0.5f);
+    }
+
     [Fact]
     public void ANewCarrierCannotLoseTheBallInItsFirstTwoFrames()
     {
@@ -285,7 +305,8 @@ public sealed class BallActionTests : EngineTest
         var carrier = pitch.Add(pitch.home, new Vector3(-20, 0, 0)).Quiet().Facing(Vector3.UnitX);
         var chaser = pitch.Add(pitch.away, new Vector3(-35, 0, 10)).Quiet();
         pitch.GiveBall(carrier);
-        var ends = new[] { new Vector3(20, 0, 0), new Vector3(-20, 0, 5) };
+        // Short legs, so that turns with the ball are warmed up before the count as well.
+        var ends = new[] { new Vector3(-10, 0, 0), new Vector3(-20, 0, 5) };
         int leg = 0;
 
         void Step()
@@ -297,7 +318,7 @@ public sealed class BallActionTests : EngineTest
             host.RunFrame();
         }
 
-        for (int f = 0; f < 120; f++) Step();
+        for (int f = 0; f < 360; f++) Step();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 360; f++) Step();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

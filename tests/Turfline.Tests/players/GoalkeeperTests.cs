@@ -64,6 +64,25 @@ public sealed class GoalkeeperTests : EngineTest
         Assert.Equal(Quaternion.Identity, keeper.mesh.Transform.LocalRotation);
     }
 
+    [Fact]
+    public void ASecondAfterADiveAtAShotTheBallCountsAsLastTouchedByTheKeeper()
+    {
+        var pitch = new OnThePitch(host);
+        var keeper = Keeper(pitch, new Vector3(-51, 0, 0));
+        keeper.Skills.ai.chanceDiveSave = 0;   // he misses it
+        var shooter = pitch.Add(pitch.away, new Vector3(-30, 0, 20)).Quiet();
+        pitch.match.lastBallPlayer = shooter;
+        PitchKit.Place(pitch.ball, new Vector3(-45, r, 2), new Vector3(-3, 0, 0));
+        pitch.ball.kickStartPosition = pitch.ball.Transform.Position;
+
+        Assert.True(keeper.Dive(true, false));
+        keeper.lastTimeHadBall = GameTime.Time + 5;   // and he does not pick it up after
+        host.RunSeconds(0.9f);
+        Assert.Same(shooter, pitch.match.lastBallPlayer);
+        host.RunSeconds(0.2f);
+        Assert.Same(keeper, pitch.match.lastBallPlayer);
+    }
+
     [Theory]
     [InlineData(false, 3f, true)]
     [InlineData(false, 12f, false)]   // out of a computer keeper's reach
