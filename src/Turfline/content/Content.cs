@@ -8,7 +8,7 @@ public static class Content
         AppContent.Register();
         MatchTemplatesContent.Register();
         PitchContent.Register();
-        StandInTeams.RegisterNationalTeams();
+        TeamContent.RegisterNationalTeams();
         TournamentContent.Register();
     }
 }

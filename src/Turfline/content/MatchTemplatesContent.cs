@@ -12,6 +12,7 @@ public static class MatchTemplatesContent
         MatchCameraContent.Register();
         MarkersContent.Register();
         InGameContent.Register();
+        InputContent.Register();
         Templates.Register(greenPath, () =>
         {
             var root = new SceneObject("MatchTemplates");
@@ -30,6 +31,7 @@ public static class MatchTemplatesContent
             t.arrowControl = Templates.Load(InGameContent.arrowControlPath);
             t.eventSystemTemplate = Templates.Load(InGameContent.eventSystemPath);
             t.inGameMenus = new[] { Templates.Load(InGameContent.inGamePath) };
+            t.matchInputManager = InputContent.LoadManager();
             return root;
         });
     }

@@ -145,6 +145,7 @@ public static class PitchScene
         var shadows = new SceneObject("Fake Shadow Spawner", gameplay.Transform).AddComponent<PtFakeShadowSpawner>();
         if (Templates.Exists(MarkersContent.footballerShadowPath)) shadows.shadowTemplate = Templates.Load(MarkersContent.footballerShadowPath);
         AddDebugMatch(gameplay.Transform, testMatch);
+        FormationContent.AddManager(gameplay.Transform);
 
         var stadium = new SceneObject("Stadium");
         BuildGrass(look, stadium.Transform);
@@ -210,6 +211,7 @@ public static class PitchScene
         field.goalBarWidth = postThickness;
         field.cornerRadius = cornerArcRadius;
         if (Templates.Exists(look.matchTemplatesPath)) field.matchTemplates = Templates.Load<PtMatchTemplates>(look.matchTemplatesPath);
+        field.slideTackleEffect = FootballerEffects.SlideTackleDust();
 
         // A rolling ball is out once it is wholly over the line.
         float r = BallContent.radius;

@@ -4,15 +4,16 @@ using Turfline.Platform;
 namespace Turfline;
 
 /// <summary>
-/// Debug keys on a pitch: K shoots the ball at the nearer goal, B drops it on the centre spot.
+/// Debug keys on a pitch: F9 shoots the ball at the nearer goal, F10 drops it on the centre spot
+/// (function keys, away from the keys people play with).
 /// With no match on the pitch it brings a ball of its own; during a match it acts only in open
 /// play, so it never breaks a restart.
 /// </summary>
 public sealed class PtDebugBallKicker : Behaviour
 {
     public string ballPath = BallContent.defaultPath;
-    public Key shootKey = Key.K;
-    public Key dropKey = Key.B;
+    public Key shootKey = Key.F9;
+    public Key dropKey = Key.F10;
     /// <summary>Top speed of the debug shot: a strong kick, not the game's fastest.</summary>
     public float shotSpeed = 30f;
     public bool showHint = true;
@@ -21,7 +22,7 @@ public sealed class PtDebugBallKicker : Behaviour
     public Vector3 followOffset = new(0f, 9f, -21f);
     public float followSmoothTime = 0.35f;
 
-    const string hint = "K: shoot at goal    B: drop the ball";
+    const string hint = "F9: shoot at goal    F10: drop the ball";
     // Frames to wait for a match that is being launched before bringing a ball of our own.
     const int waitForMatchFrames = 10;
 

@@ -4,14 +4,34 @@ using Turfline.Platform;
 namespace Turfline;
 
 /// <summary>
-/// Accelerometer calibration: the held orientation becomes the neutral one. Only what the
-/// settings store needs for now (calibrate, restore).
+/// Accelerometer tilt for the tilt input type: the raw reading turned by the calibration (the
+/// held orientation becomes the neutral one) and cut by a per-axis dead zone.
 /// </summary>
 public static class DaruvUreduravi
 {
     static readonly Vector3 flat = new(0, 0, -1);
 
     public static Quaternion calibratedRotation = Quaternion.Identity;
+    /// <summary>Per-axis dead zone; the input manager sets it from its own value.</summary>
+    public static Vector3 deadZone;
+
+    /// <summary>The calibrated reading; components inside the dead zone read 0.</summary>
+    public static Vector3 GetAccelerometer()
+    {
+        var a = Vector3.Transform(Input.Acceleration, calibratedRotation);
+        if (MathF.Abs(a.X) < deadZone.X) a.X = 0;
+        if (MathF.Abs(a.Y) < deadZone.Y) a.Y = 0;
+        if (MathF.Abs(a.Z) < deadZone.Z) a.Z = 0;
+        return a;
+    }
+
+    public static Vector2 GetAccelerometerXY()
+    {
+        var a = GetAccelerometer();
+        return new Vector2(a.X, a.Y);
+    }
+
+    public static void SetDeadZone(Vector3 newDeadZone) => deadZone = newDeadZone;
 
     /// <summary>Takes the current acceleration as the rest position and returns it.</summary>
     public static Vector3 Calibrate()
@@ -45,5 +65,9 @@ public static class DaruvUreduravi
         return Quaternion.Normalize(new Quaternion(c, 1f + d));
     }
 
-    internal static void ResetStatics() => calibratedRotation = Quaternion.Identity;
+    internal static void ResetStatics()
+    {
+        calibratedRotation = Quaternion.Identity;
+        deadZone = Vector3.Zero;
+    }
 }

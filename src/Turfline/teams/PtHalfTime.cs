@@ -13,13 +13,28 @@ public class PtHalfTime : PtBaseMenu
     public bool autoSwapIconsForCam = true;
     /// <summary>The break's advert is asked for when the panel comes up.</summary>
     public bool displayAdOnShow = true;
+    /// <summary>With nobody playing (a spectator match) the panel goes by itself after this many seconds.</summary>
+    public float spectatorCloseDelay = 4f;
 
     public override void Show(fromDirections fromDirection, bool snap)
     {
         base.Show(fromDirection, snap);
         UpdateControls(true);
         if (displayAdOnShow) DisplayAd();
+        CancelInvoke(nameof(CloseForSpectators));
+        if (NobodyPlays()) Invoke(nameof(CloseForSpectators), spectatorCloseDelay);
     }
+
+    // Someone watching two computer sides should not have to press a key for the second half.
+    public void CloseForSpectators()
+    {
+        if (state is states.comingIn or states.visibleAndIdle) Hide(false, toDirections.toTop);
+    }
+
+    // A spectator match: chosen with nobody playing, and both sides really are the computer's.
+    static bool NobodyPlays() =>
+        PtSettings.selectedNumPlayers == 0 &&
+        PtMatch.Instance is { leftTeam: { IsAiControlled: true }, rightTeam: { IsAiControlled: true } };
 
     public void UpdateControls(bool updateIcons)
     {

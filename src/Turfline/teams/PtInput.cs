@@ -15,5 +15,6 @@ public static class PtInput
         touch = 7,
         gamepad1 = 8,
         gamepad2 = 9,
+        maxInputTypes = 10,
     }
 }

@@ -4,28 +4,35 @@ using Turfline.Platform;
 namespace Turfline;
 
 /// <summary>
-/// One side in a match: its identity, its footballers, which way it plays and its score.
-/// The match gives it its index, person, input and direction during loading; the team spawns
-/// its squad once the match has left loading and lines it up for every restart.
+/// One side in a match. It spawns its footballers from its player templates to fit a formation,
+/// keeps per-frame knowledge about them (nearest to the ball, furthest forward, pass receiver)
+/// that the AI and the human controls keep asking for, records which footballer a person steers,
+/// keeps the two chaser registers, and lines the squad up for every restart.
 /// </summary>
-public class PtTeam : Behaviour
+public partial class PtTeam : Behaviour
 {
     public const int minPlayers = 4;
     public const int maxPlayers = 11;
+    public const int maxMarkedByPlayers = 1;
+    public const float defaultBallerPredatorDelayTime = 1.0f;
 
-    /// <summary>How often the first-frame set-up retries while the match, pitch or ball are missing.</summary>
     const float postStartRetry = 0.1f;
+    const int spawnTries = 10;
+    // The input manager's mouse-pass values; the input record that carries the pointer is later work.
+    const float passToMousePlayerUpdateDelay = 0.5f;
+    const float passToMousePlayerRadius = 2.0f;
 
-    // Template values.
+    // ------------------------------------------------------------------ template values
     public string id = "";
-    public string teamName = "", preferredName = "", shortName = "", name3Letters = "", homeFieldId = "";
+    public string teamName = "", preferredName = "", shortName = "", name3Letters = "";
+    public string homeFieldId = "";
     public Color miniMapColour = new(0.5f, 0.5f, 0.5f, 1f);
-    /// <summary>Flags of the HUD and the in-match panels.</summary>
+    /// <summary>Flags the HUD and in-match panels show.</summary>
     public Texture? hudIcon, resultIcon, halfTimeIcon;
     public Texture?[] matchIcon = Array.Empty<Texture?>();
     public PtPlayer?[] playerTemplates = Array.Empty<PtPlayer?>();
 
-    // Run-time values.
+    // ------------------------------------------------------------------ run-time values
     public PtMatch? match;
     public PtFieldProperties? field;
     public PtBall? ball;
@@ -35,46 +42,86 @@ public class PtTeam : Behaviour
     public PtPlayer? controlPlayer;
     public float controlPlayerChangeTime;
     public int score;
+    public PtTeamSkills? skills;
     public int difficulty;
     public PtTeam? otherTeam;
     public float playDirection = 1;
     public float originalPlayDirection = 1;
+    public PtFormation? formation;
     public int maxPlayersInList = maxPlayers;
     public List<PtPlayer>? players;
+    public List<PtPlayer>? poolPlayers;
+    public SceneObject? poolHolder;
     public PtPlayer? goalKeeper;
     public List<PtPlayer>? ballPredators;
+    public float ballPredatorDelayTime;
     public List<PtPlayer>? ballerPredators;
-    public PtPlayer? passPlayer, prevPassPlayer, lastPassPlayer;
-    /// <summary>The team-mate a pass would go to now (the HUD's pass arrow).</summary>
+    public float ballerPredatorDelayTime;
+    public int ballerPredatorsMovingCount;
+    public PtPlayer? nearestPlayerToBall, nearestHumanPlayerToBall, nearestAiPlayerToBall, nearestUnhurtAiPlayerToBall,
+        nearestNonGoalkeeperToBall, foremostPlayer, secondForemostPlayer;
     public PtPlayer? potentialPassPlayer;
     public bool selectReceiverAfterPass;
+    public PtPlayer? passPlayer, prevPassPlayer, lastPassPlayer;
+    public float passPlayerMinBallDistanceSquared;
+    public float passPlayerBallDistanceIncreaseTime;
+    public bool predictPass;
     public float delayAiUpdateTime;
+    public int opponentPassesSinceLastSlide;
     public float delaySlidingTime;
+    public float updateMousePassPlayerTime;
 
-    bool squadSpawned;
+    // Template lists of the last squad spawn, kept so a formation change allocates no new lists.
+    readonly List<PtPlayer> goalkeeperTemplates = new(), forwardTemplates = new(),
+        midfielderTemplates = new(), defenderTemplates = new();
 
+    // ------------------------------------------------------------------ properties
     public int Index { get => index; set => index = value; }
     public int UserControlIndex { get => userControlIndex; set => userControlIndex = value; }
     public bool IsUserControlled => userControlIndex >= 0;
     public bool IsAiControlled => userControlIndex < 0;
+    public float ControlPlayerChangeTime => controlPlayerChangeTime;
     public int Score { get => score; set => score = value; }
+    public PtTeamSkills? Skills => skills;
     public int Difficulty => difficulty;
     public PtTeam? OtherTeam { get => otherTeam; set => otherTeam = value; }
     public float PlayDirection { get => playDirection; set => playDirection = value; }
     public float OriginalPlayDirection { get => originalPlayDirection; set => originalPlayDirection = value; }
+    public PtFormation? Formation { get => formation; set => formation = value; }
     public List<PtPlayer>? Players => players;
     public PtPlayer? GoalKeeper { get => goalKeeper; set => goalKeeper = value; }
+    public PtPlayer? NearestPlayerToBall => nearestPlayerToBall;
+    public PtPlayer? NearestHumanPlayerToBall => nearestHumanPlayerToBall;
+    public PtPlayer? NearestAiPlayerToBall => nearestAiPlayerToBall;
+    public PtPlayer? NearestUnhurtAiPlayerToBall => nearestUnhurtAiPlayerToBall;
+    public PtPlayer? NearestNonGoalkeeperToBall => nearestNonGoalkeeperToBall;
+    public PtPlayer? ForemostPlayer => foremostPlayer;
+    public PtPlayer? SecondForemostPlayer => secondForemostPlayer;
+    public PtPlayer? PotentialPassPlayer => potentialPassPlayer;
+    public bool SelectReceiverAfterPass { get => selectReceiverAfterPass; set => selectReceiverAfterPass = value; }
     public PtPlayer? PassPlayer => passPlayer;
     public PtPlayer? PrevPassPlayer => prevPassPlayer;
     public PtPlayer? LastPassPlayer { get => lastPassPlayer; set => lastPassPlayer = value; }
+    public float PassPlayerMinBallDistanceSquared { get => passPlayerMinBallDistanceSquared; set => passPlayerMinBallDistanceSquared = value; }
+    public float PassPlayerBallDistanceIncreaseTime { get => passPlayerBallDistanceIncreaseTime; set => passPlayerBallDistanceIncreaseTime = value; }
+    public bool PredictPass { get => predictPass; set => predictPass = value; }
     public float DelayAiUpdateTime { get => delayAiUpdateTime; set => delayAiUpdateTime = value; }
+    public int OpponentPassesSinceLastSlide { get => opponentPassesSinceLastSlide; set => opponentPassesSinceLastSlide = value; }
+    public float BallPredatorDelayTime { get => ballPredatorDelayTime; set => ballPredatorDelayTime = value; }
+    public float BallerPredatorDelayTime { get => ballerPredatorDelayTime; set => ballerPredatorDelayTime = value; }
     public int BallPredatorsCount => ballPredators?.Count ?? 0;
     public int BallerPredatorsCount => ballerPredators?.Count ?? 0;
+    public int BallerPredatorsMovingCount =>
+        ballerPredators == null ? 0 : Math.Min(ballerPredatorsMovingCount, ballerPredators.Count);
 
     public PtInput.inputTypes InputType
     {
         get => inputType;
-        set => inputType = value;
+        set
+        {
+            inputType = value;
+            PtMatchInputManager.Instance?.OnUserInputChanged(userControlIndex, inputType, this);
+        }
     }
 
     public PtPlayer? ControlPlayer
@@ -85,6 +132,24 @@ public class PtTeam : Behaviour
             controlPlayer = value;
             controlPlayerChangeTime = GameTime.Time;
         }
+    }
+
+    /// <summary>A live team from a team template; null for a null template.</summary>
+    public static PtTeam? CreateTeam(PtTeam? template) => template == null ? null : Engine.Instantiate(template);
+
+    // ================================================================== life cycle
+
+    protected internal override void Awake()
+    {
+        var pool = new SceneObject("Pool", Transform);
+        pool.Transform.LocalPosition = Vector3.Zero;
+        pool.Transform.LocalRotation = Quaternion.Identity;
+        pool.Transform.LocalScale = Vector3.One;
+        pool.SetActive(false);
+        poolHolder = pool;
+        // Made up front: the first chase of a match must not allocate.
+        ballPredators = new List<PtPlayer>(maxPlayers);
+        ballerPredators = new List<PtPlayer>(maxPlayers);
     }
 
     protected internal override void Start() => PostStart();
@@ -101,42 +166,74 @@ public class PtTeam : Behaviour
         field = PtFieldProperties.Instance;
         ball = PtBall.Instance;
         difficulty = 0;
-        if (PtMatchInputManager.Instance != null)
+        if (PtMatchInputManager.Instance is { } inputManager)
+        {
+            inputManager.OnUserInputChanged(userControlIndex, inputType, this);
+            difficulty = ChooseDifficulty(m);
+        }
+        SelectSkills();
+        SetFormationAtKickOff(true);
+        ResetMe();
+        OnPostStartDone();
+    }
+
+    int ChooseDifficulty(PtMatch m)
+    {
+        if (PtSettings.selectedMatchType != PtMatch.matchTypes.tournament)
         {
             // A spectated friendly gives each computer side its own level up to the chosen one.
             bool spectated = m.leftTeam != null && m.rightTeam != null &&
                              m.leftTeam.IsAiControlled && m.rightTeam.IsAiControlled;
-            difficulty = spectated ? Rng.Range(0, m.difficulty + 1) : m.difficulty;
+            return spectated ? Rng.Range(0, m.difficulty + 1) : m.difficulty;
         }
-        SetFormationAtKickOff(true);
-        ResetMe();
+        if (IsUserControlled) return m.difficulty;
+        return PtTeamStats.GetTeamStats(id)?.tournamentAi ?? 0;
+    }
+
+    public virtual void OnPostStartDone() { }
+
+    public virtual void ResetMe()
+    {
+        controlPlayer = null;
+        nearestPlayerToBall = nearestHumanPlayerToBall = nearestAiPlayerToBall = nearestUnhurtAiPlayerToBall = null;
+        nearestNonGoalkeeperToBall = foremostPlayer = secondForemostPlayer = null;
+        potentialPassPlayer = passPlayer = prevPassPlayer = lastPassPlayer = null;
+        selectReceiverAfterPass = false;
+        passPlayerMinBallDistanceSquared = 0;
+        passPlayerBallDistanceIncreaseTime = 0;
+        delaySlidingTime = 0;
+        updateMousePassPlayerTime = 0;
+        delayAiUpdateTime = 0;
+        opponentPassesSinceLastSlide = 0;
+        ClearBallPredators();
+        ClearBallerPredators();
+        ballPredatorDelayTime = 0;
+        ballerPredatorDelayTime = 0;
+        ClearPlayersGrid();
     }
 
     protected internal override void OnDestroy() => CleanUp();
 
-    public void CleanUp()
+    public virtual void CleanUp()
     {
         match = null;
         field = null;
         ball = null;
+        formation = null;
         otherTeam = null;
-        controlPlayer = goalKeeper = passPlayer = prevPassPlayer = lastPassPlayer = null;
-        players?.Clear();
-        players = null;
+        controlPlayer = goalKeeper = null;
+        nearestPlayerToBall = nearestHumanPlayerToBall = nearestAiPlayerToBall = nearestUnhurtAiPlayerToBall = null;
+        nearestNonGoalkeeperToBall = foremostPlayer = secondForemostPlayer = null;
+        potentialPassPlayer = passPlayer = prevPassPlayer = lastPassPlayer = null;
+        ClearPlayers(false);
+        ClearPoolPlayers();
+        ClearBallPredators();
+        ClearBallerPredators();
         ballPredators = null;
         ballerPredators = null;
     }
 
-    public void ResetMe()
-    {
-        controlPlayer = passPlayer = prevPassPlayer = lastPassPlayer = null;
-        selectReceiverAfterPass = false;
-        delaySlidingTime = 0;
-        delayAiUpdateTime = 0;
-        ballPredators?.Clear();
-        ballerPredators?.Clear();
-        ClearPlayersGrid();
-    }
+    public virtual void SelectSkills() => skills = PtTeamSkills.SelectFor(this);
 
     public string GetAnyName()
     {
@@ -147,67 +244,258 @@ public class PtTeam : Behaviour
         return SceneObject.name;
     }
 
-    public void SetPlayDirection(float direction, bool isStartOfMatch)
+    public virtual void SetPlayDirection(float direction, bool isStartOfMatch)
     {
         playDirection = direction;
         if (isStartOfMatch) originalPlayDirection = direction;
     }
 
-    /// <summary>Without formations the squad is spawned once, on the first call, and kept.</summary>
-    public void SetFormationAtKickOff(bool firstTime)
-    {
-        if (!firstTime || squadSpawned) return;
-        squadSpawned = true;
-        SpawnSquad();
-    }
+    // ================================================================== formation and squad
 
-    void SpawnSquad()
+    /// <summary>
+    /// The first call (post-start) picks the formation and spawns the squad; before each later
+    /// kick-off a computer team whose skills allow it switches to another formation.
+    /// </summary>
+    public virtual void SetFormationAtKickOff(bool firstTime)
     {
-        if (playerTemplates.Length == 0) return;
-        int n = Math.Clamp(field != null ? field.NumPlayersPerSide : maxPlayers, minPlayers, maxPlayers);
-        int outfield = n - 1;
-        int defenders = (int)MathF.Round(outfield * 0.4f);
-        int midfielders = (int)MathF.Round(outfield * 0.4f);
-        int forwards = outfield - defenders - midfielders;
-        if (forwards < 1 && midfielders > 1) { midfielders--; forwards++; }
-
-        SpawnPlayers(PtPlayer.positions.goalkeeper, 1);
-        SpawnPlayers(PtPlayer.positions.defender, defenders);
-        SpawnPlayers(PtPlayer.positions.midfielder, midfielders);
-        SpawnPlayers(PtPlayer.positions.forward, forwards);
-        if (goalKeeper == null && players is { Count: > 0 }) players[0].Position = PtPlayer.positions.goalkeeper;
-    }
-
-    void SpawnPlayers(PtPlayer.positions position, int count)
-    {
-        PtPlayer? template = null;
-        foreach (var t in playerTemplates)
-            if (t != null && t.CanPlayPosition(position)) { template = t; break; }
-        if (template == null)
-            foreach (var t in playerTemplates)
-                if (t != null) { template = t; break; }
-        for (int i = 0; i < count; i++)
+        var manager = PtFormationManager.Instance;
+        if (manager == null)
         {
-            var player = PtPlayer.CreatePlayer(template);
-            if (player == null) return;
-            player.Team = this;
-            player.OtherTeam = otherTeam;
-            player.Position = position;
-            player.Index = players?.IndexOf(player) ?? -1;
+            if (firstTime) SetFormation(null);
+            return;
         }
+        if (IsAiControlled)
+        {
+            // Without a skill set the computer keeps its formation rather than guess.
+            if (!firstTime && skills?.ai.canChangeFormationAtKickOff != true) return;
+            SetFormation(manager.GetRandomFormation(formation?.id));
+            return;
+        }
+        if (!firstTime) return;
+        var chosen = PtSettings.selectedFormationIds;
+        if (index >= 0 && chosen != null && index < chosen.Length)
+            SetFormation(manager.GetFormation(chosen[index]));
+        else
+            SetFormation(manager.GetRandomFormation(null));
     }
 
-    public bool AddPlayer(PtPlayer? player)
+    /// <summary>Respawns the squad for <paramref name="newFormation"/> (a random one when null), reusing pooled footballers.</summary>
+    public virtual void SetFormation(PtFormation? newFormation)
+    {
+        var manager = PtFormationManager.Instance;
+        if (newFormation == null && manager != null) newFormation = manager.GetRandomFormation(null);
+
+        goalkeeperTemplates.Clear();
+        forwardTemplates.Clear();
+        midfielderTemplates.Clear();
+        defenderTemplates.Clear();
+        int entries = 0;
+        foreach (var t in playerTemplates)
+        {
+            if (t == null) continue;
+            foreach (var pp in t.positionProperties)
+            {
+                if (pp == null) continue;
+                var list = TemplateList(pp.position);
+                if (list == null) continue;
+                list.Add(t);
+                entries++;
+            }
+        }
+
+        formation = newFormation;
+        if (playerTemplates.Length == 0) return;
+
+        ClearPlayers(true);
+
+        var f = field ?? PtFieldProperties.Instance;
+        int n = Math.Clamp(f?.NumPlayersPerSide ?? maxPlayers, minPlayers, maxPlayers);
+        int l = playerTemplates.Length >= 12 ? playerTemplates.Length : 11;
+        maxPlayersInList = Math.Max(Math.Max(l, n), entries) + 2;
+
+        int spawned = goalkeeperTemplates.Count > 0
+            ? SpawnPlayersFromList(goalkeeperTemplates, 1, PtPlayer.positions.goalkeeper)
+            : 0;
+
+        var entryList = formation?.players;
+        if (entryList is { Length: > 0 })
+        {
+            int forwards = 0, midfielders = 0, defenders = 0;
+            int count = Math.Min(n, entryList.Length);
+            for (int i = 0; i < count; i++)
+            {
+                var e = entryList[i];
+                if (e == null) continue;
+                e.linkedToPlayer = -1;
+                switch (e.position)
+                {
+                    case PtPlayer.positions.forward: forwards++; break;
+                    case PtPlayer.positions.midfielder: midfielders++; break;
+                    case PtPlayer.positions.defender: defenders++; break;
+                }
+            }
+            if (defenders > 0 && defenderTemplates.Count > 0)
+                spawned += SpawnPlayersFromList(defenderTemplates, defenders, PtPlayer.positions.defender);
+            if (midfielders > 0 && midfielderTemplates.Count > 0)
+                spawned += SpawnPlayersFromList(midfielderTemplates, midfielders, PtPlayer.positions.midfielder);
+            if (forwards > 0 && forwardTemplates.Count > 0)
+                spawned += SpawnPlayersFromList(forwardTemplates, forwards, PtPlayer.positions.forward);
+        }
+
+        int rounds = n - spawned;
+        for (int r = 0; r < rounds; r++)
+        {
+            var position = FillUpPosition();
+            if (position == null) break;
+            SpawnPlayersFromList(TemplateList(position.Value), 1, position.Value);
+        }
+
+        if (goalKeeper == null && players is { Count: > 0 }) players[0].Position = PtPlayer.positions.goalkeeper;
+
+        if (entryList is { Length: > 0 } && players != null)
+            for (int i = 0; i < players.Count; i++)
+            {
+                var p = players[i];
+                if (p == null) continue;
+                for (int k = 0; k < entryList.Length; k++)
+                {
+                    var e = entryList[k];
+                    if (e == null || e.linkedToPlayer >= 0 || e.position != p.position) continue;
+                    e.linkedToPlayer = i;
+                    p.formationIndex = k;
+                    break;
+                }
+            }
+    }
+
+    List<PtPlayer>? TemplateList(PtPlayer.positions position) => position switch
+    {
+        PtPlayer.positions.goalkeeper => goalkeeperTemplates,
+        PtPlayer.positions.forward => forwardTemplates,
+        PtPlayer.positions.midfielder => midfielderTemplates,
+        PtPlayer.positions.defender => defenderTemplates,
+        _ => null,
+    };
+
+    // The position of one more footballer when the formation leaves places to fill.
+    PtPlayer.positions? FillUpPosition()
+    {
+        bool fw = forwardTemplates.Count > 0, mf = midfielderTemplates.Count > 0, df = defenderTemplates.Count > 0;
+        if (fw && mf && df)
+            return Rng.Range(0, 3) switch
+            {
+                0 => PtPlayer.positions.forward,
+                1 => PtPlayer.positions.midfielder,
+                _ => PtPlayer.positions.defender,
+            };
+        if (fw && mf) return Rng.Range(0, 2) == 1 ? PtPlayer.positions.midfielder : PtPlayer.positions.forward;
+        if (fw && df) return Rng.Range(0, 2) == 1 ? PtPlayer.positions.defender : PtPlayer.positions.forward;
+        if (mf && df) return Rng.Range(0, 2) == 1 ? PtPlayer.positions.defender : PtPlayer.positions.midfielder;
+        if (fw) return PtPlayer.positions.forward;
+        if (mf) return PtPlayer.positions.midfielder;
+        if (df) return PtPlayer.positions.defender;
+        return null;
+    }
+
+    /// <summary>Spawns up to <paramref name="max"/> footballers for <paramref name="position"/> from random templates of the list.</summary>
+    public virtual int SpawnPlayersFromList(List<PtPlayer>? templates, int max, PtPlayer.positions position)
+    {
+        if (templates == null || templates.Count == 0 || max <= 0) return 0;
+        int spawned = 0;
+        for (int i = 0; i < max; i++)
+        {
+            PtPlayer? player = null;
+            for (int tries = 0; tries < spawnTries && player == null; tries++)
+                player = SpawnPlayer(templates[Rng.Range(0, templates.Count)], position);
+            for (int k = 0; k < templates.Count && player == null; k++)
+                player = SpawnPlayer(templates[k], position);
+            if (player != null) spawned++;
+        }
+        return spawned;
+    }
+
+    /// <summary>A footballer for <paramref name="position"/>: a pooled one of the same id, else any pooled one that can play it, else a new one.</summary>
+    public virtual PtPlayer? SpawnPlayer(PtPlayer? template, PtPlayer.positions position)
+    {
+        if ((field ?? PtFieldProperties.Instance) == null || template == null) return null;
+        var player = TakeFromPool(template, position);
+        player ??= PtPlayer.CreatePlayer(template);
+        if (player == null) return null;
+        player.Team = this;
+        player.OtherTeam = otherTeam;
+        player.Position = position;
+        player.Index = players != null ? players.IndexOf(player) : -1;
+        return player;
+    }
+
+    PtPlayer? TakeFromPool(PtPlayer template, PtPlayer.positions position)
+    {
+        var pool = poolPlayers;
+        if (pool == null || pool.Count == 0) return null;
+        int found = -1;
+        for (int i = 0; i < pool.Count && found < 0; i++)
+            if (pool[i] != null && pool[i].id == template.id) found = i;
+        for (int i = 0; i < pool.Count && found < 0; i++)
+            if (pool[i] != null && pool[i].CanPlayPosition(position)) found = i;
+        if (found < 0) return null;
+        var player = pool[found];
+        pool.RemoveAt(found);
+        player.SceneObject.SetActive(true);
+        player.ResetMe();
+        return player;
+    }
+
+    /// <summary>Empties the footballer list; pooled footballers are parked, inactive, for the next formation.</summary>
+    public virtual void ClearPlayers(bool moveThemToPool)
+    {
+        if (players == null) return;
+        if (moveThemToPool)
+        {
+            poolPlayers ??= new List<PtPlayer>(maxPlayersInList);
+            foreach (var p in players)
+            {
+                if (p == null) continue;
+                poolPlayers.Add(p);
+                p.SceneObject.SetActive(false);
+                if (poolHolder != null) p.Transform.SetParent(poolHolder.Transform, true);
+                // A parked keeper must not stay the team's keeper: the next squad names its own.
+                if (p == goalKeeper) goalKeeper = null;
+            }
+        }
+        players.Clear();
+        players = null;
+    }
+
+    public virtual void ClearPoolPlayers()
+    {
+        poolPlayers?.Clear();
+        poolPlayers = null;
+    }
+
+    /// <summary>Registers a footballer with the team; true when it is (or already was) in the list.</summary>
+    public virtual bool AddPlayer(PtPlayer? player)
     {
         if (player == null) return false;
         players ??= new List<PtPlayer>(maxPlayersInList);
         if (players.Contains(player)) return true;
         player.Transform.SetParent(Transform, true);
+        var input = player.input;
+        if (input != null)
+        {
+            input.team = this;
+            input.type = inputType;
+        }
         players.Add(player);
         return true;
     }
 
-    public PtPlayer? GetFirstPlayer(PtPlayer.positions position, PtPlayer? excludePlayer)
+    public virtual void ClearPlayersGrid()
+    {
+        if (players == null) return;
+        foreach (var p in players) p?.ClearGrid();
+    }
+
+    public virtual PtPlayer? GetFirstPlayer(PtPlayer.positions position, PtPlayer? excludePlayer)
     {
         if (players == null) return null;
         for (int i = 0; i < players.Count; i++)
@@ -218,9 +506,12 @@ public class PtTeam : Behaviour
         return null;
     }
 
-    public PtPlayer? GetFirstPlayer() => players is { Count: > 0 } ? players[0] : null;
+    public virtual PtPlayer? GetFirstPlayer() => players is { Count: > 0 } ? players[0] : null;
 
-    public void SetPassPlayer(PtPlayer? player, bool clearPrevPassPlayer)
+    // ================================================================== passes and chasers
+
+    /// <summary>Records the footballer a pass is travelling to (or none).</summary>
+    public virtual void SetPassPlayer(PtPlayer? player, bool clearPrevPassPlayer)
     {
         if (clearPrevPassPlayer) prevPassPlayer = null;
         else if (passPlayer != null) prevPassPlayer = passPlayer;
@@ -228,172 +519,344 @@ public class PtTeam : Behaviour
         selectReceiverAfterPass = false;
         if (player == null) return;
         player.StopMoving(true, true, true, true);
+        var b = ball ?? PtBall.Instance;
+        if (b != null) player.RotateToObject(b.SceneObject);
+        player.cannotTouchBallTimer = 0;
         lastPassPlayer = player;
+        passPlayerMinBallDistanceSquared = b != null ? GroundDistanceSquared(player.Transform.Position, b.Transform.Position) : 0;
+        passPlayerBallDistanceIncreaseTime = 0;
     }
 
-    public void StopAllBallPredators() => ballPredators?.Clear();
-    public void StopAllBallerPredators() => ballerPredators?.Clear();
+    public virtual void ClearBallPredators() => ballPredators?.Clear();
 
-    public void StopPlayersWhenGoalkeeperGetsBall()
+    public virtual void AddBallPredator(PtPlayer? player)
+    {
+        if (player == null) return;
+        ballPredators ??= new List<PtPlayer>(players is { Count: > 0 } ? players.Count : maxPlayersInList);
+        if (!ballPredators.Contains(player)) ballPredators.Add(player);
+    }
+
+    public virtual void RemoveBallPredator(PtPlayer? player)
+    {
+        if (player != null) ballPredators?.Remove(player);
+    }
+
+    public virtual void StopAllBallPredators()
+    {
+        var list = ballPredators;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++) list[i]?.SetBallPredator(false, true, false);
+        list.Clear();
+    }
+
+    public virtual void ClearBallerPredators()
+    {
+        ballerPredators?.Clear();
+        ballerPredatorsMovingCount = 0;
+    }
+
+    public virtual void AddBallerPredator(PtPlayer? player)
+    {
+        if (player == null) return;
+        ballerPredators ??= new List<PtPlayer>(players is { Count: > 0 } ? players.Count : maxPlayersInList);
+        if (!ballerPredators.Contains(player)) ballerPredators.Add(player);
+    }
+
+    public virtual void RemoveBallerPredator(PtPlayer? player)
+    {
+        if (player != null) ballerPredators?.Remove(player);
+    }
+
+    public virtual void StopAllBallerPredators()
+    {
+        var list = ballerPredators;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++) list[i]?.SetBallerPredator(false, true, false);
+        list.Clear();
+    }
+
+    /// <summary>The goalkeeper caught the ball: everybody else who is not mid-action stops.</summary>
+    public virtual void StopPlayersWhenGoalkeeperGetsBall()
     {
         if (players == null) return;
-        var holder = match?.ballPlayer;
+        var holder = (match ?? PtMatch.Instance)?.ballPlayer;
         foreach (var p in players)
-            if (p != null && p != holder) p.StopMoving(true, true, true, true);
+        {
+            if (p == null || p == holder) continue;
+            if (p.state is PtPlayer.states.slideTackle or PtPlayer.states.falling or PtPlayer.states.bicycleKick || p.IsDiving)
+                continue;
+            p.StopMoving(true, true, true, true);
+        }
     }
 
-    public void SetDelaySlidingTime(float time, bool allowLess)
+    public virtual void SetDelaySlidingTime(float time, bool allowLess)
     {
         if (allowLess || time > delaySlidingTime) delaySlidingTime = time;
     }
 
-    public float GetDelaySlidingTime() => delaySlidingTime;
+    public virtual float GetDelaySlidingTime() => delaySlidingTime;
 
-    public void ClearPlayersGrid()
+    // ================================================================== per-frame awareness
+
+    protected internal override void Update()
     {
-        if (players == null) return;
-        foreach (var p in players) p?.ClearGrid();
+        if (match == null || match.IsLoading(true)) return;
+        UpdateNearestPlayers();
+        UpdatePotentialPassPlayer(false);
     }
 
-    /// <summary>For a person's team: the nearest footballer to the ball becomes theirs.</summary>
-    public void MakeNearestPlayerToBallTheControlPlayer(bool includeGoalkeeper)
+    /// <summary>Who is nearest to the ball (overall, human, computer, unhurt computer, outfield) and who is furthest forward.</summary>
+    public virtual void UpdateNearestPlayers()
     {
-        if (!IsUserControlled || players == null || ball == null) return;
-        PtPlayer? best = null;
-        float bestD = float.MaxValue;
-        var b = ball.Transform.Position;
-        foreach (var p in players)
-        {
-            if (p == null || p.IsHurt || (!includeGoalkeeper && p.position == PtPlayer.positions.goalkeeper)) continue;
-            var d = p.Transform.Position - b;
-            float d2 = d.X * d.X + d.Z * d.Z;
-            if (d2 < bestD) { bestD = d2; best = p; }
-        }
-        if (best != null) PtMatchInputManager.SetControlPlayer(best, userControlIndex);
-    }
-
-    // ------------------------------------------------------------------ line-ups
-
-    /// <summary>
-    /// Lines the footballers up for a restart. The taker of the team with the ball stands at
-    /// the ball (which this team places for a throw-in, corner or goal kick); everybody else
-    /// keeps a simple shape in the own half.
-    /// </summary>
-    public void PositionPlayers(PtTeam? teamWithBall, PtMatch.states forState)
-    {
-        var f = field ?? PtFieldProperties.Instance;
-        if (f == null || players == null) return;
-        StopAllBallPredators();
-        StopAllBallerPredators();
-        if (forState == PtMatch.states.kickOff) delayAiUpdateTime = 0;
-
-        var m = match ?? PtMatch.Instance;
         var b = ball ?? PtBall.Instance;
-        var taker = teamWithBall == this ? m?.ballPlayer : null;
-        if (taker != null && taker.team != this) taker = null;
-        bool isLeft = m?.leftTeam != null ? m.leftTeam == this : playDirection > 0;
-        float dir = isLeft ? 1f : -1f;
-        var play = f.PlayArea;
-        float groundY = f.GroundY;
+        if (b == null || players == null || players.Count == 0) return;
+        nearestPlayerToBall = nearestHumanPlayerToBall = nearestAiPlayerToBall = nearestUnhurtAiPlayerToBall = null;
+        nearestNonGoalkeeperToBall = foremostPlayer = secondForemostPlayer = null;
+        ballerPredatorsMovingCount = 0;
 
-        Vector3 takerSpot = Vector3.Zero;
-        if (taker != null && b != null)
-            takerSpot = PlaceBallForRestart(f, b, taker, forState, dir);
-
-        int defenders = 0, midfielders = 0, forwards = 0;
-        foreach (var p in players)
+        var bp = b.Transform.Position;
+        float nearest = float.MaxValue, nearestHuman = float.MaxValue, nearestAi = float.MaxValue;
+        float nearestUnhurtAi = float.MaxValue, nearestOutfield = float.MaxValue;
+        for (int i = 0; i < players.Count; i++)
         {
+            var p = players[i];
             if (p == null) continue;
-            if (p.position == PtPlayer.positions.defender) defenders++;
-            else if (p.position == PtPlayer.positions.midfielder) midfielders++;
-            else if (p.position == PtPlayer.positions.forward) forwards++;
-        }
-
-        int d = 0, mi = 0, fw = 0;
-        foreach (var p in players)
-        {
-            if (p == null) continue;
-            if (!p.SceneObject.ActiveSelf) p.SceneObject.SetActive(true);
-            p.StopMoving(true, true, true, false);
-            p.SetState(PtPlayer.states.idle, true, PtPlayer.states.idle, null, true);
-
-            Vector3 pos;
-            if (p == taker) pos = takerSpot;
-            else if (p.position == PtPlayer.positions.goalkeeper) pos = f.GetGoalArea(this).center;
+            if (p.isBallerPredator) ballerPredatorsMovingCount++;
+            if (foremostPlayer == null || IsAhead(p, foremostPlayer)) foremostPlayer = p;
+            float d = GroundDistanceSquared(p.Transform.Position, bp);
+            if (d < nearest) { nearest = d; nearestPlayerToBall = p; }
+            if (p.position != PtPlayer.positions.goalkeeper && d < nearestOutfield)
+            {
+                nearestOutfield = d;
+                nearestNonGoalkeeperToBall = p;
+            }
+            if (p.IsUserControlled)
+            {
+                if (d < nearestHuman) { nearestHuman = d; nearestHumanPlayerToBall = p; }
+            }
             else
             {
-                // Lines at fixed depths from the own goal line; forwards stay clear of the centre circle.
-                float depth; int slot, count;
-                if (p.position == PtPlayer.positions.defender) { depth = 0.3f; slot = d++; count = defenders; }
-                else if (p.position == PtPlayer.positions.midfielder) { depth = 0.55f; slot = mi++; count = midfielders; }
-                else { depth = 0.75f; slot = fw++; count = forwards; }
-                float goalLineX = isLeft ? play.min.X : play.max.X;
-                float x = goalLineX + dir * depth * play.extents.X;
-                float z = play.center.Z + play.extents.Z * 0.8f * ((slot + 1f) / (count + 1f) * 2f - 1f);
-                pos = new Vector3(x, groundY, z);
+                if (d < nearestAi) { nearestAi = d; nearestAiPlayerToBall = p; }
+                if (!p.IsHurt && d < nearestUnhurtAi) { nearestUnhurtAi = d; nearestUnhurtAiPlayerToBall = p; }
             }
-            pos.Y = groundY;
-            p.SetPosition(pos);
-            if (p == taker && forState == PtMatch.states.throwIn)
-                p.SetState(PtPlayer.states.throwInHold, true, PtPlayer.states.idle, null, false);
-            else if (b != null) p.RotateToObject(b.SceneObject);
-            p.OnPositionSet();
         }
-    }
-
-    /// <summary>Puts the ball where the restart is taken and returns where the taker stands.</summary>
-    static Vector3 PlaceBallForRestart(PtFieldProperties f, PtBall b, PtPlayer taker, PtMatch.states forState, float dir)
-    {
-        var play = f.PlayArea;
-        var centre = f.CentreMark;
-        float groundY = f.GroundY;
-        float ballY = groundY + b.radius;
-        float step = taker.BallDribbleDistanceMin;
-        float psr = taker.personalSpaceRadius;
-        var ballPos = b.Transform.Position;
-        Vector3 spot;
-        switch (forState)
+        for (int i = 0; i < players.Count; i++)
         {
-            case PtMatch.states.throwIn:
-            {
-                var outPos = b.BallOutPosition;
-                float z = outPos.Z < centre.Z ? play.min.Z - psr : play.max.Z + psr;
-                ballPos = new Vector3(outPos.X, ballY, z);
-                spot = new Vector3(outPos.X, groundY, z);
-                break;
-            }
-            case PtMatch.states.cornerKick:
-            {
-                var outPos = b.BallOutPosition;
-                float sx = outPos.X < centre.X ? -1f : 1f;
-                float sz = outPos.Z >= centre.Z ? 1f : -1f;
-                float cx = sx < 0 ? play.min.X : play.max.X;
-                float cz = sz > 0 ? play.max.Z : play.min.Z;
-                float inside = f.cornerRadius * 0.5f * 0.70710678f;
-                float h = step * 0.70710678f;
-                ballPos = new Vector3(cx - sx * inside, ballY, cz - sz * inside);
-                spot = new Vector3(cx + sx * h, groundY, cz + sz * h);
-                break;
-            }
-            case PtMatch.states.goalKick:
-            {
-                var area = f.GetGoalArea(taker.team);
-                spot = new Vector3(area.center.X, groundY, area.center.Z);
-                ballPos = new Vector3(spot.X + dir * psr, ballY, spot.Z);
-                break;
-            }
-            default:
-                // Kick-off: the ball is already on the centre mark.
-                spot = new Vector3(ballPos.X - dir * step, groundY, ballPos.Z + step);
-                return spot;
+            var p = players[i];
+            if (p == null || p == foremostPlayer) continue;
+            if (secondForemostPlayer == null || IsAhead(p, secondForemostPlayer)) secondForemostPlayer = p;
         }
-        PlaceBall(b, ballPos);
-        return spot;
     }
 
-    static void PlaceBall(PtBall b, Vector3 position)
+    bool IsAhead(PtPlayer p, PtPlayer than)
     {
-        b.SetPosition(position);
-        b.StopMoving();
+        float x = p.Transform.Position.X, best = than.Transform.Position.X;
+        return playDirection > 0 ? x > best : playDirection < 0 && x < best;
+    }
+
+    /// <summary>The receiver a pass would go to now, shown to the person whose footballer has the ball.</summary>
+    public virtual void UpdatePotentialPassPlayer(bool useLookVector)
+    {
+        var m = match ?? PtMatch.Instance;
+        var p = m?.ballPlayer;
+        if (m == null || p == null || !p.IsUserControlled || p.team != this || !(p.validPassAngle > 0))
+        {
+            potentialPassPlayer = null;
+            return;
+        }
+        PtPlayer? excluded = null;
+        if (m.state == PtMatch.states.cornerKick) excluded = goalKeeper;
+        else if (m.state == PtMatch.states.kickOff)
+        {
+            potentialPassPlayer = GetPotentialPassPlayer(p, goalKeeper, null, p.validPassAngle, -1, false, useLookVector);
+            return;
+        }
+
+        var input = p.input;
+        var type = input != null ? input.type : inputType;
+        if (p.state == PtPlayer.states.gk_standHoldBall || type != PtInput.inputTypes.mouse || !PtSettings.passToMouse ||
+            input == null)
+        {
+            potentialPassPlayer = GetPotentialPassPlayer(p, excluded, null, p.validPassAngle, -1, false, useLookVector);
+            return;
+        }
+
+        if (passPlayer != null)
+        {
+            potentialPassPlayer = null;
+            return;
+        }
+        if (potentialPassPlayer != null && updateMousePassPlayerTime > GameTime.Time) return;
+        updateMousePassPlayerTime = GameTime.Time + passToMousePlayerUpdateDelay;
+        potentialPassPlayer = GetNearestPlayerToPoint(input.mousePos, passToMousePlayerRadius, p, excluded, null,
+            false, true, -1, true);
+    }
+
+    /// <summary>The team-mate <paramref name="player"/> would pass to: unmarked ones first, forward ones first when asked.</summary>
+    public virtual PtPlayer? GetPotentialPassPlayer(PtPlayer? player, PtPlayer? ignorePlayer1, PtPlayer? ignorePlayer2,
+        float validAngle, float minLastTimeHadBall, bool passForward, bool useLookVector)
+    {
+        if (player == null) return null;
+        PtPlayer? found;
+        if (passForward)
+        {
+            found = PassSearch(player, ignorePlayer1, ignorePlayer2, validAngle, minLastTimeHadBall, true, useLookVector);
+            if (found != null && found.GetMarkedByPlayer() == null) return found;
+            found = PassSearch(player, ignorePlayer1, ignorePlayer2, validAngle, -1, true, useLookVector);
+            if (found != null) return found;
+        }
+        found = PassSearch(player, ignorePlayer1, ignorePlayer2, validAngle, minLastTimeHadBall, false, useLookVector);
+        if (found != null && found.GetMarkedByPlayer() == null) return found;
+        return PassSearch(player, ignorePlayer1, ignorePlayer2, validAngle, -1, false, useLookVector);
+    }
+
+    PtPlayer? PassSearch(PtPlayer player, PtPlayer? ignore1, PtPlayer? ignore2, float validAngle, float minLastTimeHadBall,
+        bool forwardOnly, bool useLookVector) =>
+        GetNearestPlayer(null, player, null, ignore1, ignore2, validAngle, false, -1, -1, null, false, true,
+            minLastTimeHadBall, -1, forwardOnly, true, useLookVector);
+
+    /// <summary>
+    /// The team-mate nearest to a footballer, the ball or an object, optionally only within an
+    /// angle of the source's direction (then the measure also counts how far off that line it is).
+    /// </summary>
+    public virtual PtPlayer? GetNearestPlayer(SceneObject? nearThisObject, PtPlayer? nearThisPlayer, PtBall? nearThisBall,
+        PtPlayer? ignorePlayer1, PtPlayer? ignorePlayer2, float validAngle, bool unmarkedOnly, int beforeZone, int pastZone,
+        PtTeam? teamZone, bool wantToMark, bool wantToPass, float minLastTimeHadBall, float validDistanceSquared,
+        bool forwardOnly, bool ignoreInPain, bool useLookVector)
+    {
+        if (players == null || players.Count == 0) return null;
+        var source = nearThisObject ?? nearThisPlayer?.SceneObject ?? nearThisBall?.SceneObject;
+        if (source == null) return null;
+        var forwardTeam = nearThisPlayer?.team;
+
+        Vector3 dir;
+        if (nearThisPlayer != null)
+            dir = nearThisPlayer.IsMoving(true) && !useLookVector ? nearThisPlayer.moveVec : nearThisPlayer.lookVec;
+        else if (nearThisBall != null && nearThisBall.IsMoving(false) && !useLookVector)
+            dir = nearThisBall.MoveVec;
+        else
+            dir = source.Transform.Forward;
+        float dx = dir.X, dz = dir.Z;
+        float dLen = MathF.Sqrt(dx * dx + dz * dz);
+        float dnx = dLen > 1e-5f ? dx / dLen : 0f, dnz = dLen > 1e-5f ? dz / dLen : 0f;
+
+        var pitch = field ?? PtFieldProperties.Instance;
+        var sp = source.Transform.Position;
+        PtPlayer? best = null;
+        float bestMeasure = float.MaxValue;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var c = players[i];
+            if (c == null || c.SceneObject == source || c == ignorePlayer1 || c == ignorePlayer2) continue;
+            var cp = c.Transform.Position;
+            float vx = cp.X - sp.X, vz = cp.Z - sp.Z;
+            float r = vx * vx + vz * vz;
+            if (validDistanceSquared >= 0 && r > validDistanceSquared) continue;
+            float measure = r;
+            if (validAngle >= 0)
+            {
+                float vLen = MathF.Sqrt(r);
+                float lens = dLen * vLen;
+                float angle = lens < 1e-15f
+                    ? 0f
+                    : MathF.Acos(Math.Clamp((dx * vx + dz * vz) / lens, -1f, 1f)) * (180f / MathF.PI);
+                if (angle > validAngle) continue;
+                float ox = dnx * vLen - vx, oz = dnz * vLen - vz;
+                float s = vLen + MathF.Sqrt(ox * ox + oz * oz);
+                measure = s * s;
+            }
+            if (forwardOnly && forwardTeam != null)
+            {
+                if (forwardTeam.playDirection > 0 && cp.X < sp.X) continue;
+                if (forwardTeam.playDirection < 0 && cp.X > sp.X) continue;
+            }
+            if (ignoreInPain && c.IsHurt) continue;
+            if (wantToPass && pitch != null && !pitch.IsInPlayArea(c)) continue;
+            if (pastZone >= 0 && pitch != null && !pitch.PlayerPastZone(c, pastZone, teamZone, false)) continue;
+            if (beforeZone >= 0 && pitch != null && !pitch.PlayerBeforeZone(c, beforeZone, teamZone, false)) continue;
+            if (minLastTimeHadBall >= 0 && c.lastTimeHadBall < minLastTimeHadBall) continue;
+            if (measure < bestMeasure)
+            {
+                bestMeasure = measure;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The team-mate nearest to a point within <paramref name="radius"/> (its sign does not matter).</summary>
+    public virtual PtPlayer? GetNearestPlayerToPoint(Vector3 point, float radius, PtPlayer? ignorePlayer1,
+        PtPlayer? ignorePlayer2, PtPlayer? ignorePlayer3, bool wantToMark, bool wantToPass, float minLastTimeHadBall,
+        bool ignoreInPain)
+    {
+        if (players == null || players.Count == 0) return null;
+        var pitch = field ?? PtFieldProperties.Instance;
+        float limit = radius * radius;
+        PtPlayer? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var c = players[i];
+            if (c == null || c == ignorePlayer1 || c == ignorePlayer2 || c == ignorePlayer3) continue;
+            float d = GroundDistanceSquared(c.Transform.Position, point);
+            if (d > limit) continue;
+            if (ignoreInPain && c.IsHurt) continue;
+            if (wantToPass && pitch != null && !pitch.IsInPlayArea(c)) continue;
+            if (minLastTimeHadBall >= 0 && c.lastTimeHadBall < minLastTimeHadBall) continue;
+            if (d < bestD)
+            {
+                bestD = d;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    // ================================================================== person's footballer
+
+    /// <summary>For a person's team: the footballer nearest to the ball becomes theirs, unless it is hurt or already steered.</summary>
+    public virtual void MakeNearestPlayerToBallTheControlPlayer(bool includeGoalkeeper)
+    {
+        if (!IsUserControlled) return;
+        var nearest = nearestPlayerToBall;
+        if (nearest != null && !nearest.IsUserControlled && !nearest.IsHurt)
+        {
+            if (nearest.position != PtPlayer.positions.goalkeeper || includeGoalkeeper)
+            {
+                PtMatchInputManager.SetControlPlayer(nearest, userControlIndex);
+                return;
+            }
+        }
+        else if (includeGoalkeeper) return;
+
+        var outfield = nearestNonGoalkeeperToBall;
+        if (outfield != null && !outfield.IsUserControlled && !outfield.IsHurt)
+            PtMatchInputManager.SetControlPlayer(outfield, userControlIndex);
+    }
+
+    /// <summary>For a person's team: the goalkeeper who starts holding the ball becomes theirs.</summary>
+    public virtual void MakeTheHoldPlayerTheControlPlayer(PtPlayer? player)
+    {
+        if (!IsUserControlled || player == null || player.position != PtPlayer.positions.goalkeeper ||
+            player.IsUserControlled) return;
+        PtMatchInputManager.SetControlPlayer(player, userControlIndex);
+    }
+
+    /// <summary>The first footballer of this team that <paramref name="player"/> touches, or null.</summary>
+    public virtual PtPlayer? CollideWithPlayer(PtPlayer? player)
+    {
+        if (player == null || players == null) return null;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var f = players[i];
+            if (f != null && player.CollideWithPlayer(f)) return f;
+        }
+        return null;
+    }
+
+    static float GroundDistanceSquared(Vector3 a, Vector3 b)
+    {
+        float x = a.X - b.X, z = a.Z - b.Z;
+        return x * x + z * z;
     }
 }

@@ -238,6 +238,9 @@ public sealed class MarkersAndShadowsTests : EngineTest
         player.Transform.Position = new Vector3(10, 0, 5);
         var shadow = ShadowUnder(player, configure: s => s.updateRotation = updateRotation);
         host.RunFrame();
+        // A footballer switches himself off on his first frame until his team lines him up.
+        player.SceneObject.SetActive(true);
+        host.RunFrame();
 
         var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
         player.Transform.Rotation = turned;

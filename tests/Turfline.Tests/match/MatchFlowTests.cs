@@ -21,7 +21,10 @@ public sealed class MatchFlowTests : EngineTest
     {
         Assert.True(PtMatch.StartMatch(MatchKit.teamA, MatchKit.teamB, ai, ai, BallContent.defaultPath, "green",
             MatchKit.loadingScene, minutes, needsWinner, -1, true));
-        return RunUntil(PtMatch.states.kickOff, 600);
+        var m = RunUntil(PtMatch.states.kickOff, 600);
+        // These matches are driven by the test's kicks: the computer drivers decide nothing.
+        m.leftTeam!.delayAiUpdateTime = m.rightTeam!.delayAiUpdateTime = float.MaxValue;
+        return m;
     }
 
     PtMatch RunUntil(PtMatch.states state, int maxFrames)
@@ -205,7 +208,10 @@ public sealed class MatchFlowTests : EngineTest
         else
         {
             Assert.Same(defenders.goalKeeper, taker);
-            Assert.True(field.GetGoalArea(defenders).ContainsXZ(ballPos));
+            // The keeper stands in his goal area with the ball just ahead of him.
+            Assert.True(field.GetGoalArea(defenders).ContainsXZ(taker.Transform.Position));
+            Assert.InRange(Vector2.Distance(new Vector2(ballPos.X, ballPos.Z), new Vector2(taker.Transform.Position.X, taker.Transform.Position.Z)),
+                0f, taker.personalSpaceRadius + 1e-3f);
         }
         Assert.Same(taker, m.lastBallPlayer);
 

@@ -36,7 +36,7 @@ public sealed class MatchLaunchTests : EngineTest
     [Fact]
     public void StartMatchTestRefusesAMissingTeamTemplate()
     {
-        StandInTeams.Register("Argentina", "Argentina", "ARG", Color.Cyan, Color.Black);
+        TeamContent.Register("Argentina");
         var team = Templates.Load<PtTeam>(teamA);
         Assert.False(PtMatch.StartMatchTest(team, null, ai, ai, null, "", "", -1, false, -1, true));
         Assert.False(PtMatch.StartMatchTest(null, team, ai, ai, null, "", "", -1, false, -1, true));

@@ -409,8 +409,8 @@ public sealed class MatchStateTests : EngineTest
     public void PeopleAreNumberedInLaunchOrder(PtInput.inputTypes input1, PtInput.inputTypes input2, int index1,
         int index2)
     {
-        StandInTeams.Register("Argentina", "Argentina", "ARG", Color.Cyan, Color.Black);
-        StandInTeams.Register("Brazil", "Brazil", "BRA", Color.Yellow, Color.Blue);
+        TeamContent.Register("Argentina");
+        TeamContent.Register("Brazil");
         Scenes.Register("Pitch", () => new SceneObject("Pitch"));
         Assert.True(PtMatch.StartMatchTest(Templates.Load<PtTeam>(MatchKit.teamA), Templates.Load<PtTeam>(MatchKit.teamB),
             input1, input2, null, "Pitch", "", -1, false, -1, true));

@@ -72,14 +72,14 @@ public sealed class PitchSceneTests : EngineTest
         var ball = PtBall.Instance;
         Assert.NotNull(ball);
 
-        Press(Key.B);
+        Press(Key.F10);
         Assert.Equal(2.5f + 0.0f, ball.Transform.Position.Y, 0);
         host.RunSeconds(3f);
         Assert.Equal(BallContent.radius, ball.Transform.Position.Y, 2);
         Assert.True(ball.Sounds!.audioSource!.OneShotsPlayed > 0, "the bounce was not heard");
 
         PitchKit.Place(ball, new Vector3(30, BallContent.radius, 5));
-        Press(Key.K);
+        Press(Key.F9);
         Assert.True(ball.WasShotAtGoal);
         Assert.True(ball.MoveVec.X > 20f);
         host.RunSeconds(3f);

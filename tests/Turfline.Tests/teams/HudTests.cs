@@ -190,6 +190,19 @@ public sealed class HudTests : EngineTest
         Assert.Equal(1, m.matchHalf);
     }
 
+    [Fact]
+    public void ASpectatorsHalfTimePanelGoesByItself()
+    {
+        PtSettings.selectedNumPlayers = 0;
+        var m = Launch();
+        Assert.True(m.leftTeam!.IsAiControlled && m.rightTeam!.IsAiControlled);
+        m.SetState(PtMatch.states.halfTime);
+        Assert.True(Ui.halfTime!.IsVisible);
+        host.RunSeconds(2f);
+        Assert.Equal(PtMatch.states.halfTime, m.state);
+        Assert.True(host.RunUntil(() => m.state == PtMatch.states.kickOff, 60 * 5));
+    }
+
     [Theory]
     [InlineData(PtMatch.matchTypes.friendly, false)]
     [InlineData(PtMatch.matchTypes.tournament, true)]

@@ -33,7 +33,9 @@ public sealed class AudioSource : Behaviour
     internal int playToken;
 
     /// <summary>One-shots waiting for the backend: clip and volume scale.</summary>
-    internal readonly List<(AudioClip clip, float volume)> pendingOneShots = new();
+    // Sized for the cap up front: a first one-shot in the middle of a match allocates nothing.
+    internal readonly List<(AudioClip clip, float volume)> pendingOneShots = new(maxPendingOneShots);
+    const int maxPendingOneShots = 32;
 
     static readonly List<AudioSource> all = new();
     public static IReadOnlyList<AudioSource> All => all;
@@ -65,7 +67,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null) return;
-        if (pendingOneShots.Count < 32) pendingOneShots.Add((oneShot, volumeScale));
+        if (pendingOneShots.Count < maxPendingOneShots) pendingOneShots.Add((oneShot, volumeScale));
         OneShotsPlayed++;
     }
 

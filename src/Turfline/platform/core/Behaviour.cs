@@ -72,7 +72,16 @@ public abstract class Behaviour
     public bool IsInvoking(string methodName) => Engine.Invokes.IsPending(this, methodName);
     public bool IsInvoking() => Engine.Invokes.IsPending(this, null);
 
-    internal Action? ResolveMethod(string methodName) => InvokeTargets.Resolve(this, methodName);
+    // Each name is bound once per behaviour, so repeated delayed calls (a keeper's every dive) allocate nothing.
+    Dictionary<string, Action?>? boundInvokes;
+
+    internal Action? ResolveMethod(string methodName)
+    {
+        boundInvokes ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
+        if (!boundInvokes.TryGetValue(methodName, out var call))
+            boundInvokes[methodName] = call = InvokeTargets.Resolve(this, methodName);
+        return call;
+    }
 
     // ---- resumable routines ----
 

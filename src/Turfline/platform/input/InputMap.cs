@@ -6,6 +6,9 @@ namespace Turfline.Platform;
 /// </summary>
 public static class InputMap
 {
+    /// <summary>A binding's pad index that answers to every connected gamepad.</summary>
+    public const int anyPad = -2;
+
     public sealed class Axis
     {
         public Key negative, positive, altNegative, altPositive;
@@ -37,25 +40,48 @@ public static class InputMap
         float v = 0f;
         if (Input.GetKey(a.negative) || Input.GetKey(a.altNegative)) v -= 1f;
         if (Input.GetKey(a.positive) || Input.GetKey(a.altPositive)) v += 1f;
-        if (a.pad >= 0)
-        {
-            float p = Input.GetPadAxis(a.pad, a.padAxis);
-            if (a.invertPad) p = -p;
-            if (MathF.Abs(p) > a.deadZone && MathF.Abs(p) > MathF.Abs(v)) v = p;
-        }
+        if (a.pad >= 0) v = PadAxisValue(a, a.pad, v);
+        else if (a.pad == anyPad)
+            for (int pad = 0; pad < InputSnapshot.MaxPads; pad++) v = PadAxisValue(a, pad, v);
         return Math.Clamp(v, -1f, 1f);
+    }
+
+    // The stick wins over the keys (and over other pads) only when it is pushed further.
+    static float PadAxisValue(Axis a, int pad, float v)
+    {
+        float p = Input.GetPadAxis(pad, a.padAxis);
+        if (a.invertPad) p = -p;
+        return MathF.Abs(p) > a.deadZone && MathF.Abs(p) > MathF.Abs(v) ? p : v;
     }
 
     public static bool GetButton(string name, bool downOnly)
     {
         if (!buttons.TryGetValue(name, out var b)) return false;
         bool now = Input.GetKey(b.key) || Input.GetKey(b.altKey) || Input.GetMouseButton(b.mouseButton) ||
-                   (b.pad >= 0 && Input.GetPadButton(b.pad, b.padButton));
+                   PadNow(b);
         if (!downOnly) return now;
         bool before = Input.PrevKey(b.key) || Input.PrevKey(b.altKey) ||
                       (b.mouseButton >= 0 && Input.GetMouseButton(b.mouseButton) && !Input.GetMouseButtonDown(b.mouseButton)) ||
-                      (b.pad >= 0 && Input.PrevPad(b.pad, b.padButton));
+                      PadBefore(b);
         return now && !before;
+    }
+
+    static bool PadNow(Button b)
+    {
+        if (b.pad >= 0) return Input.GetPadButton(b.pad, b.padButton);
+        if (b.pad != anyPad) return false;
+        for (int pad = 0; pad < InputSnapshot.MaxPads; pad++)
+            if (Input.GetPadButton(pad, b.padButton)) return true;
+        return false;
+    }
+
+    static bool PadBefore(Button b)
+    {
+        if (b.pad >= 0) return Input.PrevPad(b.pad, b.padButton);
+        if (b.pad != anyPad) return false;
+        for (int pad = 0; pad < InputSnapshot.MaxPads; pad++)
+            if (Input.PrevPad(pad, b.padButton)) return true;
+        return false;
     }
 
     internal static void Reset()

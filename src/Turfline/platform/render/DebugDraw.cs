@@ -12,7 +12,8 @@ public static class DebugDraw
         public double until;
     }
 
-    static readonly List<Line> lines = new(256);
+    // Room for a full debug overlay drawn over two physics steps, so the list never grows mid-match.
+    static readonly List<Line> lines = new(8192);
     public static bool enabled = true;
     public static IReadOnlyList<Line> Lines => lines;
 

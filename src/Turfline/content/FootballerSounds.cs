@@ -1,0 +1,63 @@
+using Turfline.Platform;
+
+namespace Turfline;
+
+/// <summary>
+/// The footballer's own sounds, synthesised: the scrape of a slide through the grass and the
+/// thump of a body landing on it. Pure functions of fixed seeds, built once and shared.
+/// </summary>
+public static class FootballerSounds
+{
+    public const int sampleRate = 22050;
+
+    static AudioClip? slide, fall;
+
+    public static AudioClip SlideTackle => slide ??= Slide("FootballerSlide", 0.7f);
+    public static AudioClip Fall => fall ??= Thump("FootballerFall");
+
+    /// <summary>Noise through a band that sinks as the slide slows: loud at the start, fading out.</summary>
+    static AudioClip Slide(string name, float length)
+    {
+        var samples = new short[(int)(length * sampleRate)];
+        var noise = new RandomGenerator(23);
+        double low1 = 0, low2 = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double t = i / (double)sampleRate;
+            double white = noise.Value * 2 - 1;
+            double bright = 0.45 - 0.3 * (t / length);
+            low1 += bright * (white - low1);
+            low2 += 0.04 * (white - low2);
+            double band = low1 - low2;
+            double env = Math.Min(1, t / 0.02) * Math.Pow(1 - t / length, 1.6);
+            // Blades of grass catching give the scrape a rough, fluttering edge.
+            double flutter = 0.75 + 0.25 * Math.Sin(2 * Math.PI * 37 * t + 3 * Math.Sin(2 * Math.PI * 5 * t));
+            samples[i] = ToSample(1.6 * band * env * flutter);
+        }
+        return new AudioClip(name, samples, sampleRate);
+    }
+
+    /// <summary>A low, short body thud with a soft rustle of the kit on the grass.</summary>
+    static AudioClip Thump(string name)
+    {
+        const float length = 0.35f;
+        var samples = new short[(int)(length * sampleRate)];
+        var noise = new RandomGenerator(29);
+        double phase = 0, low = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double t = i / (double)sampleRate;
+            double freq = 85 - 35 * (t / length);
+            phase += 2 * Math.PI * freq / sampleRate;
+            double body = Math.Sin(phase) * Math.Exp(-t * 14);
+            low += 0.08 * ((noise.Value * 2 - 1) - low);
+            double rustle = low * Math.Exp(-t * 9);
+            // A second, smaller knock as the rest of the body follows the first contact.
+            double knock = t > 0.09 ? Math.Sin(2 * Math.PI * 110 * (t - 0.09)) * Math.Exp(-(t - 0.09) * 30) * 0.4 : 0;
+            samples[i] = ToSample(0.85 * body + 1.8 * rustle + knock);
+        }
+        return new AudioClip(name, samples, sampleRate);
+    }
+
+    static short ToSample(double v) => (short)(Math.Clamp(v, -1, 1) * short.MaxValue);
+}

@@ -1,0 +1,108 @@
+using Turfline.Platform;
+
+namespace Turfline;
+
+/// <summary>
+/// The game's authored skill sets. A footballer template gets a default set (what a person's
+/// team plays with) and one computer set per difficulty, in rising order, so the selection rule
+/// finds the exact level or the nearest easier one.
+/// </summary>
+public static class PtSkillPresets
+{
+    public const int easy = 0, medium = 1, hard = 2;
+    public const int maxDifficulty = hard;
+
+    /// <summary>Adds the default set and the three computer sets to a footballer's object.</summary>
+    public static void AddFootballerSkills(SceneObject footballer)
+    {
+        var human = footballer.AddComponent<PtPlayerSkills>();
+        human.description = "default";
+
+        for (int d = easy; d <= maxDifficulty; d++)
+        {
+            var s = footballer.AddComponent<PtPlayerSkills>();
+            s.whenToUseSkill = PtPlayerSkills.whenToUseSkills.computerTeamForSpecificMatchDifficulty;
+            s.useForDifficulty = d;
+            s.description = d == easy ? "computer easy" : d == medium ? "computer medium" : "computer hard";
+            ApplyComputerLevel(s, d);
+        }
+    }
+
+    /// <summary>Adds the team's default set and one computer set per difficulty.</summary>
+    public static void AddTeamSkills(SceneObject team)
+    {
+        var human = team.AddComponent<PtTeamSkills>();
+        human.description = "default";
+        for (int d = easy; d <= maxDifficulty; d++)
+        {
+            var s = team.AddComponent<PtTeamSkills>();
+            s.whenToUseSkill = PtPlayerSkills.whenToUseSkills.computerTeamForSpecificMatchDifficulty;
+            s.useForDifficulty = d;
+            s.description = d == easy ? "computer easy" : d == medium ? "computer medium" : "computer hard";
+            // An easy side waits longer before it slides at a person who just got the ball.
+            s.ai.delaySlidingWhenOpponentGetsBall = d == easy ? 2f : d == medium ? 1.2f : 0.6f;
+            s.ai.canChangeFormationAtKickOff = d != easy;
+        }
+    }
+
+    /// <summary>Computer footballers: slower and sloppier when easy, quicker and surer when hard.</summary>
+    public static void ApplyComputerLevel(PtPlayerSkills s, int difficulty)
+    {
+        int d = Math.Clamp(difficulty, easy, maxDifficulty);
+        var ai = s.ai;
+        switch (d)
+        {
+            case easy:
+                s.runSpeed = 5.2f;
+                s.sprintSpeed = 6.5f;
+                s.turnSpeed = 300;
+                s.passBadChance = 25;
+                s.passAccuracyRadius = 3;
+                s.shootBadChance = 40;
+                s.shootAccuracyRadius = 3;
+                s.startSlideDistance = 6;
+                ai.slideTackleSuccessChance = 50;
+                ai.slideIntervals = 2.5f;
+                ai.chanceDiveSave = 45;
+                ai.shootDelayMin = 1f;
+                ai.shootDelayMax = 2f;
+                ai.chanceSideStep = 20;
+                ai.canMarkPlayers = false;
+                ai.changeDirectionIntervals = 0.4f;
+                ai.delayMoveTooCloseToTarget = 1.5f;
+                break;
+            case medium:
+                s.runSpeed = 5.8f;
+                s.sprintSpeed = 7.2f;
+                s.turnSpeed = 360;
+                s.passBadChance = 10;
+                s.passAccuracyRadius = 2;
+                s.shootBadChance = 20;
+                s.shootAccuracyRadius = 2;
+                s.startSlideDistance = 8;
+                ai.slideTackleSuccessChance = 70;
+                ai.slideIntervals = 1.5f;
+                ai.chanceDiveSave = 60;
+                ai.chanceSideStep = 40;
+                ai.changeDirectionIntervals = 0.3f;
+                break;
+            default:
+                s.runSpeed = 6.2f;
+                s.sprintSpeed = 7.8f;
+                s.turnSpeed = 450;
+                s.passBadChance = 3;
+                s.passAccuracyRadius = 1;
+                s.shootBadChance = 8;
+                s.shootAccuracyRadius = 1;
+                ai.slideTackleSuccessChance = 85;
+                ai.slideIntervals = 0.8f;
+                ai.chanceDiveSave = 75;
+                ai.shootDelayMin = 0.3f;
+                ai.shootDelayMax = 0.7f;
+                ai.chanceSideStep = 70;
+                ai.chancePassToForemostPlayer = 30;
+                ai.changeDirectionIntervals = 0.15f;
+                break;
+        }
+    }
+}
