@@ -37,7 +37,8 @@ public sealed class PtDebugBallKicker : Behaviour
 
         if (Input.GetKeyDown(shootKey)) Shoot();
         if (Input.GetKeyDown(dropKey)) Drop();
-        if (showHint) Overlay.DrawText(hint, 12f, Screen.Height - 30f, 18f, new Color(1f, 1f, 1f, 0.8f));
+        // The hint belongs to the bare pitch; in a match the HUD has the screen.
+        if (showHint && !MatchComing()) Overlay.DrawText(hint, 12f, Screen.Height - 30f, 18f, new Color(1f, 1f, 1f, 0.8f));
     }
 
     protected internal override void LateUpdate()
