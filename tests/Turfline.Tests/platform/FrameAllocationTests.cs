@@ -24,4 +24,36 @@ public sealed class FrameAllocationTests : EngineTest
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void SwitchingOnManySoundSourcesMidMatchAllocatesNothing()
+    {
+        // A full match has some sixty sources live; a keeper's dive switching on one more must not
+        // grow the registry of live sources in the middle of play.
+        static SceneObject[] Inactive<T>(int count) where T : Behaviour, new()
+        {
+            var objects = new SceneObject[count];
+            for (int i = 0; i < count; i++)
+            {
+                objects[i] = new SceneObject(typeof(T).Name);
+                objects[i].SetActive(false);
+                objects[i].AddComponent<T>();
+            }
+            return objects;
+        }
+        // The engine's own lists grow here, with as many plain behaviours waking up and going.
+        var workers = Inactive<Worker>(200);
+        foreach (var o in workers) o.SetActive(true);
+        host.RunFrame();
+        foreach (var o in workers) Engine.Destroy(o);
+        var objects = Inactive<AudioSource>(200);
+        host.RunFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in objects) o.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(objects.Length, AudioSource.All.Count);
+    }
 }

@@ -37,7 +37,9 @@ public sealed class AudioSource : Behaviour
     internal readonly List<(AudioClip clip, float volume)> pendingOneShots = new(maxPendingOneShots);
     const int maxPendingOneShots = 32;
 
-    static readonly List<AudioSource> all = new();
+    // A match has some sixty live sources and switches them on and off as footballers dive and
+    // kick: sized up front so that never grows the list in the middle of play.
+    static readonly List<AudioSource> all = new(256);
     public static IReadOnlyList<AudioSource> All => all;
 
     public bool IsPlaying
