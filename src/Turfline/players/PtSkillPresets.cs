@@ -50,6 +50,13 @@ public static class PtSkillPresets
     {
         int d = Math.Clamp(difficulty, easy, maxDifficulty);
         var ai = s.ai;
+        // Every computer side shoots from inside the box: a kick's flight peaks where it arrives,
+        // so from 25 m and more it clears the bar; closer in it dips under it. Pressure passes go
+        // forward and a third of possessions look for the foremost team-mate, so the ball gets there.
+        ai.shootPastZone = 7;
+        ai.alwaysPassForward = true;
+        ai.holdBallBeforePassTime = 1.5f;
+        ai.chancePassToForemostPlayer = 45;
         switch (d)
         {
             case easy:
@@ -58,14 +65,14 @@ public static class PtSkillPresets
                 s.turnSpeed = 300;
                 s.passBadChance = 25;
                 s.passAccuracyRadius = 3;
-                s.shootBadChance = 40;
+                s.shootBadChance = 20;
                 s.shootAccuracyRadius = 3;
                 s.startSlideDistance = 6;
                 ai.slideTackleSuccessChance = 50;
                 ai.slideIntervals = 2.5f;
-                ai.chanceDiveSave = 45;
-                ai.shootDelayMin = 1f;
-                ai.shootDelayMax = 2f;
+                ai.chanceDiveSave = 20;
+                ai.shootDelayMin = 0.5f;
+                ai.shootDelayMax = 1f;
                 ai.chanceSideStep = 20;
                 ai.canMarkPlayers = false;
                 ai.changeDirectionIntervals = 0.4f;
@@ -77,12 +84,14 @@ public static class PtSkillPresets
                 s.turnSpeed = 360;
                 s.passBadChance = 10;
                 s.passAccuracyRadius = 2;
-                s.shootBadChance = 20;
+                s.shootBadChance = 10;
                 s.shootAccuracyRadius = 2;
                 s.startSlideDistance = 8;
                 ai.slideTackleSuccessChance = 70;
                 ai.slideIntervals = 1.5f;
-                ai.chanceDiveSave = 60;
+                ai.chanceDiveSave = 35;
+                ai.shootDelayMin = 0.25f;
+                ai.shootDelayMax = 0.5f;
                 ai.chanceSideStep = 40;
                 ai.changeDirectionIntervals = 0.3f;
                 break;
@@ -92,15 +101,14 @@ public static class PtSkillPresets
                 s.turnSpeed = 450;
                 s.passBadChance = 3;
                 s.passAccuracyRadius = 1;
-                s.shootBadChance = 8;
+                s.shootBadChance = 4;
                 s.shootAccuracyRadius = 1;
                 ai.slideTackleSuccessChance = 85;
                 ai.slideIntervals = 0.8f;
-                ai.chanceDiveSave = 75;
-                ai.shootDelayMin = 0.3f;
-                ai.shootDelayMax = 0.7f;
+                ai.chanceDiveSave = 50;
+                ai.shootDelayMin = 0.15f;
+                ai.shootDelayMax = 0.35f;
                 ai.chanceSideStep = 70;
-                ai.chancePassToForemostPlayer = 30;
                 ai.changeDirectionIntervals = 0.15f;
                 break;
         }

@@ -170,7 +170,7 @@ public sealed class PlayerAiTests : EngineTest
         Content.RegisterAll();
         Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
         Assert.True(PtMatch.StartMatch("Teams/Brazil", "Teams/Ghana", PtInput.inputTypes.ai, PtInput.inputTypes.ai,
-            BallContent.defaultPath, "green", MatchKit.loadingScene, 1, false, -1, true));
+            BallContent.defaultPath, "green", MatchKit.loadingScene, 2, false, -1, true));
         Assert.True(h.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
         var m = PtMatch.Instance!;
         int passes = 0;
@@ -181,7 +181,7 @@ public sealed class PlayerAiTests : EngineTest
             if (r != null && r != lastReceiver) passes++;
             lastReceiver = r;
             return m.state == PtMatch.states.fullTime;
-        }, 60 * 60 * 3);
+        }, 60 * 60 * 5);
         Assert.True(done, $"the match never reached full time; it is in {m.state}");
         return (m.leftTeam!.score, m.rightTeam!.score, m.ballChangePlayerCounter, passes, m.ball!.Transform.Position);
     }
