@@ -137,6 +137,8 @@ public sealed class MenuSceneTests : EngineTest
     {
         Content.RegisterAll();
         Input.Scripted.mousePosition = new Vector2(-100, -100);
+        // The run's app-open advert has been seen; it would take the first keys.
+        DataConstants.isAppOpenShown = true;
         Scenes.LoadImmediate("MainMenus");
         host.RunSeconds(0.5f);
     }

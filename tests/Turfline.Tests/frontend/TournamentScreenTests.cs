@@ -16,6 +16,8 @@ public abstract class MenuTest : EngineTest
     protected void LoadMenus()
     {
         Input.Scripted.mousePosition = new Vector2(-100, -100);
+        // The run's app-open advert has been seen; it would take the first keys.
+        DataConstants.isAppOpenShown = true;
         Scenes.LoadImmediate("MainMenus");
         host.RunSeconds(0.5f);
     }
