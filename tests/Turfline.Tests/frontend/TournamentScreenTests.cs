@@ -67,7 +67,9 @@ public sealed class TournamentScreenTests : MenuTest
         var team = Find<PtTeamSelectScreen>();
         AssertShown(team);
         Click(team.teamButtons[8]!.button!);
-        Click(ButtonOf(team, "Play"), 1.2f);
+        Click(ButtonOf(team, "Play"));
+        Assert.Equal("Chance To Win", PtMsgBox.Instance!.headingText!.text);
+        Click(ButtonOf(PtMsgBox.Instance, "OK"), 1.2f);
         AssertShown(Overview);
     }
 
