@@ -13,8 +13,8 @@ namespace Turfline.Desktop;
 
 /// <summary>
 /// Draws a frame: the main camera's view of every visible mesh renderer through one lit shader
-/// (opaque first, then transparent ones back to front with blending), the debug lines, then the
-/// overlay. Meshes and textures go to the GPU once per version and are dropped when unused.
+/// (opaque first, then transparent ones back to front with blending), the debug lines, the
+/// overlay's screen layer, the UI, and the overlay's top layer. Meshes and textures go to the GPU once per version and are dropped when unused.
 /// </summary>
 sealed unsafe class Renderer : IDisposable
 {
@@ -158,7 +158,7 @@ sealed unsafe class Renderer : IDisposable
 
         try
         {
-            DrawOverlay(text);
+            DrawOverlay(text, Overlay.Items);
         }
         catch (Exception e)
         {
@@ -177,6 +177,16 @@ sealed unsafe class Renderer : IDisposable
         {
             if (scissor) Raylib.EndScissorMode();
             scissor = false;
+        }
+
+        // Last, so a full-screen advert or a blocking pop-up covers every panel.
+        try
+        {
+            DrawOverlay(text, Overlay.TopItems);
+        }
+        catch (Exception e)
+        {
+            Report("Drawing the top overlay failed", e);
         }
 
         if (frame % 120 == 0) Evict();
@@ -438,9 +448,8 @@ sealed unsafe class Renderer : IDisposable
         staleTextures.Clear();
     }
 
-    void DrawOverlay(TextDrawer text)
+    void DrawOverlay(TextDrawer text, IReadOnlyList<Overlay.Item> items)
     {
-        var items = Overlay.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -461,7 +470,7 @@ sealed unsafe class Renderer : IDisposable
     bool scissor;
     Rect currentClip;
 
-    /// <summary>The UI's draw list over everything else: rectangles (rounded, outlined, textured) and text, cut to their clip.</summary>
+    /// <summary>The UI's draw list over the 3D view and the screen overlay: rectangles (rounded, outlined, textured) and text, cut to their clip.</summary>
     void DrawUi(TextDrawer text)
     {
         var items = UiDrawList.Items;

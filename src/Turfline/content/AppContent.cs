@@ -55,7 +55,7 @@ public static class AppContent
 
         Templates.Register(adsManagerPath, () => Single<AdsManager>("Ads Manager"));
         Templates.Register(analyticsManagerPath, () => Single<AnalyticsManager>("Analytics Manager"));
-        Templates.Register(rewardMenuPath, () => Single<RewardMenu>("Reward Menu"));
+        Templates.Register(rewardMenuPath, BuildRewardMenu);
         Templates.Register(playerDataControllerPath, () => Single<PlayerDataController>("Player Data Controller"));
 
         Scenes.Register(GameStart.FirstScene, () =>
@@ -85,6 +85,27 @@ public static class AppContent
         var list = new SceneObject?[persistentTemplatePaths.Length];
         for (int i = 0; i < list.Length; i++) list[i] = Templates.Load(persistentTemplatePaths[i]);
         return list;
+    }
+
+    /// <summary>The prize draw and notice, with a picture of every team, ball and stadium it can give.</summary>
+    static SceneObject BuildRewardMenu()
+    {
+        var root = new SceneObject("Reward Menu");
+        var menu = root.AddComponent<RewardMenu>();
+        var ids = StoreCatalogue.teamAndBallIds;
+        menu.teamReward = new Texture?[ids.Count];
+        menu.ballReward = new Texture?[ids.Count];
+        for (int i = 0; i < ids.Count; i++)
+        {
+            var team = NationalTeams.Find(ids[i]);
+            if (team == null) continue;
+            menu.teamReward[i] = TeamLogos.Logo(team, 96);
+            menu.ballReward[i] = TeamLogos.Ball(team);
+        }
+        menu.stadiumReward = new Texture?[StoreCatalogue.stadiumIds.Count];
+        for (int i = 0; i < menu.stadiumReward.Length; i++) menu.stadiumReward[i] = TeamLogos.Stadium(StoreScreen.standColours[i % StoreScreen.standColours.Length]);
+        menu.view = new PtRewardNotice(menu);
+        return root;
     }
 
     static SceneObject Single<T>(string name) where T : Behaviour, new()

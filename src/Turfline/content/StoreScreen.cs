@@ -12,7 +12,7 @@ namespace Turfline;
 /// </summary>
 public static class StoreScreen
 {
-    static readonly Color[] standColours = { Color.FromHex("#2E7D32FF"), Color.FromHex("#B23A2EFF"), Color.FromHex("#2A5DA8FF") };
+    internal static readonly Color[] standColours = { Color.FromHex("#2E7D32FF"), Color.FromHex("#B23A2EFF"), Color.FromHex("#2A5DA8FF") };
     static readonly Vector2 cardSize = new(400, 170);
     const float cardGap = 16f, sectionTitle = 64f, sectionGap = 34f;
 

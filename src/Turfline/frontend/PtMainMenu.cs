@@ -45,7 +45,6 @@ public sealed class PtMainMenu : PtBaseMenu
     public PtOptionsMenu? optionsMenu;
 
     public static PtMainMenu? instance;
-    public static bool didShowAppOpenAd;
     public static PtMainMenu? Instance => instance;
 
     bool launched;
@@ -66,8 +65,13 @@ public sealed class PtMainMenu : PtBaseMenu
     protected internal override void Start()
     {
         base.Start();
-        // The app-open advert comes with the advert layer; the first visit is still recorded.
-        didShowAppOpenAd = true;
+        // Once a run, however often the menu comes back; the return from the background has its own.
+        if (!DataConstants.isAppOpenShown)
+        {
+            DataConstants.isAppOpenShown = true;
+            var ads = AdsManager.Instance;
+            if (ads != null && !ads.IsDestroyed) ads.ShowAppOpenAd();
+        }
         scrollView?.ResetPosition();
         if (GameStart.TakeSpectateRequest())
         {
@@ -164,6 +168,5 @@ public sealed class PtMainMenu : PtBaseMenu
     internal static void ResetStatics()
     {
         instance = null;
-        didShowAppOpenAd = false;
     }
 }

@@ -127,6 +127,21 @@ public sealed class PtMsgBox : PtBaseMenu
         box.Open(pauseGame);
     }
 
+    /// <summary>A store or prize dialogue: a text box without a picture, else a picture box whose advert answer stays hidden.</summary>
+    public static void ShowMessage(StoreMessage message, Texture? picture)
+    {
+        var onOk = message.onOk;
+        PtMenuCallback? ok = onOk == null ? null : () => onOk();
+        if (message.image == StoreImage.None)
+        {
+            ShowMsgBox(message.description, message.heading, message.okText, ok, null, false, false);
+            return;
+        }
+        // The advert answer's text is set as the store always did.
+        string adText = message.image == StoreImage.TeamLogo && message.hasDecline ? "No" : "Watch Ad";
+        ShowMsgBox(picture, message.heading, message.description, false, adText, message.okText, ok, null, null, false, false);
+    }
+
     void SetHeading(string heading)
     {
         bool has = !string.IsNullOrEmpty(heading);

@@ -109,19 +109,7 @@ public sealed class PtStoreScreen : PtBaseMenu, IStoreView
 
     // ---------------------------------------------------------------- the store's view
 
-    public void ShowMessage(StoreMessage message)
-    {
-        var onOk = message.onOk;
-        PtMenuCallback? ok = onOk == null ? null : () => onOk();
-        if (message.image == StoreImage.None)
-        {
-            PtMsgBox.ShowMsgBox(message.description, message.heading, message.okText, ok, null, false, false);
-            return;
-        }
-        // The advert answer stays hidden; its text is set as the store always did.
-        string adText = message.image == StoreImage.TeamLogo && message.hasDecline ? "No" : "Watch Ad";
-        PtMsgBox.ShowMsgBox(Picture(message), message.heading, message.description, false, adText, message.okText, ok, null, null, false, false);
-    }
+    public void ShowMessage(StoreMessage message) => PtMsgBox.ShowMessage(message, Picture(message));
 
     Texture? Picture(StoreMessage message)
     {

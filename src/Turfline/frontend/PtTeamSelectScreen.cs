@@ -141,7 +141,9 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
 
     public void ShowRewardPanel()
     {
-        // The prize of the coming match is drawn by the store's reward menu; what it decided is in the settings.
+        // The reward menu draws the prize a win of the coming match unlocks; what it decided is in the settings.
+        var reward = RewardMenu.instance;
+        if (reward != null && !reward.IsDestroyed) reward.RewardPredictForWinMatch();
         if (PtSettings.isRewardAvailable) ShowPredictReward();
         else OnNext();
     }
@@ -156,8 +158,16 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
             case RewardItem.Ball: caption = "Ball can be Unlock"; break;
             default: return;
         }
-        PtMsgBox.ShowMsgBox(null, "Chance To Win", caption, false, "", "Continue", OnNext, null, null, false, false);
+        var picture = RewardMenu.instance?.PrizeImage(PrizePicture(PtSettings.rewardItem), PtSettings.rewardItemIndex);
+        PtMsgBox.ShowMsgBox(picture, "Chance To Win", caption, false, "", "Continue", OnNext, null, null, false, false);
     }
+
+    static StoreImage PrizePicture(RewardItem item) => item switch
+    {
+        RewardItem.Team => StoreImage.TeamReward,
+        RewardItem.Ball => StoreImage.BallReward,
+        _ => StoreImage.StadiumReward,
+    };
 
     public void OnNext()
     {

@@ -17,6 +17,9 @@ public class RewardMenu : Behaviour
     public bool isPlayerWin;
     /// <summary>The message box for the prize notice; without one the prize is given silently.</summary>
     public IStoreView? view;
+    /// <summary>Prize pictures, indexed like the lock arrays.</summary>
+    public Texture?[] ballReward = Array.Empty<Texture?>(), teamReward = Array.Empty<Texture?>(),
+        stadiumReward = Array.Empty<Texture?>();
 
     public static RewardMenu? instance;
 
@@ -183,6 +186,19 @@ public class RewardMenu : Behaviour
                     ItemId(RewardItem.Team, itemNum), itemNum));
                 break;
         }
+    }
+
+    /// <summary>The picture of a prize notice, or null.</summary>
+    public Texture? PrizeImage(StoreImage image, int index)
+    {
+        var pictures = image switch
+        {
+            StoreImage.BallReward => ballReward,
+            StoreImage.TeamReward => teamReward,
+            StoreImage.StadiumReward => stadiumReward,
+            _ => Array.Empty<Texture?>(),
+        };
+        return index >= 0 && index < pictures.Length ? pictures[index] : null;
     }
 
     static string? ItemId(RewardItem kind, int index)

@@ -1,4 +1,5 @@
 using Turfline.Platform;
+using Turfline.Platform.UI;
 
 namespace Turfline;
 
@@ -68,6 +69,8 @@ public class InGameHUD : Behaviour
 
     static bool PausePressed()
     {
+        // An advert over the match takes the keys; the pause would open under it.
+        if (!EventSystem.TakesInput) return false;
         if (Input.GetKeyDown(Key.Escape)) return true;
         for (int pad = 0; pad < InputSnapshot.MaxPads; pad++)
             if (Input.GetPadButtonDown(pad, PadButton.Start)) return true;

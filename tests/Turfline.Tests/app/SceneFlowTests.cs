@@ -172,9 +172,35 @@ public sealed class SceneFlowTests : EngineTest
     }
 
     [Fact]
+    public void TheMainMenuShowsItsAppOpenAdvertOnceARunAndTheKeyThatClosesItDoesNotQuit()
+    {
+        Content.RegisterAll();
+        Scenes.LoadImmediate("MainMenus");
+        int quits = 0;
+        GameStart.QuitHandler = () => quits++;
+        host.RunFrame();
+        Assert.True(DataConstants.isAppOpenShown);
+        Assert.True(Ads.Simulated!.IsShowingFullScreen);
+        Assert.Equal(AdKind.AppOpen, Ads.Simulated.ShowingKind);
+
+        // Backspace is also the menu's back, which quits from the main menu.
+        Input.Scripted.keys[(int)Key.Backspace] = true;
+        host.RunFrames(3);
+        Input.Scripted.keys[(int)Key.Backspace] = false;
+        host.RunFrame();
+        Assert.False(Ads.Simulated.IsShowingFullScreen);
+        Assert.Equal(0, quits);
+
+        Scenes.LoadImmediate("MainMenus");
+        host.RunFrames(3);
+        Assert.False(Ads.Simulated.IsShowingFullScreen);
+    }
+
+    [Fact]
     public void MainMenuEscapeQuitsThroughTheHook()
     {
         Content.RegisterAll();
+        DataConstants.isAppOpenShown = true;
         Scenes.LoadImmediate("MainMenus");
         int quits = 0;
         GameStart.QuitHandler = () => quits++;

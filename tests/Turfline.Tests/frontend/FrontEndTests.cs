@@ -137,6 +137,8 @@ public sealed class MenuSceneTests : EngineTest
     {
         Content.RegisterAll();
         Input.Scripted.mousePosition = new Vector2(-100, -100);
+        // The run's app-open advert has been seen; it would take the first keys.
+        DataConstants.isAppOpenShown = true;
         Scenes.LoadImmediate("MainMenus");
         host.RunSeconds(0.5f);
     }
@@ -237,9 +239,22 @@ public sealed class MenuSceneTests : EngineTest
         host.RunSeconds(0.5f);
         Assert.Equal(PtBaseMenu.states.visibleAndIdle, team.State);
 
+        // Play draws the prize a win unlocks and announces it; Continue goes on to the match.
         Click(ButtonOf(team, "Play"));
+        Assert.Null(PtNewMatch.Instance);
+        var box = PtMsgBox.Instance!;
+        Assert.True(PtSettings.isRewardAvailable);
+        Assert.Equal("Chance To Win", box.headingText!.text);
+        Assert.Equal(PtSettings.rewardItem switch
+        {
+            RewardItem.Team => "Team can be Unlock",
+            RewardItem.Ball => "Ball can be Unlock",
+            _ => "Stadium can be Unlock",
+        }, box.discriptionText!.text);
+        Assert.NotNull(box.image!.sprite);
+        Click(ButtonOf(box, "OK"));
+        Assert.True(host.RunUntil(() => PtNewMatch.Instance != null, 120));
         var record = PtNewMatch.Instance;
-        Assert.NotNull(record);
         Assert.Equal("Teams/England", record!.teamResources[0]);
         Assert.NotEqual("Teams/England", record.teamResources[1]);
         Assert.Equal(PtInput.inputTypes.ai, record.teamInput[1]);

@@ -16,6 +16,8 @@ public abstract class MenuTest : EngineTest
     protected void LoadMenus()
     {
         Input.Scripted.mousePosition = new Vector2(-100, -100);
+        // The run's app-open advert has been seen; it would take the first keys.
+        DataConstants.isAppOpenShown = true;
         Scenes.LoadImmediate("MainMenus");
         host.RunSeconds(0.5f);
     }
@@ -65,7 +67,9 @@ public sealed class TournamentScreenTests : MenuTest
         var team = Find<PtTeamSelectScreen>();
         AssertShown(team);
         Click(team.teamButtons[8]!.button!);
-        Click(ButtonOf(team, "Play"), 1.2f);
+        Click(ButtonOf(team, "Play"));
+        Assert.Equal("Chance To Win", PtMsgBox.Instance!.headingText!.text);
+        Click(ButtonOf(PtMsgBox.Instance, "OK"), 1.2f);
         AssertShown(Overview);
     }
 

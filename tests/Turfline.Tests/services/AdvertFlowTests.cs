@@ -101,8 +101,12 @@ public sealed class AdvertFlowTests : EngineTest
         new SceneObject("View Ad").AddComponent<ViewAdvertisment>();
         ads.ShowBannerAd();
         ads.OpenAdInspector();
+        // A rewarded advert counting down the whole time, drawn over the UI.
+        Ads.Simulated!.rewardedDuration = 60f;
+        Assert.True(ads.ShowRewardedAdIfReady(_ => { }));
         host.RunFrames(30);
         Assert.Contains(Overlay.Items, i => i.text == "Turfline: the World Cup is waiting");
+        Assert.Contains(Overlay.TopItems, i => i.text.StartsWith("Reward in ", StringComparison.Ordinal));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(600);

@@ -120,6 +120,8 @@ public sealed class HudTests : EngineTest
     {
         var m = Launch();
         m.SetState(PtMatch.states.play);
+        // The kick-off's interstitial would take the key.
+        Assert.True(host.RunUntil(() => !ViewAdvertisment.instance!.IsCounting && !Ads.Simulated!.IsShowingFullScreen, 60 * 5));
         host.RunSeconds(0.5f);
         float before = m.matchTimer;
         Assert.True(before > 0f);
@@ -134,6 +136,8 @@ public sealed class HudTests : EngineTest
         Assert.Equal(paused, m.matchTimer);
         Assert.Equal(PtBaseMenu.states.visibleAndIdle, pause.State);
 
+        // Opening the pause asks for an interstitial, which has the keys while it is up.
+        Assert.True(host.RunUntil(() => !ViewAdvertisment.instance!.IsCounting && !Ads.Simulated!.IsShowingFullScreen, 60 * 5));
         Press(Key.Escape);
         host.RunSeconds(0.5f);
         Assert.False(pause.IsVisible);
@@ -295,6 +299,149 @@ public sealed class HudTests : EngineTest
         PtSettings.showMiniMap = false;
         host.RunFrame();
         Assert.False(hud.miniMap!.ActiveSelf);
+    }
+
+    // ---------------------------------------------------------------- adverts and notices over the panels
+
+    void OpenPauseAndWaitForItsAdvert()
+    {
+        Ui.pause!.Show(PtBaseMenu.fromDirections.invalid, false);
+        Assert.True(host.RunUntil(() => Ads.Simulated!.IsShowingFullScreen && Ads.Simulated.ShowingKind == AdKind.Interstitial, 60 * 3));
+        host.RunFrame();
+    }
+
+    static bool CoversScreen(Overlay.Item i) =>
+        i.kind == Overlay.Kind.Rect && i.rect.x <= 0 && i.rect.y <= 0 && i.rect.width >= Screen.Width && i.rect.height >= Screen.Height;
+
+    [Fact]
+    public void AnAdvertAndTheNoInternetPopupAreDrawnOverAnOpenPanel()
+    {
+        Launch();
+        OpenPauseAndWaitForItsAdvert();
+
+        // The pause panel is in the UI; the advert in the layer drawn after it, and not under it.
+        Assert.Contains(UiDrawList.Items, i => i.kind == UiDrawList.Kind.Text && i.text == "PAUSED");
+        Assert.Contains(Overlay.TopItems, CoversScreen);
+        Assert.Contains(Overlay.TopItems, i => i.text == "TURFLINE");
+        Assert.DoesNotContain(Overlay.Items, CoversScreen);
+
+        Ads.Simulated!.CloseFullScreen();
+        Ui.HandleInternetStatusChanged(false);
+        host.RunFrame();
+        Assert.Contains(Overlay.TopItems, i => i.text == "No internet connection");
+        Assert.DoesNotContain(Overlay.Items, i => i.text == "No internet connection");
+    }
+
+    [Fact]
+    public void WhileAnAdvertIsUpTheMenusGetNoInputAndItsCloseKeyIsNotTheirBack()
+    {
+        Launch();
+        OpenPauseAndWaitForItsAdvert();
+        var pause = Ui.pause!;
+        var selected = EventSystem.Current!.Selected;
+
+        Press(Key.Down);
+        Press(Key.Enter);
+        Press(Key.Escape);
+        Assert.Same(selected, EventSystem.Current.Selected);
+        Assert.True(Ads.Simulated!.IsShowingFullScreen);
+
+        // Backspace closes the advert, and only the advert: the pause stays open.
+        Press(Key.Backspace);
+        Assert.False(Ads.Simulated.IsShowingFullScreen);
+        host.RunSeconds(0.5f);
+        Assert.Equal(PtBaseMenu.states.visibleAndIdle, pause.State);
+        Assert.Equal(0f, GameTime.TimeScale);
+
+        Press(Key.Backspace);
+        host.RunSeconds(0.5f);
+        Assert.False(pause.IsVisible);
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(2, 0, RewardItem.Ball, 3, true, "New Ball Unlocked")]
+    [InlineData(1, 0, RewardItem.Team, 5, false, "New Team Unlocked")] // the rate prompt first, then the prize
+    [InlineData(0, 1, RewardItem.Ball, 3, true, null)]
+    [InlineData(0, 2, RewardItem.Team, 5, false, null)]
+    public void AWonMatchShowsItsAnnouncedPrizeUnderTheResults(int personScore, int computerScore, RewardItem item, int index,
+        bool rated, string? notice)
+    {
+        if (rated) Prefs.SetInt(PtHud.rateUsPrefKey, PtHud.rateUsDone);
+        // The team screen announced this prize before the match.
+        PtSettings.isRewardAvailable = true;
+        PtSettings.rewardItem = item;
+        PtSettings.rewardItemIndex = index;
+        var m = Launch(PtInput.inputTypes.keyboard);
+        bool personLeft = m.leftTeam!.IsUserControlled;
+        (personLeft ? m.leftTeam : m.rightTeam!).score = personScore;
+        (personLeft ? m.rightTeam! : m.leftTeam).score = computerScore;
+        m.SetState(PtMatch.states.fullTime);
+        Assert.True(host.RunUntil(() => m.state == PtMatch.states.matchResults, 400));
+        host.RunSeconds(0.5f);
+        var box = PtMsgBox.instance!;
+        if (!rated)
+        {
+            Assert.Equal("Rate US", box.headingText!.text);
+            Answer(false);
+            host.RunSeconds(0.5f);
+        }
+
+        var locks = StoreCatalogue.LockArray(item);
+        Assert.True(Ui.result!.IsVisible);
+        if (notice == null)
+        {
+            Assert.Contains("User Failed", log);
+            Assert.False(box.IsVisible);
+            Assert.Equal(0, locks[index]);
+            return;
+        }
+        Assert.True(box.IsVisible);
+        Assert.Equal("Reward Unlocked", box.headingText!.text);
+        Assert.Equal(notice, box.discriptionText!.text);
+        Assert.Equal("OK", box.okText!.text);
+        var prizes = RewardMenu.instance!;
+        Assert.Same(item == RewardItem.Ball ? prizes.ballReward[index] : prizes.teamReward[index], box.image!.sprite);
+        Assert.NotNull(box.image.sprite);
+        Assert.Equal(1, locks[index]);
+        Assert.Equal(1, Prefs.GetInt((item == RewardItem.Ball ? "sel_lockball" : "sel_lockteam") + index, 0));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheControlsHelpScrollsWithTheArrowsAndTheDpad(bool pad)
+    {
+        Launch();
+        Ui.pause!.Show(PtBaseMenu.fromDirections.invalid, false);
+        host.RunSeconds(0.5f);
+        Ads.Simulated!.SetAvailable(AdKind.Interstitial, false);
+        Ui.pause.OnHelp();
+        host.RunSeconds(1f);
+        var scroll = PtMsgBox.instance!.scrollView!;
+        Assert.True(scroll.Range > 0f);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition);
+
+        void Step(bool down)
+        {
+            if (pad)
+            {
+                Input.Scripted.padConnected[0] = true;
+                Input.Scripted.padButtons[0, (int)(down ? PadButton.DpadDown : PadButton.DpadUp)] = true;
+                host.RunFrame();
+                Input.Scripted.padButtons[0, (int)(down ? PadButton.DpadDown : PadButton.DpadUp)] = false;
+                host.RunFrame();
+            }
+            else Press(down ? Key.Down : Key.Up);
+        }
+
+        Step(true);
+        Step(true);
+        float scrolled = scroll.VerticalNormalizedPosition;
+        Assert.True(scrolled < 1f);
+        Assert.True(PtMsgBox.instance.IsVisible);
+        Step(false);
+        Assert.True(scroll.VerticalNormalizedPosition > scrolled);
     }
 
     [Fact]

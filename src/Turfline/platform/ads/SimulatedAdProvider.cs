@@ -4,7 +4,7 @@ namespace Turfline.Platform;
 
 /// <summary>
 /// A local stand-in for an advertising network: house adverts for the game itself, drawn on the
-/// screen overlay. Each format has an availability switch; a rewarded advert is a short
+/// screen overlay (banners under the UI, full-screen adverts over it). Each format has an availability switch; a rewarded advert is a short
 /// count-down that reports completion, a full-screen one closes itself after a few seconds.
 /// Every request returns at once; the work happens in <see cref="Tick"/>, which does nothing
 /// while no full-screen advert is up.
@@ -39,11 +39,12 @@ public sealed class SimulatedAdProvider : IAdProvider
 
     Action<bool>? onRewardEnd;
     // Count-down labels by whole seconds left, made once so a running advert allocates nothing.
-    static readonly string?[] rewardLabels = new string?[maxLabelSeconds + 1];
+    static readonly string[] rewardLabels = new string[maxLabelSeconds + 1];
     static readonly string[] debugOn = new string[kindCount], debugOff = new string[kindCount];
 
     static SimulatedAdProvider()
     {
+        for (int s = 0; s <= maxLabelSeconds; s++) rewardLabels[s] = "Reward in " + s.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < kindCount; i++)
         {
             debugOn[i] = ((AdKind)i).ToString() + ": available";
@@ -159,26 +160,28 @@ public sealed class SimulatedAdProvider : IAdProvider
     static readonly Color panel = new(0.06f, 0.09f, 0.14f, 0.96f);
     static readonly Color accent = new(0.98f, 0.78f, 0.18f);
     static readonly Color dim = new(0.75f, 0.78f, 0.82f);
+    const Overlay.Layer top = Overlay.Layer.Top;
 
     public void Draw(float w, float h)
     {
         if (IsBannerShown) DrawBox(Place(BannerPosition, 468, 60, w, h), "Turfline: the World Cup is waiting", 20);
         if (IsMrecShown) DrawBox(Place(MrecPosition, 300, 250, w, h), "Play Turfline tournaments", 20);
+        // A full-screen advert and the debug window cover the UI as well: the top layer.
         if (IsShowingFullScreen)
         {
-            Overlay.DrawRect(new Rect(0, 0, w, h), panel);
-            Overlay.DrawText("TURFLINE", w * 0.5f, h * 0.3f, 64, accent, 0.5f);
-            Overlay.DrawText("Friendlies, leagues, cups and the World Cup", w * 0.5f, h * 0.45f, 26, Color.White, 0.5f);
+            Overlay.DrawRect(new Rect(0, 0, w, h), panel, top);
+            Overlay.DrawText("TURFLINE", w * 0.5f, h * 0.3f, 64, accent, 0.5f, top);
+            Overlay.DrawText("Friendlies, leagues, cups and the World Cup", w * 0.5f, h * 0.45f, 26, Color.White, 0.5f, top);
             if (onRewardEnd != null)
-                Overlay.DrawText(RewardLabel(Remaining), w * 0.5f, h * 0.6f, 30, accent, 0.5f);
-            Overlay.DrawText("Backspace: close", w * 0.5f, h * 0.85f, 18, dim, 0.5f);
+                Overlay.DrawText(RewardLabel(Remaining), w * 0.5f, h * 0.6f, 30, accent, 0.5f, top);
+            Overlay.DrawText("Backspace: close", w * 0.5f, h * 0.85f, 18, dim, 0.5f, top);
         }
         if (IsDebugWindowOpen)
         {
-            Overlay.DrawRect(new Rect(10, 10, 320, 30 + 22 * kindCount), panel);
-            Overlay.DrawText(adsEnabled ? "Adverts: on" : "Adverts: off", 20, 16, 18, accent);
+            Overlay.DrawRect(new Rect(10, 10, 320, 30 + 22 * kindCount), panel, top);
+            Overlay.DrawText(adsEnabled ? "Adverts: on" : "Adverts: off", 20, 16, 18, accent, 0f, top);
             for (int i = 0; i < kindCount; i++)
-                Overlay.DrawText(available[i] ? debugOn[i] : debugOff[i], 20, 40 + 22 * i, 16, Color.White);
+                Overlay.DrawText(available[i] ? debugOn[i] : debugOff[i], 20, 40 + 22 * i, 16, Color.White, 0f, top);
         }
     }
 
@@ -190,8 +193,7 @@ public sealed class SimulatedAdProvider : IAdProvider
 
     static string RewardLabel(float remaining)
     {
-        int s = Math.Clamp((int)MathF.Ceiling(remaining), 0, maxLabelSeconds);
-        return rewardLabels[s] ??= "Reward in " + s.ToString(CultureInfo.InvariantCulture);
+        return rewardLabels[Math.Clamp((int)MathF.Ceiling(remaining), 0, maxLabelSeconds)];
     }
 
     static Rect Place(AdPosition p, float width, float height, float w, float h)

@@ -41,12 +41,16 @@ public static class DebugDraw
 }
 
 /// <summary>
-/// Immediate-mode screen drawing (text, rectangles) collected per frame and drawn over the
-/// 3D view by the backend. Coordinates are pixels from the top-left.
+/// Immediate-mode screen drawing (text, rectangles) collected per frame and drawn by the backend
+/// in two layers: <see cref="Layer.Screen"/> over the 3D view and under the UI, and
+/// <see cref="Layer.Top"/> over everything, for what must cover the UI (a full-screen advert,
+/// a blocking pop-up). Coordinates are pixels from the top-left.
 /// </summary>
 public static class Overlay
 {
     public enum Kind { Rect, Text }
+
+    public enum Layer { Screen, Top }
 
     public struct Item
     {
@@ -60,20 +64,33 @@ public static class Overlay
     }
 
     static readonly List<Item> items = new(128);
+    static readonly List<Item> topItems = new(64);
+
+    /// <summary>The screen layer: drawn after the 3D view, before the UI.</summary>
     public static IReadOnlyList<Item> Items => items;
+    /// <summary>The top layer: drawn last, over the UI.</summary>
+    public static IReadOnlyList<Item> TopItems => topItems;
 
-    public static void DrawRect(Rect r, Color c) => items.Add(new Item { kind = Kind.Rect, rect = r, color = c, text = "" });
+    static List<Item> ListOf(Layer layer) => layer == Layer.Top ? topItems : items;
 
-    public static void DrawText(string text, float x, float y, float size, Color c, float align = 0f) =>
-        items.Add(new Item { kind = Kind.Text, rect = new Rect(x, y, 0, size), color = c, text = text, size = size, align = align });
+    public static void DrawRect(Rect r, Color c, Layer layer = Layer.Screen) =>
+        ListOf(layer).Add(new Item { kind = Kind.Rect, rect = r, color = c, text = "" });
+
+    public static void DrawText(string text, float x, float y, float size, Color c, float align = 0f, Layer layer = Layer.Screen) =>
+        ListOf(layer).Add(new Item { kind = Kind.Text, rect = new Rect(x, y, 0, size), color = c, text = text, size = size, align = align });
 
     /// <summary>Measures text in pixels; the backend installs the real font metrics.</summary>
     public static Func<string, float, float> MeasureText { get; set; } = (t, size) => t.Length * size * 0.55f;
 
-    public static void Clear() => items.Clear();
-    public static void Reset()
+    public static void Clear()
     {
         items.Clear();
+        topItems.Clear();
+    }
+
+    public static void Reset()
+    {
+        Clear();
         MeasureText = (t, size) => t.Length * size * 0.55f;
     }
 }

@@ -6,7 +6,8 @@ namespace Turfline.Platform.UI;
 /// Routes input to the UI. The mouse hovers (which selects), presses, drags and clicks; arrows,
 /// the d-pad and the left stick move the selection to the nearest control in that direction
 /// (holding repeats); Enter, Space or A accepts; Esc or B goes back. Everything is served inside
-/// the topmost <see cref="NavigationScope"/> only.
+/// the topmost <see cref="NavigationScope"/> only. A full-screen advert sits over every canvas and
+/// takes the input while it is up: the UI sees none of it.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -28,6 +29,7 @@ public sealed class EventSystem : Behaviour
     bool mouseKnown;
     Vector2 heldDirection;
     float nextRepeat;
+    bool coveredLastFrame;
 
     public Selectable? Selected => selected;
     public NavigationScope? ActiveScope => scope;
@@ -57,6 +59,7 @@ public sealed class EventSystem : Behaviour
     /// <summary>One frame of input handling (the update; tests may call it directly).</summary>
     public void Process()
     {
+        if (SwallowedByAdvert()) return;
         Gather();
         var dropdown = selected as Dropdown;
         if (dropdown != null && dropdown.IsExpanded)
@@ -67,6 +70,31 @@ public sealed class EventSystem : Behaviour
         ProcessPointer();
         ProcessKeys();
     }
+
+    /// <summary>
+    /// True while a full-screen advert covers the UI, and on the frame after one was up: the key
+    /// that closes an advert (its back key is the UI's back key too) may be read after the advert
+    /// has gone in the same frame, and it belongs to the advert.
+    /// </summary>
+    bool SwallowedByAdvert()
+    {
+        bool covered = Ads.Provider.IsShowingFullScreen;
+        bool swallow = covered || coveredLastFrame;
+        coveredLastFrame = covered;
+        if (!swallow) return false;
+        // A press that began before the advert ends without a click.
+        if (pressedControl != null)
+        {
+            var p = pressedControl;
+            pressedControl = null;
+            p.pressed = false;
+            p.OnPointerUp(Input.MousePosition);
+        }
+        return true;
+    }
+
+    /// <summary>False while a full-screen advert covers the UI; for screens that read keys of their own.</summary>
+    public static bool TakesInput => !Ads.Provider.IsShowingFullScreen;
 
     void Gather()
     {
