@@ -373,8 +373,8 @@ public sealed class PtMatch : Behaviour
         return scorer.state == PtPlayer.states.idle || !IsAnimationPlaying(scorer);
     }
 
-    // Footballers have no animations yet; a celebration counts as played once it started.
-    static bool IsAnimationPlaying(PtPlayer player) => false;
+    // A celebration that has played through once counts as over, even while its last pose shows.
+    static bool IsAnimationPlaying(PtPlayer player) => player.animations != null && player.animations.IsAnimationPlaying(true);
 
     void UpdatePlay(float dt)
     {
