@@ -40,12 +40,15 @@ public static class MenuScene
         var ball = MakeBallScreen(menus.Transform);
         var field = MakeFieldScreen(menus.Transform);
         var options = MakeOptions(menus.Transform);
+        // The tiles of the formation choice are drawn from the catalogue.
+        FormationContent.AddManager();
+        var formation = FormationScreen.Build(menus.Transform, hints);
         TeamLogos.AddMenuResources();
         TournamentScreens.Build(menus.Transform, main.menu, team.screen);
         StoreScreen.Build(menus.Transform, main.menu, team.screen, ball.screen, field.screen);
         MakeMessageBox(canvas);
 
-        Wire(main, team, ball, field, options);
+        Wire(main, team, ball, field, formation, options);
     }
 
     static void Backdrop(Transform canvas)
@@ -118,8 +121,8 @@ public static class MenuScene
     {
         public PtTeamSelectScreen screen = null!;
         public NavigationScope scope = null!;
-        public Button back = null!, play = null!, ball = null!, stadium = null!;
-        public Text ballName = null!, stadiumName = null!;
+        public Button back = null!, play = null!, ball = null!, stadium = null!, formation = null!;
+        public Text ballName = null!, stadiumName = null!, formationName = null!;
     }
 
     static TeamRefs MakeTeamScreen(Transform parent)
@@ -163,22 +166,25 @@ public static class MenuScene
         for (int i = 0; i < teams.Length; i++)
         {
             var f = Stretch(showcase.Transform, "Figure " + teams[i].id);
-            Kit(f.Transform, teams[i], new Vector2(0, 190), 1.5f);
-            Label(f.Transform, "Name", teams[i].name.ToUpperInvariant(), 54, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 1), new Vector2(0, -392), new Vector2(600, 66));
-            Label(f.Transform, "Code", teams[i].name3Letters, 30, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -444), new Vector2(600, 38));
+            Kit(f.Transform, teams[i], new Vector2(0, 250), 1.2f);
+            Label(f.Transform, "Name", teams[i].name.ToUpperInvariant(), 54, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 1), new Vector2(0, -297), new Vector2(600, 66));
+            Label(f.Transform, "Code", teams[i].name3Letters, 30, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -349), new Vector2(600, 38));
             f.SceneObject.SetActive(false);
             figures[i] = f.SceneObject;
         }
         r.screen.playerAvatar = figures;
 
-        // From the bottom: play 15–105, ball and stadium 120–200, difficulty 216–288 (of 760).
-        var dd = MakeDropdown(showcase.Transform, "Difficulty", new Vector2(0, -508), difficultyNames);
+        // From the bottom: play 15–105, ball and stadium 120–200, formation 216–288, difficulty 304–376 (of 760).
+        var dd = MakeDropdown(showcase.Transform, "Difficulty", new Vector2(0, -420), difficultyNames);
         dd.onValueChanged.AddListener(r.screen.OnDifficulty);
         r.screen.difficultyDropdown = dd;
         r.ball = MakeButton(showcase.Transform, "Ball", "", new Vector2(0.5f, 0), new Vector2(-150, 160), new Vector2(290, 80), null, 28);
         r.ballName = Caption(r.ball.Transform, "BALL", 26);
         r.stadium = MakeButton(showcase.Transform, "Stadium", "", new Vector2(0.5f, 0), new Vector2(150, 160), new Vector2(290, 80), null, 28);
         r.stadiumName = Caption(r.stadium.Transform, "STADIUM", 26);
+        r.formation = MakeButton(showcase.Transform, "Formation", "", new Vector2(0.5f, 0), new Vector2(0, 252), new Vector2(590, 72), null, 28);
+        Label(r.formation.Transform, "Label", "FORMATION", 28, TextAnchor.MiddleLeft, textDim, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(240, 60));
+        r.formationName = Label(r.formation.Transform, "Value", "RANDOM", 32, TextAnchor.MiddleRight, text, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(300, 60));
         r.play = MakeButton(showcase.Transform, "Play", "PLAY", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(590, 90), null, 44, true);
 
         r.back = MakeButton(t, "Back", "BACK", new Vector2(0, 0), new Vector2(210, 130), new Vector2(200, 70), null, 32);
@@ -575,7 +581,7 @@ public static class MenuScene
 
     // ---------------------------------------------------------------- wiring
 
-    static void Wire(MainRefs main, TeamRefs team, BallRefs ball, FieldRefs field, OptionsRefs options)
+    static void Wire(MainRefs main, TeamRefs team, BallRefs ball, FieldRefs field, FormationScreen.Refs formation, OptionsRefs options)
     {
         var m = main.menu;
         main.menu.teamSelectScreen = team.screen;
@@ -604,7 +610,14 @@ public static class MenuScene
         team.play.onClick.AddListener(team.screen.ShowRewardPanel);
         team.ball.onClick.AddListener(() => Go(team.screen, ball.screen, true));
         team.stadium.onClick.AddListener(() => Go(team.screen, field.screen, true));
+        team.formation.onClick.AddListener(() => Go(team.screen, formation.screen, true));
         team.screen.summary = (team.ballName, team.stadiumName);
+        team.screen.formationSummary = team.formationName;
+
+        void FormationBack() => Go(formation.screen, team.screen, false);
+        formation.back.onClick.AddListener(FormationBack);
+        formation.done.onClick.AddListener(FormationBack);
+        formation.scope.onBack.AddListener(FormationBack);
 
         void BallBack() => Go(ball.screen, team.screen, false);
         ball.back.onClick.AddListener(BallBack);

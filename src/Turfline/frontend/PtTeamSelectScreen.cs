@@ -22,6 +22,8 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
     public PtBaseMenu? mainMenu;
     /// <summary>Labels of the ball and stadium buttons, naming the current choices.</summary>
     public (Text? ball, Text? stadium) summary;
+    /// <summary>Label of the formation button: each choosing person's formation.</summary>
+    public Text? formationSummary;
 
     public static PtTeamSelectScreen? instance;
     public static PtTeamSelectScreen? Instance => instance;
@@ -108,6 +110,11 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
             summary.ball.text = "BALL\n" + (PtResourceManager.Instance?.GetBall(PtSettings.selectedBallId, false)?.displayName.ToUpperInvariant() ?? "RANDOM");
         if (summary.stadium != null)
             summary.stadium.text = "STADIUM\n" + (PtSceneManager.Instance?.GetField(PtSettings.selectedFieldId, false)?.displayName.ToUpperInvariant() ?? "RANDOM");
+
+        if (formationSummary != null)
+            formationSummary.text = maxActiveUsers >= 2
+                ? PtFormationSelectScreen.FormationName(0) + " / " + PtFormationSelectScreen.FormationName(1)
+                : PtFormationSelectScreen.FormationName(0);
 
         if (promptText != null)
             promptText.text = maxActiveUsers >= 2 ? (activeUser == 0 ? "PLAYER 1 PICKS A TEAM" : "PLAYER 2 PICKS A TEAM") : "PICK YOUR TEAM";

@@ -169,8 +169,18 @@ public sealed class MenuLayoutTests : EngineTest
         AssertReadable("prize message", frame, box);
         Click(ButtonOf(box, "OK"));
 
-        var options = Find<PtOptionsMenu>();
+        // The formation choice, both people on the widest name, and the team screen naming both.
         Click(field.GetComponentsInChildren<Button>().First(b => b.Name == "Back"));
+        var formation = Find<PtFormationSelectScreen>();
+        Click(ButtonOf(team, "Formation"));
+        var widest = formation.formationButtons.First(f => f!.id == "4231")!.button!;
+        Click(widest);
+        Click(widest);
+        AssertReadable("formation choice, two people", window, formation);
+        Click(ButtonOf(formation, "Back"));
+        AssertReadable("team choice with formations", window, team);
+
+        var options = Find<PtOptionsMenu>();
         Click(ButtonOf(team, "Back"));
         Click(ButtonOf(main, "Options"));
         AssertReadable("options", window, options);
