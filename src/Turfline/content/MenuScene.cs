@@ -602,7 +602,7 @@ public static class MenuScene
         main.options.onClick.AddListener(() => Go(m, options.menu, true));
         main.privacy.onClick.AddListener(m.OnPrivacyPolicy);
         main.quit.onClick.AddListener(m.OnExit);
-        main.scope.onBack.AddListener(m.OnExit);
+        main.scope.onBack.AddListener(m.AskToQuit);
 
         void TeamBack() { team.screen.HideToRight(); team.screen.OnBack(); }
         team.back.onClick.AddListener(TeamBack);

@@ -163,6 +163,9 @@ public sealed class PtMainMenu : PtBaseMenu
 
     public void OnExit() => GameStart.Quit();
 
+    /// <summary>Esc or B on the main menu asks first: a stray back press should not end the game.</summary>
+    public void AskToQuit() => PtMsgBox.ShowMsgBox(PtPauseMenu.quitText, "Quit", "Yes", OnExit, null, false, false);
+
     public void MediationTest() { }
 
     internal static void ResetStatics()

@@ -197,7 +197,7 @@ public sealed class SceneFlowTests : EngineTest
     }
 
     [Fact]
-    public void MainMenuEscapeQuitsThroughTheHook()
+    public void MainMenuEscapeAsksAndThenQuitsThroughTheHook()
     {
         Content.RegisterAll();
         DataConstants.isAppOpenShown = true;
@@ -207,7 +207,15 @@ public sealed class SceneFlowTests : EngineTest
         host.RunFrame();
         Input.Scripted.keys[(int)Key.Escape] = true;
         host.RunFrames(3);
-        Assert.Equal(1, quits);
+        Input.Scripted.keys[(int)Key.Escape] = false;
+        host.RunFrames(30);
+        Assert.Equal(0, quits);
+        Assert.True(PtMsgBox.instance!.IsVisible);
+
+        Input.Scripted.keys[(int)Key.Enter] = true;
+        host.RunFrames(3);
+        Input.Scripted.keys[(int)Key.Enter] = false;
+        Assert.True(host.RunUntil(() => quits == 1, 120));
     }
 
     [Theory]
