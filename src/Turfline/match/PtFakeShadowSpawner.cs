@@ -13,10 +13,9 @@ public sealed class PtFakeShadowSpawner : Behaviour
 
     public SceneObject? shadowTemplate;
     public PtMatch? match;
-    bool subscribed;
-    readonly Action<PtMatch.states> onStateChanged;
+    readonly PtMatchStateSubscription stateChanges;
 
-    public PtFakeShadowSpawner() => onStateChanged = _ => AttachMissing();
+    public PtFakeShadowSpawner() => stateChanges = new PtMatchStateSubscription(_ => AttachMissing());
 
     protected internal override void Start() => FindMatch();
 
@@ -42,19 +41,9 @@ public sealed class PtFakeShadowSpawner : Behaviour
         match = null;
     }
 
-    void Subscribe()
-    {
-        if (subscribed || match == null) return;
-        match.onStateChanged += onStateChanged;
-        subscribed = true;
-    }
+    void Subscribe() => stateChanges.Add(match);
 
-    void Unsubscribe()
-    {
-        if (!subscribed) return;
-        if (match != null) match.onStateChanged -= onStateChanged;
-        subscribed = false;
-    }
+    void Unsubscribe() => stateChanges.Remove();
 
     /// <summary>Attaches a shadow to each footballer that has none; returns how many were made.</summary>
     public int AttachMissing()

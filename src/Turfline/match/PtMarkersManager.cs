@@ -15,12 +15,16 @@ public class PtMarkersManager : Behaviour
     public const float offsetY = 0.01f;
 
     public PtMatch? match;
-    public bool addedStateAction;
+    readonly PtMatchStateSubscription stateChanges;
     public SceneObject? markerMouse;
     public float markerMouseRotateSpeed;
     public SceneObject? markerBallOut;
 
+    public PtMarkersManager() => stateChanges = new PtMatchStateSubscription(OnMatchStateChanged);
+
     public static PtMarkersManager? Instance { get; private set; }
+
+    public bool AddedStateAction => stateChanges.IsAdded;
 
     protected internal override void Awake() => Instance = this;
 
@@ -56,19 +60,9 @@ public class PtMarkersManager : Behaviour
         match = null;
     }
 
-    void AddCallbacks()
-    {
-        if (addedStateAction || match == null) return;
-        match.onStateChanged += OnMatchStateChanged;
-        addedStateAction = true;
-    }
+    void AddCallbacks() => stateChanges.Add(match);
 
-    void RemoveCallbacks()
-    {
-        if (!addedStateAction) return;
-        if (match != null) match.onStateChanged -= OnMatchStateChanged;
-        addedStateAction = false;
-    }
+    void RemoveCallbacks() => stateChanges.Remove();
 
     // The out marker stays through the pause before a set piece and goes once the players are placed.
     void OnMatchStateChanged(PtMatch.states newState)

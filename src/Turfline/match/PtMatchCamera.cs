@@ -33,16 +33,13 @@ public class PtMatchCamera : Behaviour
     PtMatch? match;
     PtFieldProperties? field;
     PtBall? ball;
-    bool addedStateAction;
-    PtMatch? subscribedTo;
+    readonly PtMatchStateSubscription stateChanges;
     states state = states.loading;
     Vector3 velocity;
     SceneObject? target;
     float targetTime;
     Quaternion defaultRot;
-    readonly Action<PtMatch.states> onMatchStateChanged;
-
-    public PtMatchCamera() => onMatchStateChanged = OnMatchStateChanged;
+    public PtMatchCamera() => stateChanges = new PtMatchStateSubscription(OnMatchStateChanged);
 
     public static PtMatchCamera? Instance { get; private set; }
     public Camera? Cam => cam;
@@ -89,22 +86,9 @@ public class PtMatchCamera : Behaviour
         if (target == null && ball != null) SetTarget(ball.SceneObject, true);
     }
 
-    void Subscribe()
-    {
-        var m = match ?? PtMatch.Instance;
-        if (addedStateAction || m == null) return;
-        m.onStateChanged += onMatchStateChanged;
-        subscribedTo = m;
-        addedStateAction = true;
-    }
+    void Subscribe() => stateChanges.Add(match ?? PtMatch.Instance);
 
-    void Unsubscribe()
-    {
-        if (!addedStateAction) return;
-        if (subscribedTo != null) subscribedTo.onStateChanged -= onMatchStateChanged;
-        subscribedTo = null;
-        addedStateAction = false;
-    }
+    void Unsubscribe() => stateChanges.Remove();
 
     void OnMatchStateChanged(PtMatch.states newState)
     {

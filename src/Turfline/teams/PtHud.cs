@@ -41,7 +41,6 @@ public class PtHud : PtBaseMenu
 
     // Run time.
     public PtMatch? match;
-    public bool addedStateAction;
     public Image?[] arrowPass = new Image?[2];
     public Image?[] arrowControl = new Image?[2];
     public toDirections goalOutDirection = toDirections.toLeft;
@@ -49,10 +48,11 @@ public class PtHud : PtBaseMenu
     public Image?[,]? miniMapPlayers;
     public Vector3 miniMapDefaultLocalRotation, miniMapDefaultLocalPosition;
 
-    PtMatch? subscribedTo;
-    readonly Action<PtMatch.states> onStateChanged;
+    readonly PtMatchStateSubscription stateChanges;
 
-    public PtHud() => onStateChanged = OnMatchStateChanged;
+    public PtHud() => stateChanges = new PtMatchStateSubscription(OnMatchStateChanged);
+
+    public bool AddedStateAction => stateChanges.IsAdded;
 
     // ---------------------------------------------------------------- life cycle
 
@@ -109,21 +109,9 @@ public class PtHud : PtBaseMenu
         match = null;
     }
 
-    public void AddCallbacks()
-    {
-        if (addedStateAction || match == null) return;
-        match.onStateChanged += onStateChanged;
-        subscribedTo = match;
-        addedStateAction = true;
-    }
+    public void AddCallbacks() => stateChanges.Add(match);
 
-    public void RemoveCallbacks()
-    {
-        if (!addedStateAction) return;
-        if (subscribedTo != null) subscribedTo.onStateChanged -= onStateChanged;
-        subscribedTo = null;
-        addedStateAction = false;
-    }
+    public void RemoveCallbacks() => stateChanges.Remove();
 
     protected override void OnUpdate()
     {
