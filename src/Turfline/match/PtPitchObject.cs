@@ -163,8 +163,9 @@ public abstract class PtPitchObject : Behaviour
     static Camera? ViewCamera()
     {
         var matchCamera = PtMatchCamera.Instance;
+        // The camera keeps its lens from creation on, so no object searches its children each frame.
         if (matchCamera == null || matchCamera.IsDestroyed) return null;
-        return matchCamera.GetComponentInChildren<Camera>(true);
+        return matchCamera.Cam;
     }
 
     /// <summary>Moves this object's weight to the cell it stands in (or out of the grid with <paramref name="clear"/>).</summary>

@@ -75,12 +75,14 @@ public sealed class PitchObjectTests : EngineTest
     // The match camera, looking at the pitch from the side; the scene's own camera is not it.
     Camera BroadcastCamera()
     {
+        // As in a camera template: the lens exists before the match camera wakes.
         var rig = new SceneObject("Match Camera");
-        rig.AddComponent<PtMatchCamera>();
         var cam = new SceneObject("View", rig.Transform);
         cam.Transform.Position = new Vector3(0, 10, -30);
         cam.Transform.LookAt(Vector3.Zero);
-        return cam.AddComponent<Camera>();
+        var lens = cam.AddComponent<Camera>();
+        rig.AddComponent<PtMatchCamera>();
+        return lens;
     }
 
     [Theory]
