@@ -40,6 +40,7 @@ public static class StaticState
         PtDebugMatch.ResetStatics();
         PtMatchInputManager.ResetStatics();
         PtHud.ResetStatics();
+        PtMobileHud.ResetStatics();
         PtFormationManager.ResetStatics();
         RewardMenu.ResetStatics();
         AdsManager.ResetStatics();

@@ -120,6 +120,7 @@ public static class InGameContent
         var t = root.Transform;
 
         var hud = MakeHud(t);
+        var mobile = TouchHudContent.Make(t);
         var goal = MakeGoalBanner(t);
         var halfTime = MakeHalfTime(t);
         var results = MakeResults(t);
@@ -136,6 +137,7 @@ public static class InGameContent
         hud.halfTime = halfTime;
         hud.results = results;
         inGame.gameplay = hud;
+        inGame.mobile = mobile;
         inGame.goal = goal.SceneObject;
         inGame.halfTime = halfTime;
         inGame.result = results;

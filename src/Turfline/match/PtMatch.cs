@@ -758,7 +758,11 @@ public sealed class PtMatch : Behaviour
     /// <summary>Sets the team in possession (or none).</summary>
     public void SetBallTeam(PtTeam? team)
     {
-        // The touch buttons' labels follow possession once touch controls exist.
+        if (team != null)
+        {
+            bool computer = team.inputType == PtInput.inputTypes.ai;
+            PtMobileHud.Instance?.UpdateButtonText(computer ? "Tackle" : "Shot", computer ? "Switch" : "Pass");
+        }
         ballTeam = team;
         for (int i = 0; i < teams.Length; i++)
             if (teams[i] != null) teams[i]!.lastPassPlayer = null;
