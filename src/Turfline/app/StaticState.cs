@@ -44,6 +44,7 @@ public static class StaticState
         PtFormationManager.ResetStatics();
         RewardMenu.ResetStatics();
         AdsManager.ResetStatics();
+        ViewAdvertisment.ResetStatics();
         AnalyticsManager.ResetStatics();
         PlayerDataController.ResetStatics();
         DataConstants.ResetStatics();

@@ -25,7 +25,7 @@ public static class InGameContent
     static readonly Color scoreText = Color.FromHex("#1A1405FF");
     static readonly Color passArrow = Color.FromHex("#4FC3F7FF");
 
-    static Texture? arrowTexture;
+    [AssetCache] static Texture? arrowTexture;
 
     public static void Register()
     {
