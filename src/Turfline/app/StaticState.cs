@@ -11,6 +11,7 @@ public static class StaticState
     public static void ResetAll(int seed = Rng.DefaultSeed)
     {
         Engine.Reset();
+        FrameLoop.Reset();
         Rng.Reset(seed);
         Prefs.Reset();
         PtSettings.ResetStatics();
