@@ -160,6 +160,11 @@ public sealed class PtMatch : Behaviour
         return true;
     }
 
+    /// <summary>Launches the match a setup describes; false for an empty team or ball path.</summary>
+    public static bool Start(MatchSetup setup) =>
+        StartMatch(setup.Team1, setup.Team2, setup.Input1, setup.Input2, setup.Ball, setup.Field, setup.LoadingScene,
+            setup.Minutes, setup.NeedsWinner, setup.Difficulty, !setup.KeepAudio);
+
     /// <summary>Launches a match from template resource paths; false for an empty team or ball path.</summary>
     public static bool StartMatch(string? teamResource1, string? teamResource2, PtInput.inputTypes teamInput1,
         PtInput.inputTypes teamInput2, string? ballResource, string? fieldScene, string? optionalLoadingScene,

@@ -10,19 +10,15 @@ public sealed class HudTests : EngineTest
 {
     const PtInput.inputTypes ai = PtInput.inputTypes.ai;
 
-    public HudTests()
-    {
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
-    }
+    readonly HeadlessSession session;
+
+    public HudTests() => session = new HeadlessSession(host).Start();
 
     PtMatch Launch(PtInput.inputTypes first = ai)
     {
-        Assert.True(PtMatch.StartMatch(MatchKit.teamA, MatchKit.teamB, first, ai, BallContent.defaultPath, "green",
-            MatchKit.loadingScene, 1, false, -1, true));
-        Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
+        var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1) with { Input1 = first });
         host.RunSeconds(0.5f);
-        return PtMatch.Instance!;
+        return m;
     }
 
     static InGameHUD Ui => Engine.Find("InGame(Clone)")!.GetComponent<InGameHUD>()!;
