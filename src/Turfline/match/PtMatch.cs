@@ -68,6 +68,8 @@ public sealed class PtMatch : Behaviour
     /// <summary>Told the new state after every state change, once its entry actions have run.</summary>
     public event Action<states>? onStateChanged;
     public InGameHUD? inGameHUD;
+    /// <summary>Goals, shots, possession, passes and the rest, for both teams.</summary>
+    public readonly PtMatchStats stats = new();
 
     static PtMatch? instance;
     /// <summary>An object named "BallCollider" found by the test launch; the ball is created under it.</summary>
