@@ -85,6 +85,10 @@ public sealed class MatchFlowTests : EngineTest
         Assert.Equal(0, kickers.otherTeam!.score);
         Assert.Same(kickers, m.goalTeam);
         Assert.Same(kickers.otherTeam, m.kickoffTeam);
+        var stats = m.stats;
+        Assert.Equal(kickers.index, Assert.Single(stats.goals).team);
+        Assert.Equal((1, 1), (stats.shots[kickers.index], stats.shotsOnTarget[kickers.index]));
+        Assert.Equal(1, stats.goals[0].Minute);
 
         // The goal cut-scene runs from 1.5 s to 5.75 s after the goal.
         var cutscene = m.field!.cutscene!;
@@ -105,6 +109,9 @@ public sealed class MatchFlowTests : EngineTest
         Assert.Equal(0, m.matchHalf);
         // The second half waits for the half-time panel to close.
         var halfTimePanel = Engine.FindObjectOfType<PtHalfTime>(true)!;
+        var table = halfTimePanel.statsTable!;
+        Assert.Contains(stats.goals[0].shortName.ToUpperInvariant() + " 1'", table.leftScorers!.text + table.rightScorers!.text);
+        Assert.All(table.leftValues.Concat(table.rightValues), v => Assert.NotEqual("", v!.text));
         host.RunSeconds(5f);
         Assert.Equal(PtMatch.states.halfTime, m.state);
         halfTimePanel.Hide(false, PtBaseMenu.toDirections.invalid);

@@ -64,6 +64,27 @@ public sealed class HudTests : EngineTest
         Assert.Equal("Snd", hud.half.text);
     }
 
+    [Theory]
+    // Level after the second half of a match that needs a winner: the next goal wins it.
+    [InlineData(true, 1, 121f, 1, 1, true)]
+    [InlineData(true, 1, 119f, 1, 1, false)]
+    [InlineData(true, 0, 121f, 0, 0, false)]
+    [InlineData(true, 1, 121f, 2, 1, false)]
+    [InlineData(false, 1, 121f, 1, 1, false)]
+    public void GoldenGoalShowsBesideTheClockOnlyWhileTheNextGoalWins(bool needsWinner, int half, float halfTimer,
+        int leftScore, int rightScore, bool shown)
+    {
+        var m = Launch();
+        m.needsWinner = needsWinner;
+        m.matchHalf = half;
+        m.maxHalfTime = 120;
+        m.halfTimeTimer = halfTimer;
+        m.leftTeam!.score = leftScore;
+        m.rightTeam!.score = rightScore;
+        host.RunFrame();
+        Assert.Equal(shown, Hud.goldenGoal!.ActiveSelf);
+    }
+
     static string Clock(PtHud hud) =>
         hud.timeMinuteLeft!.text + hud.timeMinuteRight!.text + hud.timeSecondLeft!.text + hud.timeSecondRight!.text;
 
