@@ -59,6 +59,9 @@ public static class CommandLine
           tournament --list  list the tournament definitions
           tournament --id ID [--team TEAM] [--team2 TEAM] [--seed N] [--difficulty N] [--json]
                              play a whole tournament without a window and print its results
+          match [--home ID] [--away ID] [--seed N] [--minutes M] [--difficulty D] [--field ID]
+                [--json] [--count N] [--jobs J]
+                             play computer matches without a window and print results and statistics
         """;
 
     public static void Reset() => Commands.Clear();
