@@ -127,14 +127,11 @@ public sealed class TouchControlsTests : EngineTest
 
     PtMatch Launch(PtInput.inputTypes first, bool leftHanded = false)
     {
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
+        var session = new HeadlessSession(host).Start();
         PtSettings.leftHanded = leftHanded;
-        Assert.True(PtMatch.StartMatch(MatchKit.teamA, MatchKit.teamB, first, ai, BallContent.defaultPath, "green",
-            MatchKit.loadingScene, 1, false, -1, true));
-        Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
+        var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1) with { Input1 = first });
         host.RunSeconds(0.5f);
-        return PtMatch.Instance!;
+        return m;
     }
 
     static PtMobileHud Touch => (PtMobileHud)Engine.Find("InGame(Clone)")!.GetComponent<InGameHUD>()!.mobile!;
