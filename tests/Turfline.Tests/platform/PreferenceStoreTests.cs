@@ -510,6 +510,31 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     static extern int setfsuid(int fsuid);
 
     [Fact]
+    public void AKillDuringASaveLeavesTheOldOrTheNewValues()
+    {
+        var random = new RandomGenerator(12);
+        int saved = 0;
+        for (int run = 0; run < 25; run++)
+        {
+            using var child = ChildProcess.Start("save-loop", file);
+            // Kill right after a save returned, while the next one is under way.
+            int wait = random.Range(1, 6), last = saved;
+            for (int i = 0; i < wait; i++)
+                last = int.Parse(child.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the child stopped"),
+                    System.Globalization.CultureInfo.InvariantCulture);
+            child.Kill();
+            child.WaitForExit();
+
+            var store = new JsonFilePreferenceStore(file);
+            saved = store.GetInt("n");
+            // The last reported save or a later one that finished before the kill; never a mix of two.
+            Assert.True(saved >= last, $"{saved} after {last} was reported saved");
+            Assert.Equal(ChildProcess.Pad(saved), store.GetString("pad"));
+            Assert.Empty(log);
+        }
+    }
+
+    [Fact]
     public void FileIsReadableJsonWithOneObjectPerType()
     {
         SaveAndReopen(s =>
