@@ -143,6 +143,23 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void TextWithALoneSurrogateStillSaves()
+    {
+        var store = SaveAndReopen(s =>
+        {
+            s.SetString("half", "a\ud800b");
+            s.SetString("key\udc00", "x");
+            s.SetString("whole", "😀");
+            s.SetInt("playerCash", 5);
+        });
+        Assert.Equal("a\uFFFDb", store.GetString("half"));
+        Assert.Equal("x", store.GetString("key\uFFFD"));
+        Assert.Equal("😀", store.GetString("whole"));
+        Assert.Equal(5, store.GetInt("playerCash"));
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void KeysOfEveryTypeCoexistAndDeletesPersist()
     {
         var store = SaveAndReopen(s =>

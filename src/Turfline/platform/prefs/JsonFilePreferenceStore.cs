@@ -157,7 +157,7 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
         }
         if (backup.values != null) Log.Write(what + "; using the backup");
         else if (backup.missing) Log.Write(what + "; using defaults");
-        else Log.Write(what + $" and so is its backup ({backup.error ?? "permission denied"}); using defaults");
+        else Log.Write(what + $"; its backup cannot be used either ({backup.error ?? "permission denied"}); using defaults");
         if (backup.values != null) LogProblems(backupPath, backup.problems);
     }
 
@@ -467,7 +467,7 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
         foreach (var (key, value) in sorted)
         {
             if (value.kind != kind) continue;
-            writer.WritePropertyName(key);
+            writer.WritePropertyName(WellFormed(key));
             switch (kind)
             {
                 case PreferenceKind.intValue: writer.WriteNumberValue(value.intValue); break;
@@ -475,10 +475,37 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
                     if (float.IsFinite(value.floatValue)) writer.WriteNumberValue(value.floatValue);
                     else writer.WriteStringValue(value.floatValue.ToString(CultureInfo.InvariantCulture));
                     break;
-                default: writer.WriteStringValue(value.stringValue); break;
+                default: writer.WriteStringValue(WellFormed(value.stringValue!)); break;
             }
         }
         writer.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Text with a lone surrogate cannot be written as JSON; one such value must not stop every
+    /// later save, so the half character becomes U+FFFD.
+    /// </summary>
+    static string WellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            return string.Create(text.Length, text, (span, s) =>
+            {
+                for (int j = 0; j < s.Length; j++)
+                {
+                    bool pair = j + 1 < s.Length && char.IsSurrogatePair(s[j], s[j + 1]);
+                    span[j] = pair || !char.IsSurrogate(s[j]) ? s[j] : '\uFFFD';
+                    if (pair) span[++j] = s[j];
+                }
+            });
+        }
+        return text;
     }
 
     static void TryDelete(string file)
