@@ -122,7 +122,7 @@ public sealed class PtSettings : Behaviour
         }
 
         if (StoredValues.TryFloat("playerCash", 0f, maxPlayerCash, out var cash)) playerCash = cash;
-        if (StoredValues.TryFloat("cameraAngle", 0f, MatchCameraContent.paths.Length - 1, out var angle) )
+        if (StoredValues.TryFloat("cameraAngle", 0f, MatchCameraContent.paths.Length - 1, out var angle))
         {
             if (angle == MathF.Floor(angle)) cameraAngle = angle;
             else StoredValues.Drop("cameraAngle", $"{angle.ToString(CultureInfo.InvariantCulture)} is not a camera index");

@@ -87,6 +87,10 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            // Something other than a file may have taken the name since the start.
+            var kind = FileKinds.Of(target);
+            if (kind is not (PathKind.missing or PathKind.regular or PathKind.unknown))
+                throw new IOException($"it is now {FileKinds.Describe(kind)}");
             var mode = ModeOf(target);
             if (moveAsideFirst && !MoveAside()) return;
             var bytes = Serialize();
