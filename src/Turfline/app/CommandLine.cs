@@ -192,6 +192,12 @@ public static class CommandLine
             output.WriteLine(usage);
             return 0;
         }
+        // A device, a FIFO or a folder named as the preference file is refused before anything opens it.
+        if (JsonFilePreferenceStore.UnusablePath(options.prefsPath ?? PreferencePaths.DefaultFile()) is string unusable)
+        {
+            errors.WriteLine($"turfline: {unusable}; name a regular file with --prefs PATH");
+            return usageExitCode;
+        }
         return options.headless ? GameBoot.RunHeadless(options) : runWindow(options);
     }
 }
