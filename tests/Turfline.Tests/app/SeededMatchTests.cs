@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Turfline.Platform;
-using Turfline.Tests.Match;
 
 namespace Turfline.Tests.App;
 
@@ -23,19 +22,15 @@ public sealed class SeededMatchTests : EngineTest
 
     string PlayComputerMatch(int seed, int frames, int? saveAtFrame)
     {
-        StaticState.ResetAll(seed);
+        var session = new HeadlessSession().Start(seed);
         PtSettings.selectedNumPlayers = 0;
         // True flags are what a save writes as random numbers.
         PtSettings.didShowControls = PtSettings.isRewardAvailable = true;
-        var h = new HeadlessHost();
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
-        Assert.True(PtMatch.StartMatch("Teams/Brazil", "Teams/Ghana", PtInput.inputTypes.ai, PtInput.inputTypes.ai,
-            BallContent.defaultPath, "green", MatchKit.loadingScene, 4, false, -1, true));
+        session.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 4));
         for (int frame = 0; frame < frames; frame++)
         {
             if (frame == saveAtFrame) PtSettings.SaveSettings();
-            h.RunFrame();
+            session.RunFrames(1);
         }
         return Snapshot();
     }
