@@ -37,7 +37,7 @@ static class DesktopHost
         var text = new TextDrawer();
         Overlay.MeasureText = text.Measure;
         Renderer? renderer = null;
-        var audio = new DesktopAudio();
+        var audio = new DesktopAudio(options.recordAudioPath);
         var input = new DesktopInput();
         try
         {
@@ -91,7 +91,7 @@ static class DesktopHost
                 // The engine isolates behaviours; this is a fault of the engine itself. Keep going.
                 if (tickErrors.Add(e.GetType().Name + e.Message)) Log.Write($"Frame failed: {e.GetType().Name}: {e.Message}");
             }
-            audio.Update();
+            audio.Update(delta);
             frames++;
             bool lastFrame = Application.IsQuitting || (options.frames is int limit && frames >= limit);
 

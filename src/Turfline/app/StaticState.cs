@@ -34,6 +34,8 @@ public static class StaticState
         PtMatch.ResetStatics();
         PtNewMatch.ResetStatics();
         PtPersistentAudio.ResetStatics();
+        PtMenuMusic.ResetStatics();
+        PtCrowd.ResetStatics();
         PtMatchCamera.ResetStatics();
         PtMarkersManager.ResetStatics();
         PtFakeShadow.ResetStatics();

@@ -67,9 +67,22 @@ public static class BallContent
         var sphere = root.AddComponent<SphereVolume>();
         sphere.radius = radius;
 
+        // The ball is heard where it is on the screen.
+        var source = root.AddComponent<AudioSource>();
+        source.spatialBlend = 1f;
         var sounds = root.AddComponent<PtBallSounds>();
+        sounds.use2dAudio = false;
         sounds.bounceGround = Bounce;
-        sounds.kickNear = sounds.kickMedium = sounds.kickFar = MatchSounds.KickThud;
+        sounds.kickNear = StadiumSounds.KickNear;
+        sounds.kickMedium = StadiumSounds.KickMedium;
+        sounds.kickFar = StadiumSounds.KickFar;
+        sounds.header = StadiumSounds.Header;
+        sounds.throwIn = StadiumSounds.ThrowIn;
+        sounds.goalkeeperCatch = StadiumSounds.GoalkeeperCatch;
+        sounds.punch = StadiumSounds.Punch;
+        sounds.goalkeeperThrowNear = StadiumSounds.GoalkeeperThrowNear;
+        sounds.goalkeeperThrowMedium = StadiumSounds.GoalkeeperThrowMedium;
+        sounds.goalkeeperThrowFar = StadiumSounds.GoalkeeperThrowFar;
 
         var ball = root.AddComponent<PtBall>();
         ball.id = look.id;
