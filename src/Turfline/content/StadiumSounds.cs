@@ -60,11 +60,11 @@ public static class StadiumSounds
     /// </summary>
     static AudioClip Strike(string name, int seed, float bodyHz, float ringHz, float crack, float length, float loud)
     {
-        var samples = new short[(int)(length * sampleRate)];
+        var raw = new double[(int)(length * sampleRate)];
         var noise = new RandomGenerator(seed);
         var band = new BandPass(2400, 0.9f);
-        double body = 0, ring = 0;
-        for (int i = 0; i < samples.Length; i++)
+        double body = 0, ring = 0, peak = 1e-9;
+        for (int i = 0; i < raw.Length; i++)
         {
             double t = i / (double)sampleRate;
             body += 2 * Math.PI * (bodyHz * (1 - 0.45 * t / length)) / sampleRate;
@@ -74,8 +74,12 @@ public static class StadiumSounds
             double r = (Math.Sin(ring) + 0.3 * Math.Sin(2.01 * ring)) * Math.Exp(-t * 55);
             double c = band.Next(noise.Value * 2 - 1) * Math.Exp(-t * 260);
             double tail = Math.Min(1, (length - t) / 0.02);
-            samples[i] = ToSample(loud * attack * tail * (0.55 * b + 0.5 * r + 1.3 * crack * c));
+            raw[i] = attack * tail * (0.4 * b + 0.6 * r + 1.8 * crack * c);
+            peak = Math.Max(peak, Math.Abs(raw[i]));
         }
+        // Every take peaks at its loudness (the crack's noise would otherwise set it by chance).
+        var samples = new short[raw.Length];
+        for (int i = 0; i < raw.Length; i++) samples[i] = ToSample(raw[i] / peak * loud * 0.8);
         return new AudioClip(name, samples, sampleRate);
     }
 

@@ -151,6 +151,8 @@ public static class TeamContent
         root.AddComponent<AudioSource>().spatialBlend = 1f;
         var sounds = root.AddComponent<PtPlayerSounds>();
         sounds.use2dAudio = false;
+        // The scrape and the fall sit under the kicks in the mix.
+        sounds.audioVolume = 0.55f;
         sounds.slideTackle = FootballerSounds.SlideTackle;
         sounds.fall = FootballerSounds.Fall;
         return root;

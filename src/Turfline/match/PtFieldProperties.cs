@@ -306,6 +306,7 @@ public class PtFieldProperties : Behaviour
         if (clip != null)
         {
             audioSource ??= SceneObject.AddComponent<AudioSource>();
+            audioSource.channel = AudioChannel.Music;
             audioSource.clip = clip;
             audioSource.loop = t.loopMusic;
             audioSource.volume = overrideDefaultMusicVolume ? musicVolume : t.musicVolume;
