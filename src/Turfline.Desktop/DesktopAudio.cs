@@ -54,6 +54,9 @@ sealed unsafe class DesktopAudio : IDisposable
         }
         current = this;
         Raylib.SetAudioStreamCallback(stream, &Fill);
+        // Raylib's pan law leaves a centred stream at 0.6875 of its level; undo that, so the
+        // device plays the mix exactly as recorded (the mixer has already set its panning).
+        Raylib.SetAudioStreamVolume(stream, 1f / 0.6875f);
         Raylib.PlayAudioStream(stream);
         streaming = true;
     }
