@@ -127,12 +127,13 @@ public sealed class MatchSoundTests : EngineTest
     /// <summary>What the kicks add to the mix (the spectrum after less the one before), and its share above <paramref name="hz"/>.</summary>
     static double KickShareAbove(Wav w, List<double> kicks, double hz)
     {
-        const int n = 2048;
+        const int n = 4096;
         var added = new double[n / 2];
         foreach (var t in kicks)
         {
-            var after = w.Spectrum(t, n);
-            var before = w.Spectrum(t - n / (double)Wav.rate - 0.01, n);
+            // From just before the kick to its end, less as long a stretch before it.
+            var after = w.Spectrum(t - 0.005, n);
+            var before = w.Spectrum(t - 0.005 - n / (double)Wav.rate, n);
             for (int i = 0; i < added.Length; i++) added[i] += Math.Max(0, after[i] - before[i]);
         }
         return Wav.ShareAbove(added, hz, n);

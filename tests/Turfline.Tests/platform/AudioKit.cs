@@ -57,7 +57,10 @@ sealed class Wav
         return windows == 0 ? 1f : silent / (float)windows;
     }
 
-    /// <summary>Energy per FFT bin of the mono sum over a window (Hann), bins 0..n/2.</summary>
+    /// <summary>
+    /// Energy per FFT bin of the mono sum over a window, bins 0..n/2. The window is flat but for
+    /// short tapers at its ends, so a sound's attack near the start still counts in full.
+    /// </summary>
     public double[] Spectrum(double start, int n = 4096)
     {
         var data = new Complex[n];
@@ -66,7 +69,9 @@ sealed class Wav
         {
             int k = a + i;
             double v = k >= 0 && k < frames ? (left[k] + right[k]) * 0.5 : 0;
-            data[i] = v * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n));
+            int taper = n / 20, edge = Math.Min(i, n - 1 - i);
+            double weight = edge >= taper ? 1 : 0.5 - 0.5 * Math.Cos(Math.PI * edge / taper);
+            data[i] = v * weight;
         }
         Fft(data);
         var e = new double[n / 2];

@@ -171,7 +171,7 @@ public sealed class AudioMixer
 
     /// <summary>
     /// Pan (−1 left .. 1 right) from the screen's x, never fully one-sided; attenuation from the
-    /// distance to the camera (full within 22 m, down to a third), and a little more off screen.
+    /// distance to the camera (full within 35 m, down to a third), and a little more off screen.
     /// </summary>
     public static void ScreenPlacement(Camera cam, Vector3 world, out float pan, out float attenuation)
     {
@@ -179,7 +179,7 @@ public sealed class AudioMixer
         const float maxPan = 0.75f;
         pan = vp.Z > 0f ? Math.Clamp(vp.X * 2f - 1f, -1f, 1f) * maxPan : 0f;
         float distance = Vector3.Distance(world, cam.Transform.Position);
-        attenuation = Math.Clamp(22f / MathF.Max(distance, 1f), 0.33f, 1f);
+        attenuation = Math.Clamp(35f / MathF.Max(distance, 1f), 0.33f, 1f);
         bool onScreen = vp.Z > 0f && vp.X >= -0.05f && vp.X <= 1.05f && vp.Y >= -0.05f && vp.Y <= 1.05f;
         if (!onScreen) attenuation *= 0.7f;
     }
