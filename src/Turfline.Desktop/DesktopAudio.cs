@@ -27,8 +27,9 @@ sealed unsafe class DesktopAudio : IDisposable
     readonly FrameAudioRecorder? frameRecorder;
     // What the device was given and the file has not yet: filled on the device's thread,
     // written on the game's.
-    readonly float[] pendingRecord = new float[2 * AudioMixer.SampleRate * 2];
-    readonly float[] recordOut = new float[2 * AudioMixer.SampleRate * 2];
+    // Eight seconds: room for a long load, when the game's thread writes nothing.
+    readonly float[] pendingRecord = new float[2 * AudioMixer.SampleRate * 8];
+    readonly float[] recordOut = new float[2 * AudioMixer.SampleRate * 8];
     int pendingCount;
 
     public DesktopAudio(string? recordPath)

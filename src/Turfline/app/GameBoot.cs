@@ -81,12 +81,12 @@ public static class GameBoot
     public static int RunHeadless(LaunchOptions options)
     {
         Configure(options);
-        if (!Start()) return 1;
-        var host = new HeadlessHost();
         FrameAudioRecorder? recorder = null;
         if (options.recordAudioPath != null && !TryOpenRecording(options.recordAudioPath, out recorder)) return 1;
         using (recorder)
         {
+            if (!Start()) return 1;
+            var host = new HeadlessHost();
             for (int frame = 0; options.frames is not int limit || frame < limit; frame++)
             {
                 host.RunFrame();

@@ -4,13 +4,14 @@ namespace Turfline.Platform;
 
 /// <summary>
 /// Writes the mixer's output as a 16-bit, 48 kHz stereo WAV file. The sizes in the header are
-/// filled in when the file is closed; a file cut short still plays up to where it stopped.
+/// brought up to date every second of sound and when the file is closed, so a game that is killed
+/// leaves a file that plays up to about where it stopped.
 /// </summary>
 public sealed class WavWriter : IDisposable
 {
     readonly Stream stream;
     readonly byte[] buffer = new byte[8192];
-    long dataBytes;
+    long dataBytes, headerBytes;
 
     public WavWriter(Stream stream)
     {
@@ -43,6 +44,17 @@ public sealed class WavWriter : IDisposable
         }
         if (at > 0) stream.Write(buffer, 0, at);
         dataBytes += stereo.Length * 2L;
+        if (dataBytes - headerBytes >= AudioMixer.SampleRate * 4L && stream.CanSeek) PatchHeader();
+    }
+
+    void PatchHeader()
+    {
+        long end = stream.Position;
+        stream.Position = 0;
+        WriteHeader(dataBytes);
+        stream.Position = end;
+        stream.Flush();
+        headerBytes = dataBytes;
     }
 
     void WriteHeader(long data)
@@ -66,11 +78,7 @@ public sealed class WavWriter : IDisposable
 
     public void Dispose()
     {
-        if (stream.CanSeek)
-        {
-            stream.Position = 0;
-            WriteHeader(dataBytes);
-        }
+        if (stream.CanSeek) PatchHeader();
         stream.Dispose();
     }
 }
