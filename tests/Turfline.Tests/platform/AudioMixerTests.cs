@@ -177,4 +177,33 @@ public sealed class AudioMixerTests : EngineTest
         Assert.Equal(48000, wav.frames);
         Assert.Equal(0.5f, wav.left[100], 3);
     }
+
+    [Fact]
+    public void MixingFrameAfterFrameAllocatesNothing()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 20, -40);
+        cam.Transform.LookAt(Vector3.Zero);
+        var loop = Source("crowd");
+        loop.clip = Constant("bed", 0.1f);
+        loop.loop = true;
+        loop.Play();
+        var ball = Source("ball", new Vector3(10, 0, 0), 1f);
+        var takes = new[] { Constant("a", 0.1f, 0.05f), Constant("b", 0.1f, 0.05f) };
+        var kick = new AudioClip("kick", takes[0].samples, 48000) { variants = takes };
+        var mixer = new AudioMixer();
+        var block = new float[1600];
+        void Frame(int i)
+        {
+            if (i % 7 == 0) ball.PlayOneShot(kick, 0.8f, 1.05f);
+            host.RunFrame();
+            mixer.Sync();
+            mixer.Render(block);
+        }
+        for (int i = 0; i < 120; i++) Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
