@@ -84,28 +84,52 @@ public static class MenuSounds
     }
 
     // Voices: sample at time t into a note of the given length (seconds) and frequency.
+    // One cycle of each voice's waveform, read with interpolation: the menu music is built at
+    // start-up, and a table look-up costs a fraction of summing the harmonics each sample.
+    static readonly float[] padWave = Wave(new[] { 1.0, 1 / 3.1, 1 / 6.6, 1 / 11.5, 1 / 17.8, 1 / 25.5 });
+    static readonly float[] bassWave = Wave(new[] { 1.0, 0.35 });
+    static readonly float[] leadWave = Wave(new[] { 1.0, 0.45, 0.25, 0.12 });
+
+    static float[] Wave(double[] harmonics)
+    {
+        var table = new float[4096];
+        for (int i = 0; i < table.Length; i++)
+        {
+            double x = 2 * Math.PI * i / table.Length, v = 0;
+            for (int k = 0; k < harmonics.Length; k++) v += harmonics[k] * Math.Sin((k + 1) * x);
+            table[i] = (float)v;
+        }
+        return table;
+    }
+
+    /// <summary>The waveform at <paramref name="cycles"/> cycles from its start.</summary>
+    static double Read(float[] table, double cycles)
+    {
+        double pos = (cycles - Math.Floor(cycles)) * table.Length;
+        int i = (int)pos;
+        double frac = pos - i;
+        float a = table[i & (table.Length - 1)], b = table[(i + 1) & (table.Length - 1)];
+        return a + (b - a) * frac;
+    }
+
     static double Pad(double t, double length, double hz)
     {
         double env = Math.Min(1, t / 0.25) * Math.Min(1, (length - t) / 0.35);
-        double s = 0;
         // A soft saw from a few harmonics, two slightly detuned copies for width.
-        for (int k = 1; k <= 6; k++)
-            s += (Math.Sin(2 * Math.PI * hz * k * t) + Math.Sin(2 * Math.PI * hz * 1.004 * k * t)) / (k * k * 0.7 + 0.3);
-        return s * env * 0.5;
+        return (Read(padWave, hz * t) + Read(padWave, hz * 1.004 * t)) * env * 0.5;
     }
 
     static double Bass(double t, double length, double hz)
     {
         double env = Math.Min(1, t / 0.005) * Math.Exp(-t * 6) * Math.Min(1, (length - t) / 0.02);
-        return (Math.Sin(2 * Math.PI * hz * t) + 0.35 * Math.Sin(4 * Math.PI * hz * t)) * env;
+        return Read(bassWave, hz * t) * env;
     }
 
     static double Lead(double t, double length, double hz)
     {
         double env = Math.Min(1, t / 0.01) * Math.Exp(-t * 2.5) * Math.Min(1, (length - t) / 0.03);
         double vibrato = 1 + 0.004 * Math.Sin(2 * Math.PI * 5.5 * t);
-        double p = 2 * Math.PI * hz * vibrato * t;
-        return (Math.Sin(p) + 0.45 * Math.Sin(2 * p) + 0.25 * Math.Sin(3 * p) + 0.12 * Math.Sin(4 * p)) * env;
+        return Read(leadWave, hz * vibrato * t) * env;
     }
 
     static void Note(float[] mix, double start, double length, double hz, double loud, Func<double, double, double, double> voice, bool wrap)
