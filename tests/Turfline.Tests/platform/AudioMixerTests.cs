@@ -200,7 +200,8 @@ public sealed class AudioMixerTests : EngineTest
             mixer.Sync();
             mixer.Render(block);
         }
-        for (int i = 0; i < 120; i++) Frame(i);
+        // Long enough that the rarer paths (a kick every seventh frame) are warm before counting.
+        for (int i = 0; i < 1500; i++) Frame(i);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) Frame(i);
