@@ -1,176 +1,134 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Turfline.Platform;
 
 namespace Turfline.Desktop;
 
 /// <summary>
-/// Plays what the audio sources ask for: queued one-shots and playing (or looping) clips, at the
-/// source's volume times the listener's. Clips become Raylib sounds the first time they play.
-/// Without an audio device everything is drained and nothing is heard.
+/// The sound device plays one stream: the game's own mixer, asked for samples by the device's
+/// thread as it needs them. The game's thread syncs the mixer with the sources once a frame.
+/// With <c>--record-audio</c> the very samples the device gets are written to the file; without a
+/// device the mixer runs on the frame clock instead, so the recording still happens.
 /// </summary>
 sealed unsafe class DesktopAudio : IDisposable
 {
-    const int oneShotVoicesPerClip = 4;
+    // About 10 ms per device request keeps sounds within a frame or two of their events.
+    const int bufferFrames = 512;
 
-    sealed class ClipSound
-    {
-        public Sound sound;
-        public readonly Sound[] oneShots = new Sound[oneShotVoicesPerClip];
-        public int next;
-    }
+    static DesktopAudio? current;
 
-    /// <summary>What one source is playing through its own alias of the clip's sound.</summary>
-    sealed class Voice
-    {
-        public AudioClip? clip;
-        public Sound sound;
-        public bool hasSound;
-        public int token;
-        public int seen;
-    }
+    readonly AudioMixer mixer = new();
+    readonly object gate = new();
+    readonly AudioStream stream;
+    readonly bool streaming;
 
-    readonly Dictionary<AudioClip, ClipSound?> clips = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
-    readonly List<AudioSource> gone = new();
-    readonly List<(AudioClip clip, float volume)> oneShots = new(32);
-    int frame;
+    readonly WavWriter? wav;
+    readonly FrameAudioRecorder? frameRecorder;
+    // What the device was given and the file has not yet: filled on the device's thread,
+    // written on the game's.
+    // Eight seconds: room for a long load, when the game's thread writes nothing.
+    readonly float[] pendingRecord = new float[2 * AudioMixer.SampleRate * 8];
+    readonly float[] recordOut = new float[2 * AudioMixer.SampleRate * 8];
+    int pendingCount;
 
-    public DesktopAudio()
+    public DesktopAudio(string? recordPath)
     {
         Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
         AudioListener.DeviceAvailable = Available;
         if (!Available) Log.Write("No audio device; the game runs silently");
+
+        if (recordPath != null && GameBoot.TryOpenWav(recordPath, out var writer))
+        {
+            if (Available) wav = writer;
+            else frameRecorder = new FrameAudioRecorder(writer!);
+        }
+        if (!Available) return;
+
+        Raylib.SetAudioStreamBufferSizeDefault(bufferFrames);
+        stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Log.Write("The sound stream could not be opened; the game runs silently");
+            return;
+        }
+        current = this;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        // Raylib's pan law leaves a centred stream at 0.6875 of its level; undo that, so the
+        // device plays the mix exactly as recorded (the mixer has already set its panning).
+        Raylib.SetAudioStreamVolume(stream, 1f / 0.6875f);
+        Raylib.PlayAudioStream(stream);
+        streaming = true;
     }
 
     public bool Available { get; }
 
-    public void Update()
+    /// <summary>Once a frame, after the engine's tick.</summary>
+    public void Update(float frameSeconds)
     {
-        frame++;
-        var sources = AudioSource.All;
-        float master = AudioListener.Volume;
-        for (int i = 0; i < sources.Count; i++)
+        if (!streaming)
         {
-            var source = sources[i];
-            oneShots.Clear();
-            source.DrainOneShots(oneShots);
-            if (!Available) continue;
-            for (int k = 0; k < oneShots.Count; k++)
-                PlayOneShot(oneShots[k].clip, oneShots[k].volume * source.volume * master, source.pitch);
-            UpdateVoice(source, master);
-        }
-        if (!Available) return;
-
-        foreach (var (source, voice) in voices)
-            if (voice.seen != frame) gone.Add(source);
-        foreach (var source in gone)
-        {
-            Release(voices[source]);
-            voices.Remove(source);
-        }
-        gone.Clear();
-    }
-
-    void UpdateVoice(AudioSource source, float master)
-    {
-        bool playing = source.IsPlaying && source.clip != null;
-        if (!voices.TryGetValue(source, out var voice))
-        {
-            if (!playing) return;
-            voice = new Voice { token = source.playToken - 1 };
-            voices.Add(source, voice);
-        }
-        voice.seen = frame;
-        if (!playing)
-        {
-            // A clip whose time ran out by the game's clock may still be sounding after a slow
-            // frame; only an explicit stop (or a changed clip) cuts it short.
-            bool cut = source.IsStopped || source.clip != voice.clip;
-            if (cut && voice.hasSound && Raylib.IsSoundPlaying(voice.sound)) Raylib.StopSound(voice.sound);
+            if (frameRecorder != null) frameRecorder.Frame(frameSeconds);
+            // Silent and not recording: the sync still empties the sources' one-shot queues.
+            else mixer.Sync();
             return;
         }
-        if (voice.clip != source.clip)
+        lock (gate) mixer.Sync();
+        if (wav == null) return;
+        int n;
+        lock (gate)
         {
-            Release(voice);
-            var clip = GetClip(source.clip!);
-            if (clip == null) return;
-            voice.sound = Raylib.LoadSoundAlias(clip.sound);
-            voice.hasSound = true;
-            voice.clip = source.clip;
-            voice.token = source.playToken - 1;
+            n = pendingCount;
+            Array.Copy(pendingRecord, recordOut, n);
+            pendingCount = 0;
         }
-        Raylib.SetSoundVolume(voice.sound, Math.Clamp(source.volume, 0f, 1f) * master);
-        Raylib.SetSoundPitch(voice.sound, Math.Clamp(source.pitch, 0.05f, 4f));
-        if (voice.token != source.playToken)
+        if (n > 0) wav.Write(recordOut.AsSpan(0, n));
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Fill(void* buffer, uint frames)
+    {
+        var self = current;
+        var output = new Span<float>(buffer, (int)frames * 2);
+        if (self == null) { output.Clear(); return; }
+        try
         {
-            voice.token = source.playToken;
-            Raylib.PlaySound(voice.sound);
+            self.Render(output);
         }
-        else if (source.loop && !Raylib.IsSoundPlaying(voice.sound))
+        catch
         {
-            Raylib.PlaySound(voice.sound);
+            output.Clear();
         }
     }
 
-    void PlayOneShot(AudioClip clip, float volume, float pitch)
+    void Render(Span<float> output)
     {
-        var c = GetClip(clip);
-        if (c == null) return;
-        ref var voice = ref c.oneShots[c.next];
-        c.next = (c.next + 1) % oneShotVoicesPerClip;
-        if (voice.FrameCount == 0) voice = Raylib.LoadSoundAlias(c.sound);
-        Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
-        Raylib.SetSoundPitch(voice, Math.Clamp(pitch, 0.05f, 4f));
-        Raylib.PlaySound(voice);
-    }
-
-    ClipSound? GetClip(AudioClip clip)
-    {
-        if (clips.TryGetValue(clip, out var c)) return c;
-        if (clip.samples.Length == 0 || clip.sampleRate <= 0)
+        lock (gate)
         {
-            clips.Add(clip, null);
-            return null;
+            mixer.Render(output);
+            if (wav == null) return;
+            int room = pendingRecord.Length - pendingCount;
+            int n = Math.Min(room, output.Length);
+            output[..n].CopyTo(pendingRecord.AsSpan(pendingCount));
+            pendingCount += n;
         }
-        c = new ClipSound();
-        fixed (short* data = clip.samples)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.samples.Length, SampleRate = (uint)clip.sampleRate,
-                SampleSize = 16, Channels = 1, Data = data,
-            };
-            c.sound = Raylib.LoadSoundFromWave(wave);
-        }
-        clips.Add(clip, c);
-        return c;
-    }
-
-    static void Release(Voice voice)
-    {
-        if (!voice.hasSound) return;
-        Raylib.StopSound(voice.sound);
-        Raylib.UnloadSoundAlias(voice.sound);
-        voice.hasSound = false;
-        voice.clip = null;
     }
 
     public void Dispose()
     {
-        if (Available)
+        if (streaming)
         {
-            foreach (var voice in voices.Values) Release(voice);
-            foreach (var c in clips.Values)
-            {
-                if (c == null) continue;
-                foreach (var s in c.oneShots)
-                    if (s.FrameCount != 0) Raylib.UnloadSoundAlias(s);
-                Raylib.UnloadSound(c.sound);
-            }
-            Raylib.CloseAudioDevice();
+            Raylib.StopAudioStream(stream);
+            lock (gate) current = null;
+            Raylib.UnloadAudioStream(stream);
         }
-        voices.Clear();
-        clips.Clear();
+        if (Available) Raylib.CloseAudioDevice();
+        if (wav != null)
+        {
+            if (pendingCount > 0) wav.Write(pendingRecord.AsSpan(0, pendingCount));
+            wav.Dispose();
+        }
+        frameRecorder?.Dispose();
     }
 }

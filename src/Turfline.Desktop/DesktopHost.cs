@@ -37,7 +37,7 @@ static class DesktopHost
         var text = new TextDrawer();
         Overlay.MeasureText = text.Measure;
         Renderer? renderer = null;
-        var audio = new DesktopAudio();
+        var audio = new DesktopAudio(options.recordAudioPath);
         var input = new DesktopInput();
         try
         {
@@ -81,7 +81,7 @@ static class DesktopHost
             }
 
             FrameLoop.Step(input.Read(Screen.Height), delta);
-            audio.Update();
+            audio.Update(delta);
             frames++;
             bool lastFrame = Application.IsQuitting || (options.frames is int limit && frames >= limit);
 

@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public string? pitch;
     /// <summary>With <see cref="pitch"/>: the pitch starts a test match of two stand-in teams with the debug overlay on.</summary>
     public bool testMatch;
+    /// <summary>WAV file that receives the game's own mix of everything it plays.</summary>
+    public string? recordAudioPath;
     public bool help;
 }
 
@@ -48,6 +50,7 @@ public static class CommandLine
           --frames N         quit after N frames
           --screenshot PATH  save the last frame as a PNG before quitting (needs a window)
           --seed N           seed the random generator with N
+          --record-audio PATH  write the game's sound mix to PATH as a 48 kHz stereo WAV file
           --prefs PATH       keep preferences in PATH instead of the default file
           --spectate         start a computer-against-computer match from the main menu
           --demo             open the demo pitch instead of the menus
@@ -126,6 +129,10 @@ public static class CommandLine
                 case "--prefs":
                     if (!TryValue(args, ref i, out var prefs, out error)) return false;
                     options.prefsPath = prefs;
+                    break;
+                case "--record-audio":
+                    if (!TryValue(args, ref i, out var wav, out error)) return false;
+                    options.recordAudioPath = wav;
                     break;
                 default:
                     error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";

@@ -43,6 +43,31 @@ public static class GameBoot
         CommandLine.Commands["match"] = MatchCommand.Run;
     }
 
+    /// <summary>Opens the WAV file for <c>--record-audio</c>; a path that cannot be written is one log line.</summary>
+    public static bool TryOpenRecording(string path, out FrameAudioRecorder? recorder)
+    {
+        recorder = null;
+        if (!TryOpenWav(path, out var writer)) return false;
+        recorder = new FrameAudioRecorder(writer!);
+        return true;
+    }
+
+    public static bool TryOpenWav(string path, out WavWriter? writer)
+    {
+        writer = null;
+        try
+        {
+            writer = WavWriter.Create(path);
+            Log.Write($"Recording the sound to {Path.GetFullPath(path)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Write($"The sound could not be recorded to {path}: {e.Message}");
+            return false;
+        }
+    }
+
     internal static void ResetStatics() => FirstScene = GameStart.FirstScene;
 
     /// <summary>The game is closing: behaviours hear it, then the preferences are written.</summary>
@@ -57,12 +82,18 @@ public static class GameBoot
     public static int RunHeadless(LaunchOptions options)
     {
         Configure(options);
-        if (!Start()) return 1;
-        var host = new HeadlessHost();
-        for (int frame = 0; options.frames is not int limit || frame < limit; frame++)
+        FrameAudioRecorder? recorder = null;
+        if (options.recordAudioPath != null && !TryOpenRecording(options.recordAudioPath, out recorder)) return 1;
+        using (recorder)
         {
-            host.RunFrame();
-            if (Application.IsQuitting) break;
+            if (!Start()) return 1;
+            var host = new HeadlessHost();
+            for (int frame = 0; options.frames is not int limit || frame < limit; frame++)
+            {
+                host.RunFrame();
+                recorder?.Frame(host.FrameTime);
+                if (Application.IsQuitting) break;
+            }
         }
         Shutdown();
         return 0;

@@ -23,6 +23,8 @@ public sealed class PtSettings : Behaviour
     public static bool leftHanded;
     public static Vector3 calibration = new(0, 0, -1);
     public static float volume = 0.5f;
+    /// <summary>The music's and the effects' volumes, each under the master <see cref="volume"/>.</summary>
+    public static float musicVolume = 0.8f, sfxVolume = 1f;
     public static PtInput.inputTypes[] playerInput = { PtInput.inputTypes.invalid, PtInput.inputTypes.invalid };
     public static bool didCalibrate;
     public static bool canSprint = true;
@@ -134,6 +136,8 @@ public sealed class PtSettings : Behaviour
         isRateUsPressed = LoadFlag("isRateUSPressed", isRateUsPressed);
 
         SetVolume(StoredValues.TryFloat("volume", 0f, 1f, out var storedVolume) ? storedVolume : volume);
+        SetMusicVolume(StoredValues.TryFloat("musicVolume", 0f, 1f, out var storedMusic) ? storedMusic : musicVolume);
+        SetSfxVolume(StoredValues.TryFloat("sfxVolume", 0f, 1f, out var storedSfx) ? storedSfx : sfxVolume);
 
         for (int i = 0; i < playerInput.Length; i++)
         {
@@ -210,6 +214,8 @@ public sealed class PtSettings : Behaviour
         PlayerData.instance?.InitilizePlayerData();
         Prefs.SetFloat("cameraAngle", cameraAngle);
         Prefs.SetFloat("volume", volume);
+        Prefs.SetFloat("musicVolume", musicVolume);
+        Prefs.SetFloat("sfxVolume", sfxVolume);
         for (int i = 0; i < playerInput.Length; i++) Prefs.SetInt(Key("pinput", i), (int)playerInput[i]);
         Prefs.SetInt("rewardItem", (int)rewardItem);
         Prefs.SetInt("rewardItemIndex", rewardItemIndex);
@@ -270,6 +276,19 @@ public sealed class PtSettings : Behaviour
     {
         volume = Math.Clamp(newVolume, 0f, 1f);
         PtVolumeController.SetVolume(newVolume, 0, 0);
+    }
+
+    /// <summary>The music's volume under the master; a value that is not a number keeps the current one.</summary>
+    public static void SetMusicVolume(float newVolume)
+    {
+        if (!float.IsNaN(newVolume)) musicVolume = Math.Clamp(newVolume, 0f, 1f);
+        AudioListener.MusicVolume = musicVolume;
+    }
+
+    public static void SetSfxVolume(float newVolume)
+    {
+        if (!float.IsNaN(newVolume)) sfxVolume = Math.Clamp(newVolume, 0f, 1f);
+        AudioListener.EffectsVolume = sfxVolume;
     }
 
     public static void SetPlayerInput(int playerIndex, PtInput.inputTypes typeType)
@@ -370,6 +389,8 @@ public sealed class PtSettings : Behaviour
         leftHanded = false;
         calibration = new Vector3(0, 0, -1);
         volume = 0.5f;
+        musicVolume = 0.8f;
+        sfxVolume = 1f;
         playerInput = new[] { PtInput.inputTypes.invalid, PtInput.inputTypes.invalid };
         didCalibrate = false;
         canSprint = true;

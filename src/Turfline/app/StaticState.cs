@@ -35,6 +35,8 @@ public static class StaticState
         PtMatch.ResetStatics();
         PtNewMatch.ResetStatics();
         PtPersistentAudio.ResetStatics();
+        PtMenuMusic.ResetStatics();
+        PtCrowd.ResetStatics();
         PtMatchCamera.ResetStatics();
         PtMarkersManager.ResetStatics();
         PtFakeShadow.ResetStatics();

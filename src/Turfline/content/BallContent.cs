@@ -67,9 +67,22 @@ public static class BallContent
         var sphere = root.AddComponent<SphereVolume>();
         sphere.radius = radius;
 
+        // The ball is heard where it is on the screen.
+        var source = root.AddComponent<AudioSource>();
+        source.spatialBlend = 1f;
         var sounds = root.AddComponent<PtBallSounds>();
+        sounds.use2dAudio = false;
         sounds.bounceGround = Bounce;
-        sounds.kickNear = sounds.kickMedium = sounds.kickFar = MatchSounds.KickThud;
+        sounds.kickNear = StadiumSounds.KickNear;
+        sounds.kickMedium = StadiumSounds.KickMedium;
+        sounds.kickFar = StadiumSounds.KickFar;
+        sounds.header = StadiumSounds.Header;
+        sounds.throwIn = StadiumSounds.ThrowIn;
+        sounds.goalkeeperCatch = StadiumSounds.GoalkeeperCatch;
+        sounds.punch = StadiumSounds.Punch;
+        sounds.goalkeeperThrowNear = StadiumSounds.GoalkeeperThrowNear;
+        sounds.goalkeeperThrowMedium = StadiumSounds.GoalkeeperThrowMedium;
+        sounds.goalkeeperThrowFar = StadiumSounds.GoalkeeperThrowFar;
 
         var ball = root.AddComponent<PtBall>();
         ball.id = look.id;
@@ -132,7 +145,7 @@ public static class BallContent
 
     [AssetCache] static AudioClip? bounce;
 
-    /// <summary>A short, soft thump of the ball meeting the turf.</summary>
+    /// <summary>A short, soft thump of the ball meeting the turf, with the pat of its shell.</summary>
     public static AudioClip Bounce => bounce ??= MakeBounce();
 
     static AudioClip MakeBounce()
@@ -146,8 +159,10 @@ public static class BallContent
             float t = i / (float)rate;
             float env = MathF.Exp(-t * 45f);
             float tone = MathF.Sin(2f * MathF.PI * (95f + 60f * MathF.Exp(-t * 60f)) * t);
-            float hiss = (noise.Value * 2f - 1f) * MathF.Exp(-t * 120f) * 0.25f;
-            samples[i] = (short)(Math.Clamp((tone * 0.75f + hiss) * env, -1f, 1f) * 0.6f * short.MaxValue);
+            float hiss = (noise.Value * 2f - 1f) * MathF.Exp(-t * 120f) * 0.3f;
+            // The leather shell rings briefly, which is what small speakers can play of a bounce.
+            float ring = MathF.Sin(2f * MathF.PI * 560f * t) * MathF.Exp(-t * 25f) * 0.4f;
+            samples[i] = (short)(Math.Clamp((tone * 0.7f + hiss + ring) * env, -1f, 1f) * 0.6f * short.MaxValue);
         }
         return new AudioClip("BallBounce", samples, rate);
     }

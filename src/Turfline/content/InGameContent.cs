@@ -36,6 +36,11 @@ public static class InGameContent
         {
             var root = new SceneObject("EventSystem");
             root.AddComponent<EventSystem>();
+            // The pause and result menus sound like the main menus.
+            var ui = root.AddComponent<PtUiManager>();
+            ui.sfxButtonClick = MenuSounds.Confirm;
+            ui.sfxMove = MenuSounds.Move;
+            ui.sfxBack = MenuSounds.Back;
             return root;
         });
         Templates.Register(inGamePath, BuildInGame);

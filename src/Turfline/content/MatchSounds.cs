@@ -4,13 +4,13 @@ namespace Turfline;
 
 /// <summary>
 /// The match's sound effects, synthesised: referee whistles (a rising sine with the pea's
-/// warble), the thud of a kick and a crowd cheer (shaped, filtered noise). Built once and shared.
+/// warble) and a crowd cheer (shaped, filtered noise). Built once and shared.
 /// </summary>
 public static class MatchSounds
 {
     public const int sampleRate = 22050;
 
-    static AudioClip? whistleShort, whistleDouble, whistleLong, whistleSoft, kickThud, goalCheer;
+    static AudioClip? whistleShort, whistleDouble, whistleLong, whistleSoft, goalCheer;
 
     /// <summary>One sharp blast: kick-off.</summary>
     public static AudioClip WhistleKickoff => whistleShort ??= Whistle("WhistleKickoff", 0.45f, 0.45f);
@@ -20,7 +20,6 @@ public static class MatchSounds
     public static AudioClip WhistleFullTime => whistleLong ??= Whistle("WhistleFullTime", 0.3f, 0.3f, 0.3f, 1.1f);
     /// <summary>A quick, quieter blast when the ball leaves the pitch.</summary>
     public static AudioClip WhistleBallOut => whistleSoft ??= Whistle("WhistleBallOut", 0.25f, 0.3f);
-    public static AudioClip KickThud => kickThud ??= Thud("KickThud");
     public static AudioClip GoalCheer => goalCheer ??= Cheer("GoalCheer", 2.6f);
 
     /// <summary>
@@ -49,25 +48,6 @@ public static class MatchSounds
                 samples[at + i] = ToSample(s / 1.25 * env * loudness);
             }
             at += n + (int)(gap * sampleRate);
-        }
-        return new AudioClip(name, samples, sampleRate);
-    }
-
-    static AudioClip Thud(string name)
-    {
-        const float length = 0.16f;
-        var samples = new short[(int)(length * sampleRate)];
-        var noise = new RandomGenerator(7);
-        double phase = 0;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            double t = i / (double)sampleRate;
-            // A low body that drops in pitch, plus a few milliseconds of leather slap.
-            double freq = 140 - 70 * (t / length);
-            phase += 2 * Math.PI * freq / sampleRate;
-            double body = Math.Sin(phase) * Math.Exp(-t * 28);
-            double slap = (noise.Value * 2 - 1) * Math.Exp(-t * 400);
-            samples[i] = ToSample(0.8 * body + 0.35 * slap);
         }
         return new AudioClip(name, samples, sampleRate);
     }
@@ -104,5 +84,5 @@ public static class MatchSounds
     static short ToSample(double v) => (short)(Math.Clamp(v, -1, 1) * short.MaxValue);
 
     internal static void ResetStatics() =>
-        whistleShort = whistleDouble = whistleLong = whistleSoft = kickThud = goalCheer = null;
+        whistleShort = whistleDouble = whistleLong = whistleSoft = goalCheer = null;
 }

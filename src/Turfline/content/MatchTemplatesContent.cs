@@ -21,9 +21,10 @@ public static class MatchTemplatesContent
             t.sfxWhistleHalfTime = MatchSounds.WhistleHalfTime;
             t.sfxWhistleFullTime = MatchSounds.WhistleFullTime;
             t.sfxBallOut = MatchSounds.WhistleBallOut;
-            t.sfxShootBall = MatchSounds.KickThud;
+            // The kick itself is the ball's; the stands answer a shot with a rising "ooh".
+            t.sfxShootBall = StadiumSounds.CrowdGasp;
             t.sfxScoreGoal = MatchSounds.GoalCheer;
-            t.sfxVolume = 0.9f;
+            t.sfxVolume = 0.7f;
             t.matchCamera = MatchCameraContent.Load();
             t.markerOut = Templates.Load(MarkersContent.ballOutPath);
             t.markerMouse = Templates.Load(MarkersContent.mousePath);

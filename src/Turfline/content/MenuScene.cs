@@ -24,7 +24,10 @@ public static class MenuScene
         AppContent.AddPersistentSpawner();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var ui = new SceneObject("UI Manager").AddComponent<PtUiManager>();
-        ui.sfxButtonClick = Click();
+        ui.sfxButtonClick = MenuSounds.Confirm;
+        ui.sfxMove = MenuSounds.Move;
+        ui.sfxBack = MenuSounds.Back;
+        PtMenuMusic.Ensure(MenuSounds.Theme, MenuSounds.Loop);
 
         var canvasObj = new SceneObject("Menu Canvas");
         // Never smaller than 1920×1080 canvas units either way, so every screen fits any window shape.
@@ -432,19 +435,28 @@ public static class MenuScene
         r.menu = Screen<PtOptionsMenu>(parent, "Options", out r.scope);
         var t = r.menu.Transform;
         Header(t, "OPTIONS");
-        var box = Box(t, "Settings", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1100, 560));
+        var box = Box(t, "Settings", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1100, 640));
         Fill(box, panel, 24);
         var b = box.Transform;
 
-        Row(b, "VOLUME", 200);
-        r.menu.volumeSlider = MakeSlider(b, "Volume Slider", 200, 0, 1, false, out r.menu.volumeValue);
+        Row(b, "VOLUME", 230);
+        r.menu.volumeSlider = MakeSlider(b, "Volume Slider", 230, 0, 1, false, out r.menu.volumeValue);
         r.menu.volumeSlider.onValueChanged.AddListener(_ => r.menu.OnVolume());
-        Row(b, "MATCH LENGTH (MIN)", 90);
-        r.menu.durationSlider = MakeSlider(b, "Duration Slider", 90, 1, 10, true, out r.menu.durationValue);
+        Row(b, "MUSIC", 140);
+        r.menu.musicSlider = MakeSlider(b, "Music Slider", 140, 0, 1, false, out r.menu.musicValue);
+        r.menu.musicSlider.onValueChanged.AddListener(_ => r.menu.OnMusicVolume());
+        Row(b, "EFFECTS", 50);
+        r.menu.sfxSlider = MakeSlider(b, "Effects Slider", 50, 0, 1, false, out r.menu.sfxValue);
+        r.menu.sfxSlider.onValueChanged.AddListener(_ => r.menu.OnSfxVolume());
+        r.menu.sampleMaster = MenuSounds.Confirm;
+        r.menu.sampleMusic = MenuSounds.MusicSample;
+        r.menu.sampleSfx = StadiumSounds.KickMedium;
+        Row(b, "MATCH LENGTH (MIN)", -40);
+        r.menu.durationSlider = MakeSlider(b, "Duration Slider", -40, 1, 10, true, out r.menu.durationValue);
         r.menu.durationSlider.onValueChanged.AddListener(_ => r.menu.OnDuration());
 
-        Row(b, "MINI-MAP", -20);
-        var toggleRt = Box(b, "Mini-Map Toggle", new Vector2(0.5f, 0.5f), new Vector2(5, -20), new Vector2(70, 70));
+        Row(b, "MINI-MAP", -130);
+        var toggleRt = Box(b, "Mini-Map Toggle", new Vector2(0.5f, 0.5f), new Vector2(5, -130), new Vector2(70, 70));
         var toggleImg = Fill(toggleRt, button, 12);
         var toggle = toggleRt.SceneObject.AddComponent<Toggle>();
         toggle.targetGraphic = toggleImg;
@@ -454,10 +466,10 @@ public static class MenuScene
         toggle.onValueChanged.AddListener(_ => r.menu.OnMiniMap());
         r.menu.miniMapToggle = toggle;
 
-        Row(b, "CAMERA", -130);
-        MakeButton(b, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(5, -130), new Vector2(70, 70), r.menu.PreviousCamera, 40);
-        r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -130), new Vector2(250, 60));
-        MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(335, -130), new Vector2(70, 70), r.menu.NextCamera, 40);
+        Row(b, "CAMERA", -220);
+        MakeButton(b, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(5, -220), new Vector2(70, 70), r.menu.PreviousCamera, 40);
+        r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -220), new Vector2(250, 60));
+        MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(335, -220), new Vector2(70, 70), r.menu.NextCamera, 40);
         r.menu.cameraNames = cameraNames;
 
         // The hidden tap counter sits on the version line and takes no keyboard focus.

@@ -212,6 +212,10 @@ public static class PitchScene
         field.cornerRadius = cornerArcRadius;
         if (Templates.Exists(look.matchTemplatesPath)) field.matchTemplates = Templates.Load<PtMatchTemplates>(look.matchTemplatesPath);
         field.slideTackleEffect = FootballerEffects.SlideTackleDust();
+        // The stands: a calm and an excited bed that the crowd blends as the play moves.
+        field.ambientSounds = new AudioClip?[] { StadiumSounds.CrowdCalm, StadiumSounds.CrowdExcited };
+        field.ambientVolume = 0.5f;
+        pitchObj.AddComponent<PtCrowd>().groan = StadiumSounds.CrowdGroan;
 
         // A rolling ball is out once it is wholly over the line.
         float r = BallContent.radius;

@@ -147,7 +147,12 @@ public static class TeamContent
         var look = FootballerBody.LookFor(display, number, position == PtPlayer.positions.goalkeeper, shirt, shorts, socks);
         player.meshChildOrTemplate = FootballerBody.Build(root.Transform, look);
         root.AddComponent<PtPlayerAnimations>().animationProperties = FootballerClips.AnimationProperties();
+        // A footballer's slide and fall are heard where he is on the screen.
+        root.AddComponent<AudioSource>().spatialBlend = 1f;
         var sounds = root.AddComponent<PtPlayerSounds>();
+        sounds.use2dAudio = false;
+        // The scrape and the fall sit under the kicks in the mix.
+        sounds.audioVolume = 0.55f;
         sounds.slideTackle = FootballerSounds.SlideTackle;
         sounds.fall = FootballerSounds.Fall;
         return root;

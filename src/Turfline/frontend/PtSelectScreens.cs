@@ -153,6 +153,12 @@ public sealed class PtOptionsMenu : PtBaseMenu
     public ScrollRect? scrollView;
     public Slider? volumeSlider;
     public Text? volumeValue;
+    public Slider? musicSlider, sfxSlider;
+    public Text? musicValue, sfxValue;
+    /// <summary>Played as a slider moves, so the player hears the level being set.</summary>
+    public AudioClip? sampleMaster, sampleMusic, sampleSfx;
+    AudioSource? sampleEffects, sampleMusicSource;
+    float nextSampleTime;
     public Slider? durationSlider;
     public Text? durationValue;
     public Toggle? miniMapToggle;
@@ -181,6 +187,10 @@ public sealed class PtOptionsMenu : PtBaseMenu
     {
         volumeSlider?.SetValueWithoutNotify(PtSettings.volume);
         if (volumeValue != null) volumeValue.text = ((int)(PtSettings.volume * 100)).ToString(CultureInfo.InvariantCulture);
+        musicSlider?.SetValueWithoutNotify(PtSettings.musicVolume);
+        if (musicValue != null) musicValue.text = ((int)MathF.Round(PtSettings.musicVolume * 100)).ToString(CultureInfo.InvariantCulture);
+        sfxSlider?.SetValueWithoutNotify(PtSettings.sfxVolume);
+        if (sfxValue != null) sfxValue.text = ((int)MathF.Round(PtSettings.sfxVolume * 100)).ToString(CultureInfo.InvariantCulture);
         var match = PtMatchSettings.Instance;
         if (match != null)
         {
@@ -203,6 +213,35 @@ public sealed class PtOptionsMenu : PtBaseMenu
     {
         if (volumeSlider != null) PtSettings.SetVolume(volumeSlider.Value);
         UpdateControls();
+        PlaySample(sampleMaster, AudioChannel.Effects);
+    }
+
+    public void OnMusicVolume()
+    {
+        if (musicSlider != null) PtSettings.SetMusicVolume(musicSlider.Value);
+        UpdateControls();
+        PlaySample(sampleMusic, AudioChannel.Music);
+    }
+
+    public void OnSfxVolume()
+    {
+        if (sfxSlider != null) PtSettings.SetSfxVolume(sfxSlider.Value);
+        UpdateControls();
+        PlaySample(sampleSfx, AudioChannel.Effects);
+    }
+
+    // One sample per step of the slider at most every 0.15 s, so holding a key does not pile them up.
+    void PlaySample(AudioClip? clip, AudioChannel channel)
+    {
+        if (clip == null || GameTime.RealTime < nextSampleTime) return;
+        nextSampleTime = GameTime.RealTime + 0.15f;
+        ref var source = ref channel == AudioChannel.Music ? ref sampleMusicSource : ref sampleEffects;
+        if (source == null || source.IsDestroyed)
+        {
+            source = SceneObject.AddComponent<AudioSource>();
+            source.channel = channel;
+        }
+        source.PlayOneShot(clip);
     }
 
     public void OnDuration()

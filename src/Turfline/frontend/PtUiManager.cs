@@ -13,6 +13,8 @@ public sealed class PtUiManager : Behaviour
     public bool use2dAudio = true;
     public float audioVolume = 1.0f;
     public AudioClip? sfxButtonClick, sfxShowMenu, sfxHideMenu;
+    /// <summary>The soft tick of moving between controls, and going back.</summary>
+    public AudioClip? sfxMove, sfxBack;
 
     public static PtUiManager? instance;
     public static int frameOfLastShowHideSfx = -10;
@@ -28,8 +30,34 @@ public sealed class PtUiManager : Behaviour
         if (use2dAudio) audioSource.spatialBlend = 0f;
     }
 
+    EventSystem? hooked;
+
+    protected internal override void Start() => HookNavigation();
+
+    // The scene's event system may come after the manager; look again until it is there.
+    void HookNavigation()
+    {
+        var events = EventSystem.Current;
+        if (events == null)
+        {
+            Invoke(nameof(HookNavigation), 0.1f);
+            return;
+        }
+        hooked = events;
+        events.onNavigate.AddListener(PlayMove);
+        events.onBackPressed.AddListener(PlayBack);
+    }
+
+    void PlayMove() => PlaySfx(sfxMove);
+    void PlayBack() => PlaySfx(sfxBack);
+
     protected internal override void OnDestroy()
     {
+        if (hooked != null)
+        {
+            hooked.onNavigate.RemoveListener(PlayMove);
+            hooked.onBackPressed.RemoveListener(PlayBack);
+        }
         if (instance == this) instance = null;
     }
 

@@ -506,7 +506,7 @@ public class PtBall : PtPitchObject
         if (shotAtGoal && player != null) m?.stats.OnShot(player);
         AddForce(v, true, true, true, true);
         CancelDelayedKicks(player);
-        sounds?.PlaySfx(clip);
+        sounds?.PlayKick(clip, v.Length(), true);
         var pitch = Pitch;
         pitch?.PlaySfx(pitch.matchTemplates?.sfxShootBall);
     }
@@ -536,7 +536,7 @@ public class PtBall : PtPitchObject
         if (opponents != null && opponents.IsUserControlled && opponents.controlPlayer == null)
             opponents.MakeNearestPlayerToBallTheControlPlayer(true);
 
-        sounds?.PlaySfx(clip);
+        sounds?.PlayKick(clip, v.Length(), false);
         m?.OnBallPass();
     }
 
@@ -726,6 +726,24 @@ public class PtBallSounds : Behaviour
     {
         if (clip == null || audioSource == null) return;
         audioSource.PlayOneShot(clip);
+    }
+
+    /// <summary>
+    /// A kick (or throw) at <paramref name="speed"/> m/s: louder and a little higher the harder
+    /// the ball is struck, and a pass sits under a shot of the same strength.
+    /// </summary>
+    public void PlayKick(AudioClip? clip, float speed, bool shot)
+    {
+        if (clip == null || audioSource == null) return;
+        var (volume, pitch) = KickLoudness(speed, shot);
+        audioSource.PlayOneShot(clip, volume, pitch);
+    }
+
+    public static (float volume, float pitch) KickLoudness(float speed, bool shot)
+    {
+        float strength = Math.Clamp((speed - 4f) / 36f, 0f, 1f);
+        float volume = shot ? 0.7f + 0.3f * strength : 0.45f + 0.35f * strength;
+        return (volume, 0.9f + 0.2f * strength);
     }
 }
 

@@ -101,6 +101,8 @@ public class PtFieldProperties : Behaviour
 
     public float GroundY => groundY;
     public Bounds PlayArea => _playArea;
+    /// <summary>The sources of <see cref="ambientSounds"/>, in the same order (the crowd drives their volumes).</summary>
+    public IReadOnlyList<AudioSource> AmbientSources => ambientSources;
     public Bounds LeftHalfArea => leftHalfArea;
     public Bounds RightHalfArea => rightHalfArea;
     public Vector3 CentreMark => centreMark;
@@ -288,7 +290,7 @@ public class PtFieldProperties : Behaviour
 
     void StartAudio()
     {
-        PtVolumeController.SetVolume(PtSettings.volume, 2, 0);
+        PtVolumeController.FadeVolumeIn(PtSettings.volume, PtVolumeController.matchMusicFadeInTime, PtVolumeController.matchMusicFadeInDelay);
         var t = matchTemplates;
         if (t == null) return;
 
@@ -304,6 +306,7 @@ public class PtFieldProperties : Behaviour
         if (clip != null)
         {
             audioSource ??= SceneObject.AddComponent<AudioSource>();
+            audioSource.channel = AudioChannel.Music;
             audioSource.clip = clip;
             audioSource.loop = t.loopMusic;
             audioSource.volume = overrideDefaultMusicVolume ? musicVolume : t.musicVolume;

@@ -38,6 +38,7 @@ public sealed class CommandLineTests : EngineTest
     [InlineData("--pitch", "green", "--spectate")]
     [InlineData("--demo", "--spectate")]
     [InlineData("--test-match")]
+    [InlineData("--record-audio")]
     public void BadArgumentsPrintUsageToStandardErrorAndExitWithTwo(params string[] args)
     {
         Assert.Equal(2, Run(args));
@@ -113,6 +114,21 @@ public sealed class CommandLineTests : EngineTest
         Assert.Equal(7, Run("table", "--group", "A"));
         Assert.Equal(new[] { "--group", "A" }, received);
         Assert.Equal(0, windowRuns);
+    }
+
+    [Fact]
+    public void HeadlessRecordsTheSoundItPlaysAndSaysSoWhenItCannot()
+    {
+        var wav = Path.Combine(Path.GetDirectoryName(PrefsFile)!, "sound.wav");
+        Assert.Equal(0, Run("--headless", "--demo", "--frames", "90", "--prefs", PrefsFile, "--record-audio", wav));
+        var recording = Turfline.Tests.Platform.Wav.Read(File.ReadAllBytes(wav));
+        Assert.Equal(72000, recording.frames);
+        Assert.True(recording.Peak() > 0.01f, "the demo's crowd and whistle were not recorded");
+
+        StaticState.ResetAll();
+        var folder = Path.GetDirectoryName(PrefsFile)!;
+        Assert.Equal(1, Run("--headless", "--demo", "--frames", "1", "--prefs", PrefsFile, "--record-audio", folder));
+        Assert.Contains(log, l => l.StartsWith("The sound could not be recorded to", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -137,7 +137,7 @@ public sealed class MatchFlowTests : EngineTest
         var names = heard.Select(h => h.clip.name).Where(n => n != "WhistleBallOut").ToList();
         Assert.Equal(new[]
         {
-            "WhistleKickoff", "KickThud", "GoalCheer", "WhistleKickoff", "WhistleHalfTime", "WhistleKickoff",
+            "WhistleKickoff", "CrowdGasp", "GoalCheer", "WhistleKickoff", "WhistleHalfTime", "WhistleKickoff",
             "WhistleFullTime",
         }, names);
     }

@@ -95,7 +95,8 @@ public sealed class BallActionTests : EngineTest
         pitch.ball.sounds!.kickNear = near;
         p.Kick(distance, out var clip);
         Assert.Equal(expected, p.state);
-        Assert.Same(expected == S.kickNear ? near : pitch.ball.sounds.kickMedium, clip);
+        var sounds = pitch.ball.sounds;
+        Assert.Same(expected switch { S.kickNear => near, S.kickFar => sounds.kickFar, _ => sounds.kickMedium }, clip);
     }
 
     [Theory]

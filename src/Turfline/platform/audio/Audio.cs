@@ -13,6 +13,9 @@ public sealed class AudioClip
     }
 
     public float Length => sampleRate > 0 ? samples.Length / (float)sampleRate : 0f;
+
+    /// <summary>Takes of the same sound; the mixer picks one each time the clip plays, so repeats differ.</summary>
+    public AudioClip[]? variants { get; init; }
 }
 
 /// <summary>
@@ -28,13 +31,15 @@ public sealed class AudioSource : Behaviour
     public bool playOnAwake;
     /// <summary>0 = flat 2D sound, 1 = fully positional.</summary>
     public float spatialBlend;
+    /// <summary>Which of the player's volumes (music or effects) this source follows under the master.</summary>
+    public AudioChannel channel;
 
     double startedAt = -1;
     internal int playToken;
 
-    /// <summary>One-shots waiting for the backend: clip and volume scale.</summary>
+    /// <summary>One-shots waiting for the mixer: clip, volume scale and pitch.</summary>
     // Sized for the cap up front: a first one-shot in the middle of a match allocates nothing.
-    internal readonly List<(AudioClip clip, float volume)> pendingOneShots = new(maxPendingOneShots);
+    internal readonly List<(AudioClip clip, float volume, float pitch)> pendingOneShots = new(maxPendingOneShots);
     const int maxPendingOneShots = 32;
 
     // A match has some sixty live sources and switches them on and off as footballers dive and
@@ -66,10 +71,13 @@ public sealed class AudioSource : Behaviour
 
     public void Stop() => startedAt = -1;
 
-    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f) => PlayOneShot(oneShot, volumeScale, 1f);
+
+    /// <summary>A one-shot at its own pitch (a ratio: 2 is an octave up), on top of the source's.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale, float oneShotPitch)
     {
         if (oneShot == null) return;
-        if (pendingOneShots.Count < maxPendingOneShots) pendingOneShots.Add((oneShot, volumeScale));
+        if (pendingOneShots.Count < maxPendingOneShots) pendingOneShots.Add((oneShot, volumeScale, oneShotPitch));
         OneShotsPlayed++;
     }
 
@@ -79,7 +87,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>The backend takes the queued one-shots each frame.</summary>
     public void DrainOneShots(List<(AudioClip clip, float volume)> into)
     {
-        into.AddRange(pendingOneShots);
+        foreach (var (c, v, _) in pendingOneShots) into.Add((c, v));
         pendingOneShots.Clear();
     }
 
@@ -96,7 +104,15 @@ public sealed class AudioSource : Behaviour
     }
 
     internal static void ResetAll() => all.Clear();
+
+    /// <summary>The mixer's mark of the last sync that saw this source enabled.</summary>
+    internal int mixerSeen;
+    /// <summary>The last play the mixer started, so a clip that ended is not started again.</summary>
+    internal int mixerToken;
 }
+
+/// <summary>The player's volume a source follows, under the master volume.</summary>
+public enum AudioChannel { Effects, Music }
 
 /// <summary>The master volume of everything heard.</summary>
 public static class AudioListener
@@ -108,8 +124,18 @@ public static class AudioListener
         set => volume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
     }
 
+    static float musicVolume = 1f, effectsVolume = 1f;
+    /// <summary>The player's music volume, under the master.</summary>
+    public static float MusicVolume { get => musicVolume; set => musicVolume = Clamp01(value); }
+    /// <summary>The player's effects volume (the match and the menus' clicks), under the master.</summary>
+    public static float EffectsVolume { get => effectsVolume; set => effectsVolume = Clamp01(value); }
+
+    public static float ChannelVolume(AudioChannel channel) => channel == AudioChannel.Music ? musicVolume : effectsVolume;
+
+    static float Clamp01(float v) => Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f);
+
     /// <summary>False when the machine has no audio device; the game then runs silently.</summary>
     public static bool DeviceAvailable { get; set; }
 
-    public static void Reset() { volume = 1f; DeviceAvailable = false; }
+    public static void Reset() { volume = 1f; musicVolume = effectsVolume = 1f; DeviceAvailable = false; }
 }

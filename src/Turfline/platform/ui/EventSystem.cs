@@ -19,6 +19,10 @@ public sealed class EventSystem : Behaviour
 
     /// <summary>Esc / B when no scope takes input.</summary>
     public readonly UiEvent onBack = new();
+    /// <summary>Keys or the d-pad moved the selection, or changed the selected control's value.</summary>
+    public readonly UiEvent onNavigate = new();
+    /// <summary>Esc / B was pressed, whoever takes it.</summary>
+    public readonly UiEvent onBackPressed = new();
 
     readonly List<Selectable> all = new(64);
     readonly List<Selectable> candidates = new(64);
@@ -185,12 +189,21 @@ public sealed class EventSystem : Behaviour
         if (dir != Vector2.Zero && fresh && selected != null && !selected.OnMove(dir))
         {
             var next = FindInDirection(selected, dir);
-            if (next != null) SetSelected(next);
+            if (next != null)
+            {
+                SetSelected(next);
+                onNavigate.Invoke();
+            }
             else if (dir.Y != 0f) ScrollScope(dir.Y);
+        }
+        else if (dir != Vector2.Zero && fresh && selected != null)
+        {
+            onNavigate.Invoke();
         }
         else if (dir != Vector2.Zero && fresh && selected == null && candidates.Count > 0)
         {
             SetSelected(candidates[0]);
+            onNavigate.Invoke();
         }
 
         if (SubmitPressed()) selected?.OnSubmit();
@@ -213,6 +226,7 @@ public sealed class EventSystem : Behaviour
 
     void Back()
     {
+        onBackPressed.Invoke();
         if (scope != null) scope.onBack.Invoke();
         else onBack.Invoke();
     }
