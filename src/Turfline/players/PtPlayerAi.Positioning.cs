@@ -120,7 +120,9 @@ public partial class PtPlayerAi
         float now = Now;
         var p = player!;
         var f = field!;
-        if (now < driveAtGoalTimer || team == null || !f.PlayerPastZone(p, zone, team)) return false;
+        if (team == null || !f.PlayerPastZone(p, zone, team)) return false;
+        // Between re-aims he keeps going: the runs to open space must not take over.
+        if (now < driveAtGoalTimer) return true;
         var spot = team.playDirection > 0 ? f.RightPenaltyMark : f.LeftPenaltyMark;
         var pos = p.Transform.Position;
         float z = spot.Z + Math.Clamp(pos.Z - spot.Z, -driveAtGoalSideMax, driveAtGoalSideMax);
