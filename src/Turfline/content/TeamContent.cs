@@ -179,12 +179,14 @@ public static class TeamContent
     static void ApplyStrength(PtPlayerSkills s, int strength, PtPlayer.positions position)
     {
         float t = Math.Clamp((strength - 65) / 23f, 0f, 1f);
-        float pace = 0.95f + 0.08f * t;
+        float pace = 0.93f + 0.12f * t;
         float miss = 1.3f - 0.6f * t;
         s.runSpeed *= pace;
         s.sprintSpeed *= pace;
-        s.passBadChance = Math.Clamp(s.passBadChance * miss, 0, 100);
-        s.shootBadChance = Math.Clamp(s.shootBadChance * miss, 0, 100);
+        // Weaker sides also make a few errors of their own, so strength tells even where the
+        // level's own errors are rare.
+        s.passBadChance = Math.Clamp(s.passBadChance * miss + 6 * (1 - t), 0, 100);
+        s.shootBadChance = Math.Clamp(s.shootBadChance * miss + 6 * (1 - t), 0, 100);
         switch (position)
         {
             case PtPlayer.positions.goalkeeper:

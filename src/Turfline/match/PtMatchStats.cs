@@ -20,8 +20,11 @@ public sealed class PtMatchStats
         /// <summary>The scorer plays for the other team.</summary>
         public bool ownGoal;
 
-        /// <summary>The minute of the match, counted as football does: the first minute is 1.</summary>
-        public readonly int Minute => (int)(time / 60f) + 1;
+        /// <summary>
+        /// The minute of the match, counted as football does: the first minute (up to 1:00) is 1.
+        /// A goal from a shot that ends a half, on a clock held at the half's end, keeps that half's last minute.
+        /// </summary>
+        public readonly int Minute => Math.Max(1, (int)MathF.Ceiling(time / 60f));
     }
 
     // Room for every goal a match could hold, so a goal never grows the list mid-play.

@@ -21,6 +21,8 @@ public partial class PtPlayerAi : Behaviour
     public const float backwardFindOpenSpotTimerMin = 2.5f, backwardFindOpenSpotTimerMax = 4f;
     public const float checkBallPredatorIntervals = 2;
     public const float checkRunForwardIntervals = 3, checkRunBackwardIntervals = 3;
+    /// <summary>From this zone of the opponents' half a carrier runs at goal.</summary>
+    public const int driveAtGoalPastZone = 5;
     public const float markPlayerIntervals = 0.2f;
     public const float tooCloseToBallerIntervals = 3;
     public const float delayRunToOpenSpotWhenGoalkeeperHoldsBall = 0.1f;
@@ -252,6 +254,7 @@ public partial class PtPlayerAi : Behaviour
         if (PassIfRanLongDistance()) return true;
         if (SideStep()) return true;
         if (PassIfOpponentSlides()) return true;
+        if (DriveAtGoalIfPastZone(driveAtGoalPastZone)) return true;
         RunForwardIfBeforeZone(8);
         return true;
     }

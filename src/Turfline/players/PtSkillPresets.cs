@@ -51,28 +51,33 @@ public static class PtSkillPresets
         int d = Math.Clamp(difficulty, easy, maxDifficulty);
         var ai = s.ai;
         // Every computer side shoots from inside the box: a kick's flight peaks where it arrives,
-        // so from 25 m and more it clears the bar; closer in it dips under it. Pressure passes go
-        // forward and a third of possessions look for the foremost team-mate, so the ball gets there.
+        // so from 25 m and more it clears the bar; closer in it dips under it. There a carrier
+        // shoots whichever way he faces. Pressure passes go forward and most possessions look for
+        // the foremost team-mate, who waits in the box; open-space runs are short, so carriers
+        // keep the ball on the way to goal.
         ai.shootPastZone = 7;
+        ai.ignoreAngleWhenShooting = true;
+        ai.searchArcRadiusMin = 8;
+        ai.searchArcRadiusMax = 18;
         ai.alwaysPassForward = true;
         ai.holdBallBeforePassTime = 1.5f;
-        ai.chancePassToForemostPlayer = 45;
+        ai.chancePassToForemostPlayer = 80;
         switch (d)
         {
             case easy:
                 s.runSpeed = 5.2f;
                 s.sprintSpeed = 6.5f;
                 s.turnSpeed = 300;
-                s.passBadChance = 25;
+                s.passBadChance = 18;
                 s.passAccuracyRadius = 3;
-                s.shootBadChance = 20;
+                s.shootBadChance = 12;
                 s.shootAccuracyRadius = 3;
                 s.startSlideDistance = 6;
-                ai.slideTackleSuccessChance = 50;
+                ai.slideTackleSuccessChance = 30;
                 ai.slideIntervals = 2.5f;
                 ai.chanceDiveSave = 20;
-                ai.shootDelayMin = 0.5f;
-                ai.shootDelayMax = 1f;
+                ai.shootDelayMin = 0.3f;
+                ai.shootDelayMax = 0.6f;
                 ai.chanceSideStep = 20;
                 ai.canMarkPlayers = false;
                 ai.changeDirectionIntervals = 0.4f;
@@ -87,7 +92,7 @@ public static class PtSkillPresets
                 s.shootBadChance = 10;
                 s.shootAccuracyRadius = 2;
                 s.startSlideDistance = 8;
-                ai.slideTackleSuccessChance = 70;
+                ai.slideTackleSuccessChance = 50;
                 ai.slideIntervals = 1.5f;
                 ai.chanceDiveSave = 35;
                 ai.shootDelayMin = 0.25f;
@@ -103,7 +108,7 @@ public static class PtSkillPresets
                 s.passAccuracyRadius = 1;
                 s.shootBadChance = 4;
                 s.shootAccuracyRadius = 1;
-                ai.slideTackleSuccessChance = 85;
+                ai.slideTackleSuccessChance = 65;
                 ai.slideIntervals = 0.8f;
                 ai.chanceDiveSave = 50;
                 ai.shootDelayMin = 0.15f;

@@ -81,6 +81,45 @@ public sealed class PlayerAiTests : EngineTest
     }
 
     [Theory]
+    [InlineData(25f, 16f, 8f)]     // wide in the last third: toward the spot, kept to his side of it
+    [InlineData(22f, -3f, -3f)]    // central: straight at the spot
+    public void ACarrierPastTheMiddleOfTheOpponentsHalfRunsAtThePenaltySpot(float x, float z, float targetZ)
+    {
+        var k = new OnThePitch(host);
+        var carrier = k.Add(k.home, Ground(k, x, z), mf);
+        k.Add(k.away, Ground(k, -40, 0), fw);
+        PitchKit.Place(k.ball, carrier.Transform.Position + new Vector3(0.6f, k.ball.radius, 0));
+        k.match.SetBallPlayer(carrier, true);
+        Wake(k.home);
+
+        host.RunFrames(30);
+        var spot = k.field.RightPenaltyMark;
+        Assert.True(carrier.gotoTargetPos);
+        Assert.True(OnThePitch.HorizontalDistance(carrier.targetPos, new Vector3(spot.X, 0, spot.Z + targetZ)) < 1.5f, $"target {carrier.targetPos}, spot {spot}, zone {carrier.zone}");
+    }
+
+    [Fact]
+    public void AForwardInTheLastZoneWaitsInTheBoxWhileHisSideAttacks()
+    {
+        var k = new OnThePitch(host);
+        var carrier = k.Add(k.home, Ground(k, 5, -10), mf);
+        var forward = k.Add(k.home, Ground(k, k.field.RightPenaltyMark.X - 1, 6), fw);
+        k.Add(k.away, Ground(k, -40, 0), fw);
+        PitchKit.Place(k.ball, carrier.Transform.Position + new Vector3(0.6f, k.ball.radius, 0));
+        k.match.SetBallPlayer(carrier, true);
+        Wake(k.home);
+
+        // Turning back started as soon as he entered the last zone; now only near the goal line.
+        float lastZone = k.field.GetZoneLeftEdge(PtFieldProperties.maxZones - 1);
+        for (int i = 0; i < 60; i++)
+        {
+            host.RunFrame();
+            Assert.True(forward.Transform.Position.X > lastZone && (!forward.gotoTargetPos || forward.targetPos.X > lastZone),
+                $"the forward heads back to x = {forward.targetPos.X:F1}");
+        }
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]   // a defender who is marked himself does not start marking
     public void ADefenderMarksTheNearestOpponentInHisBand(bool defenderIsMarked)
