@@ -44,6 +44,8 @@ public static class StaticState
         RewardMenu.ResetStatics();
         AdsManager.ResetStatics();
         AnalyticsManager.ResetStatics();
+        MatchRewards.ResetStatics();
+        MatchMissions.ResetStatics();
         PlayerDataController.ResetStatics();
         DataConstants.ResetStatics();
         MatchSounds.ResetStatics();

@@ -331,6 +331,8 @@ public static class InGameContent
         panel.leftScore = row.leftScore;
         panel.rightScore = row.rightScore;
         var f = frame.Transform;
+        // Just under the title, above the score: anchored to the top, it stays clear of what grows below.
+        panel.coinsText = Label(f, "Coins", "", 32, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -158), new Vector2(900, 44));
         var bottom = new Vector2(0.5f, 0);
         panel.next = MakeButton(f, "Next", "NEXT", bottom, new Vector2(0, 90), new Vector2(400, 90), panel.OnNext, 40, true);
         panel.restart = MakeButton(f, "Restart", "PLAY AGAIN", bottom, new Vector2(-220, 90), new Vector2(400, 90), panel.OnRestart, 40, true);

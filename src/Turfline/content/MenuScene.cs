@@ -131,6 +131,8 @@ public static class MenuScene
         r.screen = Screen<PtTeamSelectScreen>(parent, "Team Select", out r.scope);
         var t = r.screen.Transform;
         r.screen.promptText = Header(t, "CHOOSE YOUR TEAM");
+        // Above the showcase, so the price of a locked item can be weighed against it.
+        CoinBalance(t, -68);
 
         var teams = NationalTeams.Selectable.ToArray();
         var grid = Box(t, "Teams", new Vector2(0, 0.5f), new Vector2(110, -40), new Vector2(1020, 640), new Vector2(0, 0.5f));
@@ -274,6 +276,7 @@ public static class MenuScene
         r.screen = Screen<PtBallSelectScreen>(parent, "Ball Select", out r.scope);
         var t = r.screen.Transform;
         Header(t, "CHOOSE THE BALL", "EVERY BALL PLAYS THE SAME; PICK THE ONE YOU LIKE");
+        CoinBalance(t, -68);
 
         var teams = NationalTeams.Selectable.ToArray();
         var names = AppContent.BallNames;
@@ -360,6 +363,7 @@ public static class MenuScene
         r.screen = Screen<PtFieldSelectScreen>(parent, "Stadium Select", out r.scope);
         var t = r.screen.Transform;
         Header(t, "CHOOSE THE STADIUM");
+        CoinBalance(t, -68);
 
         var picture = Box(t, "Stadium Picture", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1100, 380));
         r.screen.stadiumImage = Fill(picture, standColours[0], 24);
@@ -443,22 +447,33 @@ public static class MenuScene
         r.menu.durationSlider = MakeSlider(b, "Duration Slider", 90, 1, 10, true, out r.menu.durationValue);
         r.menu.durationSlider.onValueChanged.AddListener(_ => r.menu.OnDuration());
 
+        Toggle Switch(string name, float y)
+        {
+            var toggleRt = Box(b, name, new Vector2(0.5f, 0.5f), new Vector2(5, y), new Vector2(70, 70));
+            var toggleImg = Fill(toggleRt, button, 12);
+            var toggle = toggleRt.SceneObject.AddComponent<Toggle>();
+            toggle.targetGraphic = toggleImg;
+            toggle.selectedColor = buttonSelected;
+            var check = Box(toggleRt.Transform, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+            toggle.graphic = Fill(check, accent, 8);
+            return toggle;
+        }
+
         Row(b, "MINI-MAP", -20);
-        var toggleRt = Box(b, "Mini-Map Toggle", new Vector2(0.5f, 0.5f), new Vector2(5, -20), new Vector2(70, 70));
-        var toggleImg = Fill(toggleRt, button, 12);
-        var toggle = toggleRt.SceneObject.AddComponent<Toggle>();
-        toggle.targetGraphic = toggleImg;
-        toggle.selectedColor = buttonSelected;
-        var check = Box(toggleRt.Transform, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
-        toggle.graphic = Fill(check, accent, 8);
-        toggle.onValueChanged.AddListener(_ => r.menu.OnMiniMap());
-        r.menu.miniMapToggle = toggle;
+        r.menu.miniMapToggle = Switch("Mini-Map Toggle", -20);
+        r.menu.miniMapToggle.onValueChanged.AddListener(_ => r.menu.OnMiniMap());
 
         Row(b, "CAMERA", -130);
         MakeButton(b, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(5, -130), new Vector2(70, 70), r.menu.PreviousCamera, 40);
         r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -130), new Vector2(250, 60));
         MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(335, -130), new Vector2(70, 70), r.menu.NextCamera, 40);
         r.menu.cameraNames = cameraNames;
+
+        Row(b, "ADVERTS", -240);
+        r.menu.advertsToggle = Switch("Adverts Toggle", -240);
+        r.menu.advertsToggle.onValueChanged.AddListener(_ => r.menu.OnAdverts());
+        Label(b, "Adverts Note", "OFF: NO ADVERTS, NO COINS FOR ADVERTS", 24, TextAnchor.MiddleLeft, textDim,
+            new Vector2(0.5f, 0.5f), new Vector2(70, -240), new Vector2(420, 60));
 
         // The hidden tap counter sits on the version line and takes no keyboard focus.
         var version = MakeButton(t, "Version", "", new Vector2(1, 0), new Vector2(-120, 110), new Vector2(160, 40), r.menu.OnClick_Sebugger);
@@ -567,15 +582,13 @@ public static class MenuScene
         Answer(close, box.OnCancel);
 
         scope.firstSelected = ok;
-        // Back is the close answer where the box offers one; a box that can only go on stays.
+        // Back closes every box as its close answer does, one that offers only a way on too
+        // ("Chance To Win"): the player stays where the box was opened.
         scope.onBack.AddListener(() =>
         {
             if (!box.IsVisible || box.IsAnimating) return;
-            if (close.SceneObject.ActiveSelf || no.SceneObject.ActiveSelf)
-            {
-                box.OnCancel();
-                box.Hide(false, PtBaseMenu.toDirections.invalid);
-            }
+            box.OnCancel();
+            box.Hide(false, PtBaseMenu.toDirections.invalid);
         });
     }
 

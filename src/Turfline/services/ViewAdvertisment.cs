@@ -30,10 +30,15 @@ public sealed class ViewAdvertisment : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Counts down, then shows an interstitial. Does nothing without an advert manager or while already counting.</summary>
+    /// <summary>
+    /// Counts down, then shows an interstitial. Does nothing without an advert manager, while
+    /// already counting, and when no interstitial would follow (adverts off, or held back by the
+    /// provider's caps): a count-down to nothing only keeps the player waiting.
+    /// </summary>
     public void DisplayAd()
     {
-        if (AdsManager.Instance == null || AdsManager.Instance.IsDestroyed) return;
+        var ads = AdsManager.Instance;
+        if (ads == null || ads.IsDestroyed || !ads.IsInterstitialReady()) return;
         // A second request would close the panel under the first one's count.
         if (IsCounting) return;
         countdown = StartRoutine(Countdown());
@@ -44,6 +49,7 @@ public sealed class ViewAdvertisment : Behaviour
         var ads = AdsManager.Instance;
         if (ads != null && !ads.IsDestroyed) ads.ShowAppOpenAd();
     }
+
 
     IEnumerator Countdown()
     {

@@ -24,7 +24,7 @@ public sealed class StoreScreenTests : MenuTest
     [Theory]
     // coins, bought, coins after, heading of the answer box, its text
     [InlineData(500f, true, "0", "Purchased", "New Ball Unlocked")]
-    [InlineData(499f, false, "499", "Out of Cash", StoreController.notEnoughCashMessage)]
+    [InlineData(499f, false, "499", "Out of Cash", StoreController.notEnoughCashMessage + "\n\nPrice: 500 Coins. Your balance: 499 Coins.")]
     public void BuyingABallThroughTheScreenPaysOnlyWithEnoughCoins(float cash, bool bought, string after, string heading, string notice)
     {
         SetCash(cash);
@@ -74,6 +74,17 @@ public sealed class StoreScreenTests : MenuTest
         Assert.Equal("UNLOCKED", red.priceText!.text);
         Assert.True(Find<PtFieldSelectScreen>().fieldButtons[1]!.button!.interactable);
         Press(Key.Enter);
+
+        // One rewarded advert per three minutes: until then the coins button says when.
+        host.RunFrame();
+        Assert.False(store.coinsButton!.interactable);
+        Assert.False(Item(store, RewardItem.Team, "Brazil").watchAdButton!.interactable);
+        Assert.StartsWith("NEXT COIN ADVERT IN 2:5", store.coinsLabel!.text);
+        double later = 180;
+        Ads.Simulated!.clock = () => GameTime.RealTime + later;
+        host.RunFrame();
+        Assert.Equal(PtStoreScreen.coinsOffer, store.coinsLabel.text);
+        Assert.True(store.coinsButton.interactable);
 
         Click(store.coinsButton!);
         Assert.True(host.RunUntil(() => store.cashText!.text == "1500", 600));
