@@ -111,4 +111,65 @@ public sealed class StoreScreenTests : MenuTest
         Assert.True(brazil.button!.interactable);
         Assert.Equal("Brazil", PtSettings.selectedTeamIds[0]);
     }
+
+    [Theory]
+    [InlineData(RewardItem.Team, "Brazil")]
+    [InlineData(RewardItem.Ball, "Brazil")]
+    [InlineData(RewardItem.Stadium, "red")]
+    public void TheOfferNamesTheItemItsCardShows(RewardItem kind, string id)
+    {
+        var store = OpenStore();
+        var item = Item(store, kind, id);
+        string card = item.buyButton!.SceneObject.Transform.Parent!.SceneObject.GetComponentsInChildren<Text>(true)
+            .First(t => t.Name == "Name").text;
+        Click(item.buyButton);
+        var box = PtMsgBox.Instance!;
+        AssertShown(box);
+        Assert.Equal("PURCHASE " + card, box.headingText!.text.ToUpperInvariant());
+    }
+
+    [Fact]
+    public void WithAdvertsOffTheStoresAdvertAnswersSayWhy()
+    {
+        AdsManager.AdvertsEnabled = false;
+        var store = OpenStore();
+        Assert.False(store.coinsButton!.interactable);
+        Assert.Equal(PtStoreScreen.advertsOffReason, store.coinsLabel!.text);
+        var ball = Item(store, RewardItem.Ball, "Spain");
+        Assert.False(ball.watchAdButton!.interactable);
+        Assert.Equal(PtStoreScreen.advertsOffShort, ball.watchAdLabel!.text);
+        // Coins still buy.
+        Assert.True(ball.buyButton!.interactable);
+    }
+
+    [Fact]
+    public void EveryPickerShowsTheBalanceAndEscClosesTheChanceToWin()
+    {
+        SetCash(1250f);
+        Click(ButtonOf(Find<PtMainMenu>(), "1 Player"));
+        var team = Find<PtTeamSelectScreen>();
+        Assert.Contains("1250", ShownTexts(team));
+        foreach (PtBaseMenu picker in new PtBaseMenu[] { Find<PtBallSelectScreen>(), Find<PtFieldSelectScreen>() })
+        {
+            picker.ShowFromRight();
+            host.RunSeconds(0.5f);
+            Assert.Contains("1250", ShownTexts(picker));
+            picker.HideToRight();
+            host.RunSeconds(0.5f);
+        }
+
+        // Coins won elsewhere show at once.
+        SetCash(1500f);
+        host.RunFrame();
+        Assert.Contains("1500", ShownTexts(team));
+
+        Click(ButtonOf(team, "Play"));
+        var box = PtMsgBox.Instance!;
+        AssertShown(box);
+        Assert.Equal("Chance To Win", box.headingText!.text);
+        Press(Key.Escape);
+        Assert.Equal(PtBaseMenu.states.hidden, box.State);
+        AssertShown(team);
+        Assert.Null(PtNewMatch.Instance);
+    }
 }
