@@ -114,4 +114,25 @@ public sealed class MatchCoinTests : EngineTest
         Assert.Equal(line, MatchRewards.lastLine);
         Assert.Equal(new[] { "mission_start tournament t: Team00", mission }, Missions());
     }
+
+    [Fact]
+    public void CoinsWonAtHardBuyATeam()
+    {
+        SetCash(500f);
+        for (int i = 0; i < 5; i++)
+        {
+            var bare = new BareMatch(host);
+            bare.left.userControlIndex = 0;
+            bare.left.score = 1;
+            bare.match.difficulty = PtSkillPresets.maxDifficulty;
+            bare.match.SetState(PtMatch.states.fullTime);
+        }
+        Assert.Equal(3000f, Prefs.GetFloat("playerCash"));
+
+        var store = new SceneObject("Store").AddComponent<StoreController>();
+        store.ID = "Brazil";
+        Assert.True(store.Purchase(RewardItem.Team));
+        Assert.Equal(1, PtSettings.isTeamLocked[6]);
+        Assert.Equal(0f, Prefs.GetFloat("playerCash"));
+    }
 }
