@@ -56,15 +56,21 @@ public static class MatchMissions
         Send(won ? MissionEvent.completed : MissionEvent.failed, TournamentInfo(tournamentId, won ? "won" : "lost"));
     }
 
-    /// <summary>"friendly: Argentina 2-1 Portugal, won"; the score and result only once there is one.</summary>
+    /// <summary>
+    /// "friendly: Argentina 2-1 Portugal, won"; the score and result only once there is one. The
+    /// teams in launch order (the first person's team first), which the change of ends at half
+    /// time leaves alone.
+    /// </summary>
     public static string MatchInfo(PtMatch match, string? result)
     {
         var kind = match.matchType == PtMatch.matchTypes.tournament ? "tournament match" : "friendly";
-        string left = TeamName(match.leftTeam), right = TeamName(match.rightTeam);
-        if (result == null) return kind + ": " + left + " v " + right;
-        int ls = match.leftTeam?.score ?? 0, rs = match.rightTeam?.score ?? 0;
-        return kind + ": " + left + " " + ls.ToString(CultureInfo.InvariantCulture) + "-" +
-            rs.ToString(CultureInfo.InvariantCulture) + " " + right + ", " + result;
+        var (first, second) = match.teams.Length == 2 && match.teams[0] != null && match.teams[1] != null
+            ? (match.teams[0], match.teams[1])
+            : (match.leftTeam, match.rightTeam);
+        if (result == null) return kind + ": " + TeamName(first) + " v " + TeamName(second);
+        int s1 = first?.score ?? 0, s2 = second?.score ?? 0;
+        return kind + ": " + TeamName(first) + " " + s1.ToString(CultureInfo.InvariantCulture) + "-" +
+            s2.ToString(CultureInfo.InvariantCulture) + " " + TeamName(second) + ", " + result;
     }
 
     /// <summary>"tournament cup8: Argentina, won"; the people's teams, and the winner when another team won.</summary>

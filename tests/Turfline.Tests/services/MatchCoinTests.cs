@@ -56,12 +56,14 @@ public sealed class MatchCoinTests : EngineTest
         Assert.Equal(line.Length > 0, results.coinsText.SceneObject.ActiveInHierarchy);
 
         // A person's match is a mission; the computer playing itself is not.
-        string score = $"{m.leftTeam!.id} {m.leftTeam.score}-{m.rightTeam!.score} {m.rightTeam.id}";
+        // Teams in launch order: the person's first.
+        var (a, b) = (m.teams[0]!, m.teams[1]!);
+        string score = $"{a.id} {a.score}-{b.score} {b.id}";
         string[] expected = left == ai
             ? Array.Empty<string>()
             : new[]
             {
-                $"mission_start friendly: {m.leftTeam.id} v {m.rightTeam.id}",
+                $"mission_start friendly: {a.id} v {b.id}",
                 (leftScore < rightScore ? "mission_failed" : "mission_completed") + $" friendly: {score}, " +
                     (leftScore > rightScore ? "won" : leftScore == rightScore ? "drawn" : "lost"),
             };
@@ -78,7 +80,7 @@ public sealed class MatchCoinTests : EngineTest
             MatchKit.loadingScene, 1, false, 0, true));
         Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
         var m = PtMatch.Instance!;
-        string left = m.leftTeam!.id, right = m.rightTeam!.id;
+        string left = m.teams[0]!.id, right = m.teams[1]!.id;
         Engine.Destroy(m.SceneObject);
         host.RunFrame();
         Assert.Equal(new[] { $"mission_start friendly: {left} v {right}", $"mission_failed friendly: {left} 0-0 {right}, left" }, Missions());
