@@ -312,7 +312,7 @@ public sealed class SimulatedAdProvider : IAdProvider
         int n = 0;
         inspectorLines[n++] = "ADVERT INSPECTOR   (ESC / B CLOSES)";
         inspectorLines[n++] = (adsEnabled ? "Adverts: on" : "Adverts: off") + (IsInitialized ? "" : ", not initialised") +
-            ", at " + Seconds(now) + ", play period " + playPeriod.ToString(c);
+            ", opened at " + Seconds(now) + " of the run, play period " + playPeriod.ToString(c);
         for (int i = 0; i < kindCount; i++)
         {
             var kind = (AdKind)i;
