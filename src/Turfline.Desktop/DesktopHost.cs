@@ -65,7 +65,6 @@ static class DesktopHost
         bool focused = Raylib.IsWindowFocused();
         if (!focused) Engine.BroadcastFocus(false);
         int frames = 0;
-        var tickErrors = new HashSet<string>();
 
         while (!Raylib.WindowShouldClose())
         {
@@ -81,16 +80,7 @@ static class DesktopHost
                 Engine.BroadcastFocus(focused);
             }
 
-            Input.BeginFrame(input.Read(Screen.Height));
-            try
-            {
-                Engine.Tick(delta);
-            }
-            catch (Exception e)
-            {
-                // The engine isolates behaviours; this is a fault of the engine itself. Keep going.
-                if (tickErrors.Add(e.GetType().Name + e.Message)) Log.Write($"Frame failed: {e.GetType().Name}: {e.Message}");
-            }
+            FrameLoop.Step(input.Read(Screen.Height), delta);
             audio.Update();
             frames++;
             bool lastFrame = Application.IsQuitting || (options.frames is int limit && frames >= limit);
@@ -99,9 +89,6 @@ static class DesktopHost
             renderer.Draw(text);
             if (lastFrame && options.screenshotPath != null) SaveScreenshot(options.screenshotPath);
             Raylib.EndDrawing();
-
-            Overlay.Clear();
-            DebugDraw.EndFrame();
             if (lastFrame) return;
         }
         if (options.screenshotPath != null) Log.Write($"No screenshot written: the window closed before the last frame");

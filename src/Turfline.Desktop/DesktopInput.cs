@@ -43,6 +43,7 @@ sealed class DesktopInput
         s.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         s.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         s.mouseWheel = Raylib.GetMouseWheelMove();
+        ReadTouches(s, screenHeight);
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) s.typed.Add((char)c);
@@ -63,6 +64,34 @@ sealed class DesktopInput
             s.padAxes[pad, (int)PadAxis.RightTrigger] = Trigger(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger));
         }
         return s;
+    }
+
+    // Last frame's fingers, to tell a new touch from a moving one and to report lifted ones.
+    readonly int[] lastIds = new int[InputSnapshot.MaxTouches];
+    readonly Vector2[] lastPositions = new Vector2[InputSnapshot.MaxTouches];
+    readonly int[] ids = new int[InputSnapshot.MaxTouches];
+    readonly Vector2[] positions = new Vector2[InputSnapshot.MaxTouches];
+    int lastCount;
+
+    void ReadTouches(InputSnapshot s, int screenHeight)
+    {
+        int count = Math.Min(Raylib.GetTouchPointCount(), InputSnapshot.MaxTouches);
+        for (int i = 0; i < count; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            ids[i] = Raylib.GetTouchPointId(i);
+            positions[i] = new Vector2(p.X, screenHeight - p.Y);
+            int before = Array.IndexOf(lastIds, ids[i], 0, lastCount);
+            var phase = before < 0 ? TouchPhase.Began : positions[i] != lastPositions[before] ? TouchPhase.Moved : TouchPhase.Stationary;
+            var delta = before < 0 ? Vector2.Zero : positions[i] - lastPositions[before];
+            s.touches.Add(new Touch { fingerId = ids[i], position = positions[i], deltaPosition = delta, phase = phase });
+        }
+        for (int j = 0; j < lastCount && s.touches.Count < InputSnapshot.MaxTouches; j++)
+            if (Array.IndexOf(ids, lastIds[j], 0, count) < 0)
+                s.touches.Add(new Touch { fingerId = lastIds[j], position = lastPositions[j], phase = TouchPhase.Ended });
+        Array.Copy(ids, lastIds, count);
+        Array.Copy(positions, lastPositions, count);
+        lastCount = count;
     }
 
     static float Trigger(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);

@@ -32,8 +32,9 @@ sealed class AllocationTrace : EventListener
 
     public static int Run(int frames, HashSet<int> probe)
     {
-        var host = BenchMatch.Prepare(seed: 1);
-        var match = BenchMatch.Launch(host, 90);
+        var session = BenchMatch.Prepare(seed: 1);
+        var host = session.Host;
+        var match = BenchMatch.Launch(session, 90);
         host.RunUntil(() => match.state == PtMatch.states.play, 600);
         host.RunSeconds(60);
 

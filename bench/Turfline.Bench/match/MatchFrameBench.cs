@@ -22,8 +22,9 @@ public class MatchFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        host = BenchMatch.Prepare(seed: 1);
-        match = BenchMatch.Launch(host, Minutes);
+        var session = BenchMatch.Prepare(seed: 1);
+        host = session.Host;
+        match = BenchMatch.Launch(session, Minutes);
         if (!host.RunUntil(() => match.state == PtMatch.states.play, 600))
             throw new InvalidOperationException("the kick-off never went into open play");
         // A minute of play: every footballer has run, chased and kicked and every search and pool has grown.

@@ -14,10 +14,10 @@ namespace Turfline.Bench.Match;
 public class WholeMatchBench
 {
     const float Minutes = 4;
-    HeadlessHost host = null!;
+    HeadlessSession session = null!;
 
     [IterationSetup]
-    public void Setup() => host = BenchMatch.Prepare(seed: 1);
+    public void Setup() => session = BenchMatch.Prepare(seed: 1);
 
     [IterationCleanup]
     public void Cleanup() => StaticState.ResetAll();
@@ -26,8 +26,8 @@ public class WholeMatchBench
     public int WholeMatch()
     {
         int start = GameTime.FrameCount;
-        var match = BenchMatch.Launch(host, Minutes);
-        if (!host.RunUntil(() => match.state == PtMatch.states.fullTime, 60 * 60 * 30))
+        var match = BenchMatch.Launch(session, Minutes);
+        if (!session.RunUntil(PtMatch.states.fullTime, 60 * 60 * 30))
             throw new InvalidOperationException($"the match never reached full time; it is in {match.state}");
         int frames = GameTime.FrameCount - start;
         Console.WriteLine($"// WholeMatchBench: {frames} frames ({frames / 60f:F0} s at 60 Hz), " +

@@ -59,6 +59,9 @@ public static class CommandLine
           tournament --list  list the tournament definitions
           tournament --id ID [--team TEAM] [--team2 TEAM] [--seed N] [--difficulty N] [--json]
                              play a whole tournament without a window and print its results
+          match [--home ID] [--away ID] [--seed N] [--minutes M] [--difficulty D] [--field ID]
+                [--json] [--count N] [--jobs J]
+                             play computer matches without a window and print results and statistics
         """;
 
     public static void Reset() => Commands.Clear();
@@ -188,6 +191,12 @@ public static class CommandLine
         {
             output.WriteLine(usage);
             return 0;
+        }
+        // A device, a FIFO or a folder named as the preference file is refused before anything opens it.
+        if (JsonFilePreferenceStore.UnusablePath(options.prefsPath ?? PreferencePaths.DefaultFile()) is string unusable)
+        {
+            errors.WriteLine($"turfline: {unusable}; name a regular file with --prefs PATH");
+            return usageExitCode;
         }
         return options.headless ? GameBoot.RunHeadless(options) : runWindow(options);
     }

@@ -40,6 +40,7 @@ public static class GameBoot
     public static void RegisterCommands()
     {
         CommandLine.Commands["tournament"] = TournamentCommand.Run;
+        CommandLine.Commands["match"] = MatchCommand.Run;
     }
 
     internal static void ResetStatics() => FirstScene = GameStart.FirstScene;

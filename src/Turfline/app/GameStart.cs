@@ -6,7 +6,7 @@ namespace Turfline;
 public static class GameStart
 {
     /// <summary>The scene the program starts in; it leads to the splash screen and the main menu by itself.</summary>
-    public const string FirstScene = "Startup";
+    public const string FirstScene = SceneNames.startup;
 
     static bool spectateRequested;
 

@@ -79,6 +79,8 @@ public static class PtPlatform
             {
                 PtInput.inputTypes.mouseOrKeyboard, PtInput.inputTypes.keyboard, PtInput.inputTypes.mouse,
                 PtInput.inputTypes.gamepad, PtInput.inputTypes.gamepad1, PtInput.inputTypes.gamepad2,
+                // On-screen stick and buttons: a touch screen, or the mouse as one finger.
+                PtInput.inputTypes.touch,
             },
         },
     };

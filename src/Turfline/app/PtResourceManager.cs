@@ -124,8 +124,8 @@ public sealed class PtSceneManager : Behaviour
 {
     const int randomTries = 10;
 
-    public string defaultLoadingScene = "LoadingScreen";
-    public string matchEndScene = "MainMenus";
+    public string defaultLoadingScene = SceneNames.loadingScreen;
+    public string matchEndScene = SceneNames.mainMenus;
     public PtFieldSceneResource?[] fieldScenes = Array.Empty<PtFieldSceneResource?>();
 
     public static PtSceneManager? Instance { get; private set; }

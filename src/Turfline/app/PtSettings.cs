@@ -73,63 +73,132 @@ public sealed class PtSettings : Behaviour
 
     // ---------------------------------------------------------------- loading and saving
 
+    /// <summary>Highest coin balance kept: far beyond what play pays out, low enough that a float still counts single coins.</summary>
+    public const float maxPlayerCash = 10_000_000f;
+
+    // Keys whose stored numbers are flags; they also seed the flags' own generator at load.
+    static readonly string[] flagKeys = { "didCalibrate", "canSprint", "didShowControls", "showMiniMap", "isRewardAvailable", "tnt_done" };
+
+    // Flags are stored as random numbers. They come from a generator of their own, so a save (focus
+    // loss, a purchase, a tournament step) never moves the engine's play generator mid-match.
+    static readonly RandomGenerator flagNumbers = new(flagSeed);
+    const int flagSeed = 0x5EED;
+
     public static void LoadSettings()
     {
-        PtMatchSettings.Instance?.LoadSettings();
-        PtTeamStats.LoadSettings();
-        PtTournament.LoadSettings();
+        // Each part loads on its own: a damaged tournament must not cost the coins, unlocks and options.
+        LoadSection("match settings", () => PtMatchSettings.Instance?.LoadSettings());
+        LoadSection("team strengths", PtTeamStats.LoadSettings);
+        LoadSection("tournament", PtTournament.LoadSettings, PtTournament.Discard);
+        LoadSection("settings", LoadOwnKeys);
+        LoadSection("tournament", () => PtTournament.OnNewOrLoaded(true), PtTournament.Discard);
+        ValidateInput();
+    }
 
-        if (Prefs.HasKey("calX") && Prefs.HasKey("calY") && Prefs.HasKey("calZ"))
+    static void LoadSection(string what, Action load, Action? onFailure = null)
+    {
+        try
         {
-            calibration = new Vector3(
-                Math.Clamp(Prefs.GetFloat("calX"), -1f, 1f),
-                Math.Clamp(Prefs.GetFloat("calY"), -1f, 1f),
-                Math.Clamp(Prefs.GetFloat("calZ"), -1f, 1f));
+            load();
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Loading the {what} failed ({e.GetType().Name}: {e.Message}); the rest loads as stored");
+            onFailure?.Invoke();
+        }
+    }
+
+    static void LoadOwnKeys()
+    {
+        ReseedFlagNumbers();
+
+        bool hasX = StoredValues.TryFloat("calX", float.MinValue, float.MaxValue, out var calX);
+        bool hasY = StoredValues.TryFloat("calY", float.MinValue, float.MaxValue, out var calY);
+        bool hasZ = StoredValues.TryFloat("calZ", float.MinValue, float.MaxValue, out var calZ);
+        if (hasX && hasY && hasZ)
+        {
+            calibration = new Vector3(Math.Clamp(calX, -1f, 1f), Math.Clamp(calY, -1f, 1f), Math.Clamp(calZ, -1f, 1f));
             DaruvUreduravi.RestoreCalibration(calibration);
         }
 
-        if (Prefs.HasKey("playerCash")) playerCash = Prefs.GetFloat("playerCash");
-        if (Prefs.HasKey("cameraAngle")) cameraAngle = Prefs.GetFloat("cameraAngle");
+        if (StoredValues.TryFloat("playerCash", 0f, maxPlayerCash, out var cash)) playerCash = cash;
+        if (StoredValues.TryFloat("cameraAngle", 0f, MatchCameraContent.paths.Length - 1, out var angle))
+        {
+            if (angle == MathF.Floor(angle)) cameraAngle = angle;
+            else StoredValues.Drop("cameraAngle", $"{angle.ToString(CultureInfo.InvariantCulture)} is not a camera index");
+        }
         didCalibrate = LoadFlag("didCalibrate", didCalibrate);
         canSprint = LoadFlag("canSprint", canSprint);
         didShowControls = LoadFlag("didShowControls", didShowControls);
         showMiniMap = LoadFlag("showMiniMap", showMiniMap);
         isRateUsPressed = LoadFlag("isRateUSPressed", isRateUsPressed);
 
-        SetVolume(Prefs.GetFloat("volume", volume));
+        SetVolume(StoredValues.TryFloat("volume", 0f, 1f, out var storedVolume) ? storedVolume : volume);
 
         for (int i = 0; i < playerInput.Length; i++)
         {
-            var stored = (PtInput.inputTypes)Prefs.GetInt(Key("pinput", i), (int)playerInput[i]);
+            var key = Key("pinput", i);
+            var stored = playerInput[i];
             // A value no build ever wrote (a damaged file) keeps what we have.
-            SetPlayerInput(i, Enum.IsDefined(stored) ? stored : playerInput[i]);
+            if (StoredValues.TryInt(key, int.MinValue, int.MaxValue, out var number))
+            {
+                if (Enum.IsDefined((PtInput.inputTypes)number)) stored = (PtInput.inputTypes)number;
+                else StoredValues.Drop(key, $"{number} is not an input type");
+            }
+            SetPlayerInput(i, stored);
         }
 
         for (int i = 0; i < selectedTeamIds.Length; i++) selectedTeamIds[i] = LoadString(Key("sel_team", i), selectedTeamIds[i]);
-        LoadInts("sel_lockteam", isTeamLocked);
-        LoadInts("sel_lockball", isBallLocked);
-        LoadInts("sel_lockstadium", isStadiumLocked);
+        LoadLocks("sel_lockteam", isTeamLocked);
+        LoadLocks("sel_lockball", isBallLocked);
+        LoadLocks("sel_lockstadium", isStadiumLocked);
 
-        var reward = (RewardItem)Prefs.GetInt("rewardItem", (int)rewardItem);
-        if (Enum.IsDefined(reward)) rewardItem = reward;
-        rewardItemIndex = Prefs.GetInt("rewardItemIndex", rewardItemIndex);
+        if (StoredValues.TryInt("rewardItem", int.MinValue, int.MaxValue, out var reward))
+        {
+            if (Enum.IsDefined((RewardItem)reward)) rewardItem = (RewardItem)reward;
+            else StoredValues.Drop("rewardItem", $"{reward} is not a kind of reward");
+        }
+        if (StoredValues.TryInt("rewardItemIndex", 0, LockArray(rewardItem).Length - 1, out var rewardIndex)) rewardItemIndex = rewardIndex;
         isRewardAvailable = LoadFlag("isRewardAvailable", isRewardAvailable);
+        // A pending prize must name an item of its own kind.
+        if (rewardItemIndex < 0 || rewardItemIndex >= LockArray(rewardItem).Length) rewardItemIndex = 0;
 
         selectedFieldId = LoadString("sel_field", selectedFieldId);
         for (int i = 0; i < selectedFormationIds.Length; i++)
             selectedFormationIds[i] = LoadString(Key("sel_formation", i), selectedFormationIds[i]);
         selectedBallId = LoadString("sel_ball", selectedBallId);
-
-        PtTournament.OnNewOrLoaded(true);
-        ValidateInput();
     }
+
+    static int[] LockArray(RewardItem item) => item switch
+    {
+        RewardItem.Team => isTeamLocked,
+        RewardItem.Stadium => isStadiumLocked,
+        _ => isBallLocked,
+    };
 
     public static void SaveSettings()
     {
-        PtMatchSettings.Instance?.SaveSettings();
-        PtTeamStats.SaveSettings();
-        PtTournament.SaveSettings();
+        SaveSection("match settings", () => PtMatchSettings.Instance?.SaveSettings());
+        SaveSection("team strengths", PtTeamStats.SaveSettings);
+        SaveSection("tournament", PtTournament.SaveSettings);
+        SaveSection("settings", SaveOwnKeys);
+        Prefs.Save();
+    }
 
+    static void SaveSection(string what, Action save)
+    {
+        try
+        {
+            save();
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Saving the {what} failed ({e.GetType().Name}: {e.Message}); the rest is saved");
+        }
+    }
+
+    static void SaveOwnKeys()
+    {
         Prefs.SetFloat("calX", calibration.X);
         Prefs.SetFloat("calY", calibration.Y);
         Prefs.SetFloat("calZ", calibration.Z);
@@ -154,27 +223,38 @@ public sealed class PtSettings : Behaviour
         for (int i = 0; i < selectedFormationIds.Length; i++)
             Prefs.SetString(Key("sel_formation", i), selectedFormationIds[i] ?? "");
         Prefs.SetString("sel_ball", selectedBallId ?? "");
-
-        Prefs.Save();
     }
 
     /// <summary>The stored form of a flag: a random whole number in [100, 10000) for true, 0 for false.</summary>
-    public static int GetRandomIntForBool(bool value) => value ? Rng.Range(100, 10000) : 0;
+    public static int GetRandomIntForBool(bool value) => value ? flagNumbers.Range(100, 10000) : 0;
 
-    static bool LoadFlag(string key, bool current) => Prefs.HasKey(key) ? Prefs.GetInt(key) != 0 : current;
+    // The numbers of the last save decide the next ones: they still change from run to run, and
+    // the same file always gives the same numbers.
+    static void ReseedFlagNumbers()
+    {
+        int seed = flagSeed;
+        foreach (var key in flagKeys)
+            if (Prefs.TryGetInt(key, out var stored)) seed = unchecked(seed * 31 + stored);
+        flagNumbers.InitState(seed);
+    }
+
+    static bool LoadFlag(string key, bool current) =>
+        StoredValues.TryInt(key, int.MinValue, int.MaxValue, out var stored) ? stored != 0 : current;
+
     static void SaveFlag(string key, bool value) => Prefs.SetInt(key, GetRandomIntForBool(value));
 
     // Nothing selected is stored as an empty string and comes back as nothing selected.
     static string? LoadString(string key, string? current)
     {
-        if (!Prefs.HasKey(key)) return current;
-        var s = Prefs.GetString(key);
+        if (!StoredValues.TryString(key, out var s)) return current;
         return s.Length == 0 ? null : s;
     }
 
-    static void LoadInts(string prefix, int[] values)
+    // Lock entries are written as 0 (locked) or 1 (unlocked) and nothing else.
+    static void LoadLocks(string prefix, int[] values)
     {
-        for (int i = 0; i < values.Length; i++) values[i] = Prefs.GetInt(Key(prefix, i), values[i]);
+        for (int i = 0; i < values.Length; i++)
+            if (StoredValues.TryInt(Key(prefix, i), 0, 1, out var stored)) values[i] = stored;
     }
 
     static void SaveInts(string prefix, int[] values)
@@ -256,18 +336,25 @@ public sealed class PtSettings : Behaviour
     // ---------------------------------------------------------------- coins
 
     // The stored balance is the truth: another screen may have changed it since we last read it.
+    // The balance stays within what loading accepts, so a saved balance always comes back.
     public static void AddPlayerCash(float addCash)
     {
-        Prefs.SetFloat("playerCash", Prefs.GetFloat("playerCash", playerCash) + addCash);
+        Prefs.SetFloat("playerCash", Math.Clamp(StoredBalance() + addCash, 0f, maxPlayerCash));
         playerCash = Prefs.GetFloat("playerCash");
         SaveSettings();
     }
 
     public static void DeductPlayerCash(float deductCash)
     {
-        Prefs.SetFloat("playerCash", Prefs.GetFloat("playerCash", playerCash) - deductCash);
+        Prefs.SetFloat("playerCash", Math.Clamp(StoredBalance() - deductCash, 0f, maxPlayerCash));
         playerCash = Prefs.GetFloat("playerCash");
         SaveSettings();
+    }
+
+    static float StoredBalance()
+    {
+        var stored = Prefs.GetFloat("playerCash", playerCash);
+        return float.IsFinite(stored) ? stored : playerCash;
     }
 
     // ---------------------------------------------------------------- tests and headless runs
@@ -301,6 +388,7 @@ public sealed class PtSettings : Behaviour
         isRewardAvailable = false;
         rewardItem = RewardItem.Ball;
         rewardItemIndex = 0;
+        flagNumbers.InitState(flagSeed);
         instance = null;
     }
 }

@@ -9,7 +9,7 @@ namespace Turfline;
 /// </summary>
 public sealed class PtSplashScreen : Behaviour
 {
-    public string nextScene = "MainMenus";
+    public string nextScene = SceneNames.mainMenus;
     public bool showLoadingSceen = true;
     public NoInternetPopup? noInternetPopup;
     public SceneObject? noInternetAvailablePopup;

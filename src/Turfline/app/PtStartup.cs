@@ -5,7 +5,7 @@ namespace Turfline;
 /// <summary>The first scene's behaviour: on its first frame it moves on to the splash screen.</summary>
 public sealed class PtStartup : Behaviour
 {
-    public string nextSceneToLoad = "SplashScreen";
+    public string nextSceneToLoad = SceneNames.splashScreen;
 
     protected internal override void Start()
     {

@@ -11,6 +11,7 @@ public static class StaticState
     public static void ResetAll(int seed = Rng.DefaultSeed)
     {
         Engine.Reset();
+        FrameLoop.Reset();
         Rng.Reset(seed);
         Prefs.Reset();
         PtSettings.ResetStatics();
@@ -40,9 +41,11 @@ public static class StaticState
         PtDebugMatch.ResetStatics();
         PtMatchInputManager.ResetStatics();
         PtHud.ResetStatics();
+        PtMobileHud.ResetStatics();
         PtFormationManager.ResetStatics();
         RewardMenu.ResetStatics();
         AdsManager.ResetStatics();
+        ViewAdvertisment.ResetStatics();
         AnalyticsManager.ResetStatics();
         MatchRewards.ResetStatics();
         MatchMissions.ResetStatics();

@@ -61,8 +61,8 @@ public static class AppContent
             AddPersistentSpawner();
             new SceneObject("Startup").AddComponent<PtStartup>();
         });
-        Scenes.Register("SplashScreen", BuildSplashScreen);
-        Scenes.Register("LoadingScreen", () => new SceneObject("Loading Screen").AddComponent<LoadingScreenView>());
+        Scenes.Register(SceneNames.splashScreen, BuildSplashScreen);
+        Scenes.Register(SceneNames.loadingScreen, () => new SceneObject("Loading Screen").AddComponent<LoadingScreenView>());
         MenuScene.Register();
     }
 

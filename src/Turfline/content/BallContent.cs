@@ -130,7 +130,7 @@ public static class BallContent
         return v;
     }
 
-    static AudioClip? bounce;
+    [AssetCache] static AudioClip? bounce;
 
     /// <summary>A short, soft thump of the ball meeting the turf.</summary>
     public static AudioClip Bounce => bounce ??= MakeBounce();

@@ -211,7 +211,7 @@ public static class FootballerBody
             a.Box(new Vector3(0, 0.15f, 0.11f), new Vector3(0.04f, 0.05f, 0.04f), w); // nose
         });
 
-        static readonly Mesh?[] hair = new Mesh?[6];
+        [AssetCache] static readonly Mesh?[] hair = new Mesh?[6];
 
         public static Mesh? Hair(hairStyles style)
         {
@@ -243,7 +243,7 @@ public static class FootballerBody
             });
         }
 
-        static readonly Dictionary<int, Mesh> trims = new();
+        [AssetCache] static readonly Dictionary<int, Mesh> trims = new();
 
         /// <summary>Collar, cuffs of the shirt's hem and the number on the back, in one mesh per number.</summary>
         public static Mesh TrimFor(int number)

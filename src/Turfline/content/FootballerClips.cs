@@ -18,7 +18,7 @@ public static class FootballerClips
     /// <summary>A key: fraction of the clip, x, y, z degrees, and an offset up (dy) and forward (dz) in metres.</summary>
     readonly record struct K(float t, float x, float y = 0, float z = 0, float dy = 0, float dz = 0);
 
-    static AnimationClip[]? all;
+    [AssetCache] static AnimationClip[]? all;
 
     /// <summary>Every clip, idle first. Lengths are the seconds of one play at speed 1.</summary>
     public static IReadOnlyList<AnimationClip> All => all ??= Make();

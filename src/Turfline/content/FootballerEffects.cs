@@ -15,7 +15,7 @@ public static class FootballerEffects
         return Templates.Load(slideTackleDustPath);
     }
 
-    static Mesh? puff;
+    [AssetCache] static Mesh? puff;
 
     static SceneObject BuildSlideDust()
     {

@@ -10,7 +10,7 @@ public static class FootballerSounds
 {
     public const int sampleRate = 22050;
 
-    static AudioClip? slide, fall;
+    [AssetCache] static AudioClip? slide, fall;
 
     public static AudioClip SlideTackle => slide ??= Slide("FootballerSlide", 0.7f);
     public static AudioClip Fall => fall ??= Thump("FootballerFall");

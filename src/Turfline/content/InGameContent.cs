@@ -25,7 +25,7 @@ public static class InGameContent
     static readonly Color scoreText = Color.FromHex("#1A1405FF");
     static readonly Color passArrow = Color.FromHex("#4FC3F7FF");
 
-    static Texture? arrowTexture;
+    [AssetCache] static Texture? arrowTexture;
 
     public static void Register()
     {
@@ -120,6 +120,7 @@ public static class InGameContent
         var t = root.Transform;
 
         var hud = MakeHud(t);
+        var mobile = TouchHudContent.Make(t);
         var goal = MakeGoalBanner(t);
         var halfTime = MakeHalfTime(t);
         var results = MakeResults(t);
@@ -136,6 +137,7 @@ public static class InGameContent
         hud.halfTime = halfTime;
         hud.results = results;
         inGame.gameplay = hud;
+        inGame.mobile = mobile;
         inGame.goal = goal.SceneObject;
         inGame.halfTime = halfTime;
         inGame.result = results;
@@ -179,6 +181,14 @@ public static class InGameContent
         Label(b, "Colon", ":", 44, TextAnchor.MiddleCenter, text, new Vector2(0, 0.5f), new Vector2(657, 3), new Vector2(14, 60));
         hud.timeSecondLeft = Digit(b, "Second Tens", 664);
         hud.timeSecondRight = Digit(b, "Second Units", 692);
+
+        var golden = Box(h, "Golden Goal", new Vector2(0, 1), new Vector2(792, -36), new Vector2(270, 84), new Vector2(0, 1));
+        var goldenBand = Fill(golden, board, 14);
+        goldenBand.outlineColor = accent;
+        goldenBand.outlineWidth = 3;
+        Caption(golden.Transform, "GOLDEN GOAL", 36, TextAnchor.MiddleCenter, accent);
+        golden.SceneObject.SetActive(false);
+        hud.goldenGoal = golden.SceneObject;
 
         var hint = Box(h, "Pause Hint", new Vector2(1, 1), new Vector2(-36, -36), new Vector2(300, 52), new Vector2(1, 1));
         Fill(hint, board, 12);
@@ -301,17 +311,43 @@ public static class InGameContent
         return row;
     }
 
+    // Both panels: the title, the score row, each side's scorers and the statistics table, the buttons at the bottom.
+    static readonly Vector2 resultDialogSize = new(1100, 900);
+    const float scoreRowY = 220, scorersY = 130, firstStatY = 75, statStep = 38;
+
+    static PtStatsTable MakeStatsTable(Transform frame)
+    {
+        var table = frame.SceneObject.AddComponent<PtStatsTable>();
+        var anchor = new Vector2(0.5f, 0.5f);
+        table.leftScorers = Label(frame, "Left Scorers", "", 26, TextAnchor.MiddleRight, textDim, anchor, new Vector2(-60, scorersY), new Vector2(470, 40));
+        table.rightScorers = Label(frame, "Right Scorers", "", 26, TextAnchor.MiddleLeft, textDim, anchor, new Vector2(60, scorersY), new Vector2(470, 40));
+        int rows = PtStatsTable.rowNames.Length;
+        table.leftValues = new Text?[rows];
+        table.rightValues = new Text?[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            float y = firstStatY - i * statStep;
+            string name = PtStatsTable.rowNames[i];
+            if (i % 2 == 0) Fill(Box(frame, name + " Band", anchor, new Vector2(0, y), new Vector2(700, statStep)), Color.FromHex("#FFFFFF0D"), 6);
+            Label(frame, name, name, 26, TextAnchor.MiddleCenter, textDim, anchor, new Vector2(0, y), new Vector2(300, statStep));
+            table.leftValues[i] = Label(frame, name + " Left", "0", 30, TextAnchor.MiddleRight, text, anchor, new Vector2(-170, y), new Vector2(160, statStep));
+            table.rightValues[i] = Label(frame, name + " Right", "0", 30, TextAnchor.MiddleLeft, text, anchor, new Vector2(170, y), new Vector2(160, statStep));
+        }
+        return table;
+    }
+
     static PtHalfTime MakeHalfTime(Transform parent)
     {
         var panel = Screen<PtHalfTime>(parent, "Half Time", out var scope);
-        var frame = Dialog(panel.Transform, new Vector2(1100, 560), "HALF TIME");
-        var row = MakeScoreRow(frame.Transform, 20);
+        var frame = Dialog(panel.Transform, resultDialogSize, "HALF TIME");
+        var row = MakeScoreRow(frame.Transform, scoreRowY);
         panel.leftIcon = row.leftIcon;
         panel.rightIcon = row.rightIcon;
         panel.leftName = row.leftName;
         panel.rightName = row.rightName;
         panel.leftScore = row.leftScore;
         panel.rightScore = row.rightScore;
+        panel.statsTable = MakeStatsTable(frame.Transform);
         void Continue() => panel.Hide(false, PtBaseMenu.toDirections.invalid);
         var go = MakeButton(frame.Transform, "Continue", "SECOND HALF", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(460, 90), Continue, 40, true);
         scope.firstSelected = go;
@@ -322,17 +358,20 @@ public static class InGameContent
     static PtResults MakeResults(Transform parent)
     {
         var panel = Screen<PtResults>(parent, "Results", out var scope);
-        var frame = Dialog(panel.Transform, new Vector2(1100, 560), "FULL TIME");
-        var row = MakeScoreRow(frame.Transform, 20);
+        var frame = Dialog(panel.Transform, resultDialogSize, "FULL TIME");
+        var row = MakeScoreRow(frame.Transform, scoreRowY);
         panel.leftIcon = row.leftIcon;
         panel.rightIcon = row.rightIcon;
         panel.leftName = row.leftName;
         panel.rightName = row.rightName;
         panel.leftScore = row.leftScore;
         panel.rightScore = row.rightScore;
+        panel.timePlayed = Label(frame.Transform, "Time Played", "", 28, TextAnchor.MiddleCenter, textDim, new Vector2(0.5f, 1),
+            new Vector2(0, -138), new Vector2(700, 40));
+        panel.statsTable = MakeStatsTable(frame.Transform);
         var f = frame.Transform;
-        // Just under the title, above the score: anchored to the top, it stays clear of what grows below.
-        panel.coinsText = Label(f, "Coins", "", 32, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -158), new Vector2(900, 44));
+        // Between the statistics and the buttons.
+        panel.coinsText = Label(f, "Coins", "", 30, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 0), new Vector2(0, 168), new Vector2(900, 40));
         var bottom = new Vector2(0.5f, 0);
         panel.next = MakeButton(f, "Next", "NEXT", bottom, new Vector2(0, 90), new Vector2(400, 90), panel.OnNext, 40, true);
         panel.restart = MakeButton(f, "Restart", "PLAY AGAIN", bottom, new Vector2(-220, 90), new Vector2(400, 90), panel.OnRestart, 40, true);

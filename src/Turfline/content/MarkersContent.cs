@@ -80,7 +80,7 @@ public static class MarkersContent
     }
 
     // One mesh for all shadows of a kind; the fade lives in each shadow's own material.
-    static Mesh? ballBlob, footballerBlob;
+    [AssetCache] static Mesh? ballBlob, footballerBlob;
     static Mesh BallBlob => ballBlob ??= Blob(0.17f);
     static Mesh FootballerBlob => footballerBlob ??= Blob(0.5f);
 

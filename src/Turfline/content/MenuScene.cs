@@ -11,7 +11,7 @@ namespace Turfline;
 /// </summary>
 public static class MenuScene
 {
-    public const string sceneName = "MainMenus";
+    public const string sceneName = SceneNames.mainMenus;
     const string hints = "ARROWS / D-PAD  MOVE        ENTER / A  SELECT        ESC / B  BACK";
 
     static readonly string[] difficultyNames = { "EASY", "MEDIUM", "HARD" };

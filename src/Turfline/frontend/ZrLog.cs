@@ -22,9 +22,6 @@ public sealed class ZrLog : Behaviour
     public static int maxVisibleItems = -1;
     public static Vector2 prevScrollSize;
 
-    /// <summary>Supplies the local time stamped on entries; the game has no wall clock, so it is the epoch unless a host sets one.</summary>
-    public static Func<DateTime> localTime = static () => default;
-
     public static ZrLog? Instance => instance;
     public static bool LoggingEnabled { get => loggingEnabled; set => loggingEnabled = value; }
 
@@ -59,7 +56,7 @@ public sealed class ZrLog : Behaviour
     public static void AddLogItem(string msg, bool warning, bool error)
     {
         items ??= new List<ZrLogItem>(maxItems);
-        items.Add(new ZrLogItem(msg, localTime(), warning, error));
+        items.Add(new ZrLogItem(msg, WallClock.LocalNow, warning, error));
     }
 
     public static void Reset()
@@ -93,6 +90,5 @@ public sealed class ZrLog : Behaviour
         logScreenRect = default;
         maxVisibleItems = -1;
         prevScrollSize = Vector2.Zero;
-        localTime = static () => default;
     }
 }

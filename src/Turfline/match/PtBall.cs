@@ -503,6 +503,7 @@ public class PtBall : PtPitchObject
         float playerMax = player?.skills?.maxShootSpeed ?? maxShootSpeed;
         var v = CalcForce(Transform.Position, targetPos, minForceSpeed, maxShootSpeed, playerMax, false);
         WasShotAtGoal = shotAtGoal;
+        if (shotAtGoal && player != null) m?.stats.OnShot(player);
         AddForce(v, true, true, true, true);
         CancelDelayedKicks(player);
         sounds?.PlaySfx(clip);
@@ -524,6 +525,7 @@ public class PtBall : PtPitchObject
         gotoTargetPos = false;
 
         kickStartPosition = Transform.Position;
+        if (player != null) m?.stats.OnPass(player);
         float playerMax = player?.skills?.maxPassSpeed ?? maxPassSpeed;
         var v = CalcForce(Transform.Position, targetPos, minForceSpeed, maxPassSpeed, playerMax, false);
         WasShotAtGoal = false;

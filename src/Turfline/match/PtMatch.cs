@@ -68,6 +68,8 @@ public sealed class PtMatch : Behaviour
     /// <summary>Told the new state after every state change, once its entry actions have run.</summary>
     public event Action<states>? onStateChanged;
     public InGameHUD? inGameHUD;
+    /// <summary>Goals, shots, possession, passes and the rest, for both teams.</summary>
+    public readonly PtMatchStats stats = new();
 
     static PtMatch? instance;
     /// <summary>An object named "BallCollider" found by the test launch; the ball is created under it.</summary>
@@ -159,6 +161,11 @@ public sealed class PtMatch : Behaviour
         PtVolumeController.FadeVolumeOut(1, 0);
         return true;
     }
+
+    /// <summary>Launches the match a setup describes; false for an empty team or ball path.</summary>
+    public static bool Start(MatchSetup setup) =>
+        StartMatch(setup.Team1, setup.Team2, setup.Input1, setup.Input2, setup.Ball, setup.Field, setup.LoadingScene,
+            setup.Minutes, setup.NeedsWinner, setup.Difficulty, !setup.KeepAudio);
 
     /// <summary>Launches a match from template resource paths; false for an empty team or ball path.</summary>
     public static bool StartMatch(string? teamResource1, string? teamResource2, PtInput.inputTypes teamInput1,
@@ -379,6 +386,7 @@ public sealed class PtMatch : Behaviour
 
     void UpdatePlay(float dt)
     {
+        if (state == states.play) stats.AddPossession(ballTeam ?? lastBallPlayer?.team, dt);
         // The clock runs only in open play, and stops while a goalkeeper has the ball in hand.
         if (state == states.play && !IsGoalkeeperHoldingTheBall()) UpdateMatchClock(dt);
     }
@@ -386,16 +394,22 @@ public sealed class PtMatch : Behaviour
     bool IsGoldenGoal =>
         needsWinner && teams[0] != null && teams[1] != null && teams[0]!.score == teams[1]!.score;
 
+    /// <summary>The second half has run out on a level match that needs a winner: the next goal wins it.</summary>
+    public bool IsGoldenGoalTime => matchHalf == 1 && halfTimeTimer > maxHalfTime && IsGoldenGoal;
+
     void UpdateMatchClock(float dt)
     {
         if (matchHalf > 1) return;
+        float before = matchTimer;
         halfTimeTimer += dt;
         matchTimer += dt;
 
         bool golden = IsGoldenGoal;
         if (!golden)
         {
-            matchTimer = MathF.Min(matchTimer, (matchHalf + 1) * maxHalfTime);
+            // The cap holds the clock at the end of the half while a shot is still on its way; it
+            // never winds it back, so after a golden goal the time played stands.
+            matchTimer = MathF.Max(before, MathF.Min(matchTimer, (matchHalf + 1) * maxHalfTime));
             if (halfTimeTimer <= maxHalfTime) return;
             halfTimeTimer = maxHalfTime;
         }
@@ -583,6 +597,7 @@ public sealed class PtMatch : Behaviour
         goalScorer = lastBallPlayer;
         kickoffTeam = team == leftTeam ? rightTeam : leftTeam;
         team.score++;
+        stats.OnGoal(team, goalScorer, matchTimer);
         Invoke(nameof(EnableCutscene), cutsceneDelay);
         SetState(states.goal);
         PlaySfx(MatchTemplates?.sfxScoreGoal);
@@ -620,6 +635,7 @@ public sealed class PtMatch : Behaviour
             }
         }
         throwInTeam = team;
+        stats.OnRestart(next, team);
         SetState(next);
         return next;
     }
@@ -676,6 +692,7 @@ public sealed class PtMatch : Behaviour
     /// <summary>Places ball and players for a kick-off or set piece and gives the ball to the taker.</summary>
     public void SetTeamsStartPositions(PtTeam? teamWithBall, states forState)
     {
+        stats.ClearKick();
         SetBallPlayer(null, true);
         SetBallTeam(null);
         ball?.ResetMe();
@@ -739,7 +756,11 @@ public sealed class PtMatch : Behaviour
             ballPlayer.OnLostBall();
             stop = true;
         }
-        if (player != null && player != ballPlayer) ballChangePlayerCounter++;
+        if (player != null && player != ballPlayer)
+        {
+            ballChangePlayerCounter++;
+            if (state == states.play) stats.OnBallPlayer(ballPlayer, player);
+        }
 
         prevBallPlayer = ballPlayer;
         ballPlayer = player;
@@ -765,7 +786,11 @@ public sealed class PtMatch : Behaviour
     /// <summary>Sets the team in possession (or none).</summary>
     public void SetBallTeam(PtTeam? team)
     {
-        // The touch buttons' labels follow possession once touch controls exist.
+        if (team != null)
+        {
+            bool computer = team.inputType == PtInput.inputTypes.ai;
+            PtMobileHud.Instance?.UpdateButtonText(computer ? "Tackle" : "Shot", computer ? "Switch" : "Pass");
+        }
         ballTeam = team;
         for (int i = 0; i < teams.Length; i++)
             if (teams[i] != null) teams[i]!.lastPassPlayer = null;

@@ -5,6 +5,11 @@ namespace Turfline;
 /// <summary>Long-lived match options and the catalogue of tournament definitions.</summary>
 public sealed class PtMatchSettings : Behaviour
 {
+    /// <summary>The difficulties the team-selection screen offers (easy, medium, hard), as stored indices.</summary>
+    public const int difficultyLevels = 3;
+    /// <summary>The match lengths the options screen offers, in minutes.</summary>
+    public const float minMatchDuration = 1, maxMatchDuration = 10;
+
     public bool saveLoadSettings;
     public float maxBallHeight = 30;
     public PtTournamentSettings[] tournamentSettings = Array.Empty<PtTournamentSettings>();
@@ -42,8 +47,8 @@ public sealed class PtMatchSettings : Behaviour
     public void LoadSettings()
     {
         if (!saveLoadSettings) return;
-        if (Prefs.HasKey("matchDifficulty")) matchDifficulty = Prefs.GetInt("matchDifficulty");
-        if (Prefs.HasKey("matchDuration")) matchDuration = Prefs.GetFloat("matchDuration");
+        if (StoredValues.TryInt("matchDifficulty", 0, difficultyLevels - 1, out var difficulty)) matchDifficulty = difficulty;
+        if (StoredValues.TryFloat("matchDuration", minMatchDuration, maxMatchDuration, out var duration)) matchDuration = duration;
     }
 
     public void SaveSettings()

@@ -30,6 +30,9 @@ public sealed class ViewAdvertisment : Behaviour
         if (instance == this) instance = null;
     }
 
+    // A scene dropped by a reset never hears its destruction, so the instance is cleared here too.
+    internal static void ResetStatics() => instance = null;
+
     /// <summary>
     /// Counts down, then shows an interstitial. Does nothing without an advert manager, while
     /// already counting, and when no interstitial would follow (adverts off, or held back by the

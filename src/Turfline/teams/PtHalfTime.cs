@@ -11,6 +11,8 @@ public class PtHalfTime : PtBaseMenu
     /// <summary>Team codes beside the flags.</summary>
     public Text? leftName, rightName;
     public bool autoSwapIconsForCam = true;
+    /// <summary>Scorers and statistics of the first half.</summary>
+    public PtStatsTable? statsTable;
     /// <summary>The break's advert is asked for when the panel comes up.</summary>
     public bool displayAdOnShow = true;
     /// <summary>With nobody playing (a spectator match) the panel goes by itself after this many seconds.</summary>
@@ -42,6 +44,7 @@ public class PtHalfTime : PtBaseMenu
         if (m == null || m.leftTeam == null || m.rightTeam == null) return;
         PtPanelSides.Get(autoSwapIconsForCam, m, out var left, out var right);
         PtPanelSides.Write(left, right, leftScore, rightScore, leftName, rightName);
+        statsTable?.Write(m, left, right);
         if (!updateIcons) return;
         PtPanelSides.SetIcon(leftIcon, left, left.halfTimeIcon ?? left.resultIcon);
         PtPanelSides.SetIcon(rightIcon, right, right.halfTimeIcon ?? right.resultIcon);

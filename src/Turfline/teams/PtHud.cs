@@ -25,6 +25,8 @@ public class PtHud : PtBaseMenu
     public Image? miniMapPlayerTemplate;
     public Text? half;
     public Text? timeMinuteLeft, timeMinuteRight, timeSecondLeft, timeSecondRight;
+    /// <summary>"GOLDEN GOAL" beside the clock, shown while the next goal wins the match.</summary>
+    public SceneObject? goldenGoal;
     public bool autoSwapIconsForCam = true;
     public Text? leftScore, leftTeamName, rightScore, rightTeamName;
     public Image? leftIcon, rightIcon;
@@ -246,6 +248,8 @@ public class PtHud : PtBaseMenu
         SetText(timeMinuteRight, numberStrings[minutes % 10]);
         SetText(timeSecondLeft, numberStrings[seconds / 10]);
         SetText(timeSecondRight, numberStrings[seconds % 10]);
+        bool golden = m.IsGoldenGoalTime;
+        if (goldenGoal != null && goldenGoal.ActiveSelf != golden) goldenGoal.SetActive(golden);
     }
 
     static void SetText(Text? label, string value)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Turfline.Platform.UI;
 
 namespace Turfline;
@@ -16,6 +17,10 @@ public class PtResults : PtBaseMenu
     /// <summary>What the match paid ("+250 COINS"); hidden when it paid nothing.</summary>
     public Text? coinsText;
     public bool autoSwapIconsForCam = true;
+    /// <summary>Scorers and statistics of the match.</summary>
+    public PtStatsTable? statsTable;
+    /// <summary>How long the match was played on the clock; a golden goal shows beyond the set length.</summary>
+    public Text? timePlayed;
 
     public override void Show(fromDirections fromDirection, bool snap)
     {
@@ -29,6 +34,8 @@ public class PtResults : PtBaseMenu
         if (m == null || m.leftTeam == null || m.rightTeam == null) return;
         PtPanelSides.Get(autoSwapIconsForCam, m, out var left, out var right);
         PtPanelSides.Write(left, right, leftScore, rightScore, leftName, rightName);
+        statsTable?.Write(m, left, right);
+        if (timePlayed != null) timePlayed.text = TimePlayedText(m);
         if (updateIcons)
         {
             PtPanelSides.SetIcon(leftIcon, left, left.resultIcon);
@@ -43,6 +50,14 @@ public class PtResults : PtBaseMenu
         restart?.SceneObject.SetActive(friendly);
         quit?.SceneObject.SetActive(friendly);
         next?.SceneObject.SetActive(!friendly);
+    }
+
+    /// <summary>"PLAYED 04:00", and "AFTER GOLDEN GOAL" when a golden goal ran past the set length.</summary>
+    public static string TimePlayedText(PtMatch m)
+    {
+        int s = Math.Max(0, (int)m.matchTimer);
+        var text = string.Create(CultureInfo.InvariantCulture, $"PLAYED {s / 60:00}:{s % 60:00}");
+        return m.needsWinner && m.matchTimer > m.maxHalfTime * 2 ? text + " AFTER GOLDEN GOAL" : text;
     }
 
     public void OnRestart()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -69,7 +70,7 @@ public sealed class PtTeamStats
         if (teamStats == null) return;
         for (int i = 0; i < teamStats.Count; i++)
         {
-            var prefix = string.Format(keyFormat, i);
+            var prefix = string.Format(CultureInfo.InvariantCulture, keyFormat, i);
             Prefs.SetString(prefix + "_teamId", teamStats[i].teamId);
             Prefs.SetInt(prefix + "_tournAi", teamStats[i].tournamentAi);
         }
@@ -82,11 +83,12 @@ public sealed class PtTeamStats
         // Keyed by id, so a strength follows its team even when the team list changes order.
         for (int i = 0; i < teamStats.Count; i++)
         {
-            var prefix = string.Format(keyFormat, i);
-            if (!Prefs.HasKey(prefix + "_teamId")) continue;
-            var stats = GetTeamStats(Prefs.GetString(prefix + "_teamId"));
-            if (stats != null && Prefs.HasKey(prefix + "_tournAi"))
-                stats.tournamentAi = Prefs.GetInt(prefix + "_tournAi");
+            var prefix = string.Format(CultureInfo.InvariantCulture, keyFormat, i);
+            if (!StoredValues.TryString(prefix + "_teamId", out var id)) continue;
+            var stats = GetTeamStats(id);
+            // A strength is a difficulty: only the ones the game has.
+            if (stats != null && StoredValues.TryInt(prefix + "_tournAi", 0, PtMatchSettings.difficultyLevels - 1, out var strength))
+                stats.tournamentAi = strength;
         }
     }
 

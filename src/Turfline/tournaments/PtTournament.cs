@@ -971,51 +971,118 @@ public sealed class PtTournament : Behaviour, ITournamentManager
     static string SlotKey(string prefix, string name, int slot) =>
         prefix + name + slot.ToString("D2", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Reads the stored tournament and checks it against its definition before anything is
+    /// allocated: type, counts, progress, team ids, every fixture. A stored tournament that does
+    /// not fit its definition could never be played on, so it is discarded (as if none were
+    /// running) with one log line; nothing else is touched.
+    /// </summary>
     public static void LoadSettings()
     {
-        if (Prefs.HasKey("tnt_id")) tournamentId = Prefs.GetString("tnt_id");
-        if (Prefs.HasKey("tnt_type")) tournamentType = (tournamentTypes)Prefs.GetInt("tnt_type");
-        if (Prefs.HasKey("tnt_done")) tournamentDone = Prefs.GetInt("tnt_done") != 0;
-        if (Prefs.HasKey("tnt_match")) tournamentMatch = Prefs.GetInt("tnt_match");
-        if (Prefs.HasKey("tnt_difficulty")) tournamentDifficulty = Prefs.GetInt("tnt_difficulty");
-        if (Prefs.HasKey("tnt_rseed")) tournamentRandomSeed = Prefs.GetInt("tnt_rseed");
-        int numPlayers = Math.Max(0, Prefs.GetInt("tnt_numPlayers", 0));
-        int numTeams = Math.Max(0, Prefs.GetInt("tnt_numTeams", 0));
-        int numMatches = Math.Max(0, Prefs.GetInt("tnt_numMatches", 0));
-        int numGroups = Math.Max(0, Prefs.GetInt("tnt_numGroups", 0));
+        var problem = TryLoad();
+        if (problem == null) return;
+        Platform.Log.Write($"Stored tournament discarded ({problem}); no tournament is running");
+        Discard();
+    }
 
-        tournamentPlayerTeams = new string?[numPlayers];
-        for (int i = 0; i < numPlayers; i++)
+    /// <summary>Forgets the tournament without ending it: no hooks, no save.</summary>
+    internal static void Discard()
+    {
+        tournamentId = null;
+        tournamentType = tournamentTypes.none;
+        tournamentDone = false;
+        tournamentMatch = 0;
+        tournamentDifficulty = 0;
+        tournamentPlayerTeams = null;
+        tournamentTeamIds = null;
+        tournamentMatchInfos = null;
+        groupsInfo.Clear();
+        log.Clear();
+        finalMatchIndex = -1;
+        activeSettings = null;
+        UpdateMatchDays();
+    }
+
+    // The reason the stored tournament cannot be used, or null once it is loaded.
+    static string? TryLoad()
+    {
+        if (!Prefs.HasKey("tnt_type")) return null;
+        if (!Prefs.TryGetInt("tnt_type", out int type)) return "\"tnt_type\" is not a whole number";
+        if (type == (int)tournamentTypes.none)
         {
-            var key = Key("tnt_playerId_{0:D2}", i);
-            if (Prefs.HasKey(key)) tournamentPlayerTeams[i] = Prefs.GetString(key);
+            // No tournament was running; whatever else is stored belongs to an ended one.
+            Discard();
+            return null;
         }
-        tournamentTeamIds = new string?[numTeams];
+        if (type is < 1 or >= (int)tournamentTypes.maxTypes) return $"unknown type {type}";
+        if (!Prefs.TryGetString("tnt_id", out var id) || id.Length == 0) return "no tournament id";
+        var settings = PtMatchSettings.Instance?.GetTournamentSettings(id);
+        if (settings == null) return $"no tournament \"{id}\" is defined";
+        if ((int)settings.type != type) return $"\"{id}\" is a {settings.type}, stored as type {type}";
+
+        int numPlayers = Count("tnt_numPlayers"), numTeams = Count("tnt_numTeams");
+        int numMatches = Count("tnt_numMatches"), numGroups = Count("tnt_numGroups");
+        if (numTeams != settings.maxTeams) return $"{Describe(numTeams)} teams stored, \"{id}\" has {settings.maxTeams}";
+        if (numMatches != settings.maxMatches) return $"{Describe(numMatches)} fixtures stored, \"{id}\" has {settings.maxMatches}";
+        if (numPlayers is < 1 or > 2) return $"{Describe(numPlayers)} human teams stored";
+        int maxGroups = settings.type == tournamentTypes.custom ? settings.maxTeams : 0;
+        if (numGroups < 0 || numGroups > maxGroups) return $"{Describe(numGroups)} groups stored, at most {maxGroups} fit";
+
+        if (!Prefs.TryGetInt("tnt_match", out int match) || match < 0 || match > numMatches)
+            return Prefs.TryGetInt("tnt_match", out match) ? $"match index {match} of {numMatches} fixtures" : "no match index";
+        bool done = Prefs.TryGetInt("tnt_done", out int doneFlag) && doneFlag != 0;
+        if (done != (match == numMatches)) return done ? $"done at match index {match} of {numMatches}" : "every fixture played but not done";
+        if (!Prefs.TryGetInt("tnt_difficulty", out int difficulty) || difficulty < 0 || difficulty >= PtMatchSettings.difficultyLevels)
+            return "no valid difficulty";
+        Prefs.TryGetInt("tnt_rseed", out int seed);
+
+        var known = PtResourceManager.Instance?.teams;
+        var teamIds = new string?[numTeams];
         for (int i = 0; i < numTeams; i++)
         {
             var key = Key("tnt_teamId_{0:D2}", i);
-            if (Prefs.HasKey(key)) tournamentTeamIds[i] = Prefs.GetString(key);
+            if (!Prefs.TryGetString(key, out var teamId)) return $"\"{key}\" is missing";
+            if (known != null && known.Length > 0 && Array.Find(known, t => t != null && t.id == teamId) == null)
+                return $"\"{key}\" names no team (\"{teamId}\")";
+            teamIds[i] = teamId;
         }
-        tournamentMatchInfos = new PtTournamentMatchInfo[numMatches];
+        var playerIds = new string?[numPlayers];
+        for (int i = 0; i < numPlayers; i++)
+        {
+            var key = Key("tnt_playerId_{0:D2}", i);
+            if (!Prefs.TryGetString(key, out var playerId)) return $"\"{key}\" is missing";
+            if (Array.IndexOf(teamIds, playerId) < 0) return $"human team \"{playerId}\" does not take part";
+            playerIds[i] = playerId;
+        }
+
+        var infos = new PtTournamentMatchInfo[numMatches];
         for (int i = 0; i < numMatches; i++)
         {
             var info = new PtTournamentMatchInfo();
             var prefix = Key(matchPrefix, i);
-            if (Prefs.HasKey(prefix + "_matchDay")) info.matchDay = Prefs.GetInt(prefix + "_matchDay");
+            if (!Prefs.TryGetInt(prefix + "_matchDay", out info.matchDay) || info.matchDay < -1 || info.matchDay >= numMatches)
+                return $"fixture {i} has no valid match day";
             for (int j = 0; j < 2; j++)
             {
                 var scoreKey = SlotKey(prefix, "_teamScore_", j);
-                if (Prefs.HasKey(scoreKey)) info.teamScore[j] = Prefs.GetInt(scoreKey);
+                if (!Prefs.TryGetInt(scoreKey, out info.teamScore[j]) || info.teamScore[j] < -1) return $"\"{scoreKey}\" is missing or not a score";
                 var idKey = SlotKey(prefix, "_teamId_", j);
-                if (Prefs.HasKey(idKey)) info.teamId[j] = Prefs.GetString(idKey);
+                if (!Prefs.TryGetString(idKey, out var slotTeam)) return $"\"{idKey}\" is missing";
+                if (slotTeam.Length > 0 && Array.IndexOf(teamIds, slotTeam) < 0) return $"fixture {i} names \"{slotTeam}\", who does not take part";
+                info.teamId[j] = slotTeam;
             }
-            tournamentMatchInfos[i] = info;
+            // Results are recorded in order: everything before the pointer is played, nothing from it on.
+            bool played = info.teamScore[0] >= 0 && info.teamScore[1] >= 0, unplayed = info.teamScore[0] < 0 && info.teamScore[1] < 0;
+            if (i < match ? !played : !unplayed) return $"fixture {i} is {(played ? "played" : unplayed ? "unplayed" : "half played")} at match index {match}";
+            infos[i] = info;
         }
-        groupsInfo.Clear();
+
+        var groups = new List<TournamentGroupInfo>(numGroups);
         for (int g = 0; g < numGroups; g++)
         {
             var prefix = Key(groupPrefix, g);
-            int count = Math.Max(0, Prefs.GetInt(prefix + "_numTeams", 0));
+            int count = Count(prefix + "_numTeams");
+            if (count < 0 || count > numTeams) return $"group {g} holds {Describe(count)} teams";
             var group = new TournamentGroupInfo();
             if (count > 0)
             {
@@ -1023,12 +1090,31 @@ public sealed class PtTournament : Behaviour, ITournamentManager
                 for (int j = 0; j < count; j++)
                 {
                     var key = SlotKey(prefix, "_teamId_", j);
-                    if (Prefs.HasKey(key)) group.TeamIds[j] = Prefs.GetString(key);
+                    if (!Prefs.TryGetString(key, out var member) || Array.IndexOf(teamIds, member) < 0) return $"\"{key}\" is missing or not a participant";
+                    group.TeamIds[j] = member;
                 }
             }
-            groupsInfo.Add(group);
+            groups.Add(group);
         }
+
+        tournamentId = id;
+        tournamentType = (tournamentTypes)type;
+        tournamentDone = done;
+        tournamentMatch = match;
+        tournamentDifficulty = difficulty;
+        tournamentRandomSeed = seed;
+        tournamentPlayerTeams = playerIds;
+        tournamentTeamIds = teamIds;
+        tournamentMatchInfos = infos;
+        groupsInfo.Clear();
+        groupsInfo.AddRange(groups);
+        return null;
     }
+
+    // A stored count, or -1 when it is missing or not a whole number.
+    static int Count(string key) => Prefs.TryGetInt(key, out int n) ? n : -1;
+
+    static string Describe(int count) => count < 0 ? "no count of" : count.ToString(CultureInfo.InvariantCulture);
 
     internal static void ResetStatics()
     {

@@ -123,6 +123,9 @@ public static class PtTournamentMatchMaker
                         dest[i].ClearTeams();
                     }
             }
+            // The greedy build dead-ends more often the bigger the league; a rotation table
+            // drawn afresh always fits, so every size starts.
+            if (!built) built = BuildLegByRotation(pairings, dest, first, settings);
             if (!built) ok = false;
         }
 
@@ -176,19 +179,101 @@ public static class PtTournamentMatchMaker
         return true;
     }
 
+    /// <summary>
+    /// Builds a leg with the circle method over a shuffled team order: one team stays put, the
+    /// others rotate, an odd count gets a rest slot. The leg still opens with a human team's fixture.
+    /// </summary>
+    static bool BuildLegByRotation(List<PtMatchSortData> pairings, List<PtMatchSortData> dest, int first, PtTournamentSettings settings)
+    {
+        var teams = new List<string>();
+        PtMatchSortData? opener = null;
+        foreach (var p in pairings)
+        {
+            if (!teams.Contains(p.leftTeam)) teams.Add(p.leftTeam);
+            if (!teams.Contains(p.rightTeam)) teams.Add(p.rightTeam);
+            if (opener == null && p.hasPlayer) opener = p;
+        }
+        if (opener == null) return false;
+        ZrUtils.Shuffle(teams);
+        // The human team takes the fixed seat so that its fixture can open round 0.
+        string human = opener.leftIsPlayer ? opener.leftTeam : opener.rightTeam;
+        teams.Remove(human);
+        teams.Insert(0, human);
+        int realTeams = teams.Count;
+        // The rest seat starts beside the fixed one, so the human team plays in round 0.
+        if (teams.Count % 2 == 1) teams.Insert(1, "");
+
+        int seats = teams.Count;
+        int perRound = settings.matchesPerRound;
+        int rounds = settings.minRounds;
+        if (seats - 1 != rounds || realTeams / 2 != perRound) return false;
+
+        var ring = new List<string>(teams.GetRange(1, seats - 1));
+        for (int r = 0; r < rounds; r++)
+        {
+            int slot = first + r * perRound;
+            for (int k = 0; k < seats / 2; k++)
+            {
+                string a = k == 0 ? teams[0] : ring[k - 1];
+                string b = ring[seats - 2 - k];
+                if (a.Length == 0 || b.Length == 0) continue;
+                var pairing = pairings.Find(p => (p.leftTeam == a && p.rightTeam == b) || (p.leftTeam == b && p.rightTeam == a));
+                if (pairing == null) return false;
+                dest[slot].CopyFrom(pairing);
+                dest[slot].sortState = sortStates.sorted;
+                slot++;
+            }
+            // Rotate every seat but the fixed one.
+            string last = ring[^1];
+            ring.RemoveAt(ring.Count - 1);
+            ring.Insert(0, last);
+        }
+        return true;
+    }
+
     static bool FillRound(List<PtMatchSortData> shuffled, List<PtMatchSortData> dest, int roundFirst, int perRound, int start)
     {
+        // Teams are looked up by index: a big league walks its pairings many times per round.
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        int TeamIndex(string team)
+        {
+            if (string.IsNullOrEmpty(team)) return -1;
+            if (!index.TryGetValue(team, out int i)) index[team] = i = index.Count;
+            return i;
+        }
+        var left = new int[shuffled.Count];
+        var right = new int[shuffled.Count];
+        for (int i = 0; i < shuffled.Count; i++)
+        {
+            left[i] = TeamIndex(shuffled[i].leftTeam);
+            right[i] = TeamIndex(shuffled[i].rightTeam);
+        }
+        var placedBefore = new List<int>();
+        for (int k = roundFirst; k < roundFirst + perRound; k++)
+            if (dest[k].sortState != sortStates.unsorted)
+            {
+                placedBefore.Add(TeamIndex(dest[k].leftTeam));
+                placedBefore.Add(TeamIndex(dest[k].rightTeam));
+            }
+        var inRound = new bool[index.Count];
+        bool InRound(int team) => team >= 0 && inRound[team];
+
         for (int s = start; s < shuffled.Count; s++)
         {
+            Array.Clear(inRound);
+            foreach (int t in placedBefore)
+                if (t >= 0) inRound[t] = true;
             for (int i = s; i < shuffled.Count; i++)
             {
                 var p = shuffled[i];
-                if (p.sortState == sortStates.sorted || SharesTeamWithRound(p, dest, roundFirst, perRound)) continue;
+                if (p.sortState == sortStates.sorted || InRound(left[i]) || InRound(right[i])) continue;
                 var entry = FirstUnsorted(dest, roundFirst, perRound);
                 if (entry == null) break;
                 entry.CopyFrom(p);
                 entry.sortState = sortStates.temp;
                 p.sortState = sortStates.temp;
+                if (left[i] >= 0) inRound[left[i]] = true;
+                if (right[i] >= 0) inRound[right[i]] = true;
                 if (FirstUnsorted(dest, roundFirst, perRound) == null)
                 {
                     foreach (var q in shuffled)
@@ -208,13 +293,6 @@ public static class PtTournamentMatchMaker
                     dest[k].ClearTeams();
                 }
         }
-        return false;
-    }
-
-    static bool SharesTeamWithRound(PtMatchSortData p, List<PtMatchSortData> dest, int roundFirst, int perRound)
-    {
-        for (int k = roundFirst; k < roundFirst + perRound; k++)
-            if (dest[k].sortState != sortStates.unsorted && dest[k].SharesTeamWith(p)) return true;
         return false;
     }
 

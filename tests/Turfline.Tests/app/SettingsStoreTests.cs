@@ -250,4 +250,101 @@ public sealed class SettingsStoreTests : EngineTest
         Assert.Equal(RewardItem.Ball, PtSettings.rewardItem);
         Assert.Equal(PtInput.inputTypes.invalid, PtSettings.playerInput[0]);
     }
+
+    // Good stored values; each case below spoils one of them.
+    static void StoreGoodValues()
+    {
+        Prefs.SetFloat("playerCash", 1234);
+        Prefs.SetFloat("volume", 0.8f);
+        Prefs.SetFloat("matchDuration", 6);
+        Prefs.SetInt("matchDifficulty", 1);
+        Prefs.SetInt("sel_lockteam3", 1);
+        Prefs.SetInt("sel_lockstadium1", 1);
+        Prefs.SetInt("rewardItem", (int)RewardItem.Stadium);
+        Prefs.SetInt("rewardItemIndex", 1);
+        Prefs.SetFloat("cameraAngle", 1);
+        Prefs.SetFloat("calX", 0.5f);
+        Prefs.SetFloat("calY", 0);
+        Prefs.SetFloat("calZ", -1);
+        Prefs.SetInt("canSprint", 0);
+    }
+
+    static string LoadAndDescribe()
+    {
+        PtSettings.ResetStatics();
+        var match = new SceneObject("Match settings").AddComponent<PtMatchSettings>();
+        match.saveLoadSettings = true;
+        PtSettings.LoadSettings();
+        var text = string.Join(" ", PtSettings.playerCash, PtSettings.volume, match.matchDuration, match.matchDifficulty,
+            string.Concat(PtSettings.isTeamLocked), string.Concat(PtSettings.isStadiumLocked), PtSettings.rewardItem, PtSettings.rewardItemIndex,
+            PtSettings.cameraAngle, PtSettings.calibration, PtSettings.canSprint);
+        Engine.DestroyImmediate(match.SceneObject);
+        return text;
+    }
+
+    public static TheoryData<string, object> BadStoredValues => new()
+    {
+        { "playerCash", float.NaN },
+        { "playerCash", float.PositiveInfinity },
+        { "playerCash", -5_000_000f },
+        { "playerCash", 1e30f },
+        { "playerCash", "plenty" },
+        { "playerCash", 1234 },
+        { "volume", float.NaN },
+        { "volume", 1.5f },
+        { "matchDuration", 0f },
+        { "matchDuration", -3f },
+        { "matchDifficulty", 99 },
+        { "matchDifficulty", -1 },
+        { "sel_lockteam3", -7 },
+        { "sel_lockstadium1", 2 },
+        { "rewardItemIndex", 3 },
+        { "rewardItemIndex", -1 },
+        { "cameraAngle", 7f },
+        { "cameraAngle", 0.5f },
+        { "calX", float.NaN },
+        { "canSprint", 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStoredValues))]
+    public void ABadValueIsDroppedWithALineNamingItAndTheRestLoads(string key, object value)
+    {
+        StoreGoodValues();
+        Prefs.DeleteKey(key);
+        var withoutIt = LoadAndDescribe();
+        Assert.Empty(log);
+
+        StoreGoodValues();
+        switch (value)
+        {
+            case float f: Prefs.SetFloat(key, f); break;
+            case int i: Prefs.SetInt(key, i); break;
+            default: Prefs.SetString(key, (string)value); break;
+        }
+        // A bad value counts as no value at all; every other one loads.
+        Assert.Equal(withoutIt, LoadAndDescribe());
+        Assert.Contains($"\"{key}\"", Assert.Single(log));
+        Assert.False(Prefs.HasKey(key));
+
+        // What is saved back loads cleanly.
+        PtSettings.SaveSettings();
+        LoadAndDescribe();
+        Assert.Single(log);
+    }
+
+    [Theory]
+    [InlineData(9_999_000f, 5000f, 10_000_000f)]
+    [InlineData(100f, -500f, 0f)]
+    public void TheBalanceStaysWithinWhatLoadingAccepts(float stored, float change, float expected)
+    {
+        Prefs.SetFloat("playerCash", stored);
+        if (change >= 0) PtSettings.AddPlayerCash(change);
+        else PtSettings.DeductPlayerCash(-change);
+        Assert.Equal(expected, PtSettings.playerCash);
+        PtSettings.ResetStatics();
+        PtSettings.LoadSettings();
+        Assert.Equal(expected, PtSettings.playerCash);
+        Assert.Empty(log);
+    }
 }

@@ -128,6 +128,24 @@ public sealed class MenuFrameworkTests : EngineTest
         Assert.Equal(1001, ZrLog.items!.Count);
         Assert.DoesNotContain("ignored", log);
     }
+
+    [Fact]
+    public void LogEntriesCarryTheHostsLocalTime()
+    {
+        var stamp = new DateTime(2026, 12, 24, 20, 15, 30, DateTimeKind.Local);
+        var before = WallClock.Source;
+        WallClock.Source = () => stamp;
+        try
+        {
+            ZrLog.LogWarning("late tackle", false);
+            var item = Assert.Single(ZrLog.items!);
+            Assert.Equal((stamp, true, false), (item.time, item.warning, item.error));
+        }
+        finally
+        {
+            WallClock.Source = before;
+        }
+    }
 }
 
 /// <summary>The real menu scene, driven as a person would.</summary>

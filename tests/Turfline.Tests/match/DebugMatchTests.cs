@@ -8,11 +8,9 @@ public sealed class DebugMatchTests : EngineTest
 {
     static readonly string testScene = PitchScene.TestSceneName("green");
 
-    public DebugMatchTests()
-    {
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
-    }
+    readonly HeadlessSession session;
+
+    public DebugMatchTests() => session = new HeadlessSession(host).Start();
 
     void Press(Key key)
     {
@@ -30,7 +28,7 @@ public sealed class DebugMatchTests : EngineTest
 
     PtMatch WaitForKickOff()
     {
-        Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600),
+        Assert.True(session.RunUntil(PtMatch.states.kickOff, HeadlessSession.launchFrames),
             $"no kick-off; the match is in {PtMatch.Instance?.state}");
         return PtMatch.Instance!;
     }
@@ -57,10 +55,8 @@ public sealed class DebugMatchTests : EngineTest
     [Fact]
     public void AMatchLaunchedOntoTheTestPitchStartsNothingMore()
     {
-        Assert.True(PtMatch.StartMatch(MatchKit.teamA, MatchKit.teamB, PtInput.inputTypes.ai, PtInput.inputTypes.ai,
-            BallContent.defaultPath, testScene, MatchKit.loadingScene, 1, false, -1, true));
+        var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1, testScene));
         var record = PtNewMatch.Instance;
-        var m = WaitForKickOff();
         host.RunSeconds(1f);
         Assert.Same(m, PtMatch.Instance);
         Assert.Same(record, PtNewMatch.Instance);

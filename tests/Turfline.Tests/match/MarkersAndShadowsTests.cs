@@ -6,18 +6,11 @@ namespace Turfline.Tests.Match;
 /// <summary>The ball-out and mouse markers, and the blob shadows under footballers and the ball.</summary>
 public sealed class MarkersAndShadowsTests : EngineTest
 {
-    const PtInput.inputTypes ai = PtInput.inputTypes.ai;
-
     // ------------------------------------------------------------------ markers
 
     PtMatch LaunchInOpenPlay()
     {
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
-        Assert.True(PtMatch.StartMatch(MatchKit.teamA, MatchKit.teamB, ai, ai, BallContent.defaultPath, "green",
-            MatchKit.loadingScene, 1, false, -1, true));
-        Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
-        var m = PtMatch.Instance!;
+        var m = new HeadlessSession(host).Start().Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1));
         TakeRestart(m);
         host.RunFrames(5);
         m.ball!.StopMoving();

@@ -10,18 +10,17 @@ public sealed class MatchFlowTests : EngineTest
 
     readonly List<string> loaded = new();
 
+    readonly HeadlessSession session;
+
     public MatchFlowTests()
     {
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
+        session = new HeadlessSession(host).Start();
         Scenes.SceneLoaded += s => loaded.Add(s.Name);
     }
 
     PtMatch Launch(float minutes, bool needsWinner = false)
     {
-        Assert.True(PtMatch.StartMatch(MatchKit.teamA, MatchKit.teamB, ai, ai, BallContent.defaultPath, "green",
-            MatchKit.loadingScene, minutes, needsWinner, -1, true));
-        var m = RunUntil(PtMatch.states.kickOff, 600);
+        var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, minutes) with { NeedsWinner = needsWinner });
         // These matches are driven by the test's kicks: the computer drivers decide nothing.
         m.leftTeam!.delayAiUpdateTime = m.rightTeam!.delayAiUpdateTime = float.MaxValue;
         return m;
@@ -29,7 +28,7 @@ public sealed class MatchFlowTests : EngineTest
 
     PtMatch RunUntil(PtMatch.states state, int maxFrames)
     {
-        Assert.True(host.RunUntil(() => PtMatch.Instance?.state == state, maxFrames),
+        Assert.True(session.RunUntil(state, maxFrames),
             $"never reached {state}; the match is in {PtMatch.Instance?.state}");
         return PtMatch.Instance!;
     }
@@ -60,7 +59,7 @@ public sealed class MatchFlowTests : EngineTest
     public void AMatchPlaysThroughKickOffAGoalHalfTimeAndFullTime()
     {
         var m = Launch(0.2f);
-        Assert.Equal(new[] { MatchKit.loadingScene, "green" }, loaded.Take(2));
+        Assert.Equal(new[] { HeadlessSession.loadingScene, "green" }, loaded.Take(2));
         Assert.Equal("Argentina", m.teams[0]!.id);
         Assert.Equal("Brazil", m.teams[1]!.id);
         Assert.All(m.teams, t => Assert.Equal(11, t!.players!.Count));
@@ -86,6 +85,10 @@ public sealed class MatchFlowTests : EngineTest
         Assert.Equal(0, kickers.otherTeam!.score);
         Assert.Same(kickers, m.goalTeam);
         Assert.Same(kickers.otherTeam, m.kickoffTeam);
+        var stats = m.stats;
+        Assert.Equal(kickers.index, Assert.Single(stats.goals).team);
+        Assert.Equal((1, 1), (stats.shots[kickers.index], stats.shotsOnTarget[kickers.index]));
+        Assert.Equal(1, stats.goals[0].Minute);
 
         // The goal cut-scene runs from 1.5 s to 5.75 s after the goal.
         var cutscene = m.field!.cutscene!;
@@ -106,6 +109,9 @@ public sealed class MatchFlowTests : EngineTest
         Assert.Equal(0, m.matchHalf);
         // The second half waits for the half-time panel to close.
         var halfTimePanel = Engine.FindObjectOfType<PtHalfTime>(true)!;
+        var table = halfTimePanel.statsTable!;
+        Assert.Contains(stats.goals[0].shortName.ToUpperInvariant() + " 1'", table.leftScorers!.text + table.rightScorers!.text);
+        Assert.All(table.leftValues.Concat(table.rightValues), v => Assert.NotEqual("", v!.text));
         host.RunSeconds(5f);
         Assert.Equal(PtMatch.states.halfTime, m.state);
         halfTimePanel.Hide(false, PtBaseMenu.toDirections.invalid);
@@ -313,9 +319,10 @@ public sealed class MatchFlowTests : EngineTest
     {
         Scenes.LoadImmediate("green");
         loaded.Clear();
-        Assert.True(PtMatch.StartMatch(MatchKit.teamA, MatchKit.teamB, ai, ai, BallContent.defaultPath, "", "", 0.5f,
-            false, 2, true));
-        var first = RunUntil(PtMatch.states.kickOff, 600);
+        var first = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 0.5f, "") with
+        {
+            LoadingScene = "", Difficulty = 2,
+        });
         Assert.Empty(loaded);
 
         PtNewMatch.RestartMatch();

@@ -5,7 +5,6 @@ namespace Turfline.Tests.Match;
 /// <summary>Launches headless matches on the real content: stand-in teams, the "green" pitch and a ball.</summary>
 static class MatchKit
 {
-    public const string loadingScene = "TestLoading";
     public const string teamA = "Teams/Argentina", teamB = "Teams/Brazil";
 
     /// <summary>The run's persistent objects: settings store, catalogues and scene loader.</summary>

@@ -16,6 +16,8 @@ public sealed class MatchLaunchTests : EngineTest
         foreach (var n in names) Scenes.Register(n, () => new SceneObject(n + " Root"));
     }
 
+    static MatchSetup OnPitch(string field) => new() { Team1 = teamA, Team2 = teamB, Ball = "Balls/Ball", Field = field };
+
     static void AssertNoRecord()
     {
         Assert.Null(PtNewMatch.Instance);
@@ -99,8 +101,11 @@ public sealed class MatchLaunchTests : EngineTest
     public void TheRecordShowsTheLoadingSceneThenThePitchThenCreatesTheMatchAndSleeps()
     {
         PlainScenes("Loading", "Pitch");
-        Assert.True(PtMatch.StartMatch(teamA, teamB, PtInput.inputTypes.keyboard, ai, "Balls/Ball", "Pitch", "Loading",
-            2.5f, true, 3, true));
+        Assert.True(PtMatch.Start(new MatchSetup
+        {
+            Team1 = teamA, Team2 = teamB, Input1 = PtInput.inputTypes.keyboard, Ball = "Balls/Ball", Field = "Pitch",
+            LoadingScene = "Loading", Minutes = 2.5f, NeedsWinner = true, Difficulty = 3,
+        }));
         var record = PtNewMatch.Instance!;
         Assert.Equal(PtNewMatch.states.init, record.state);
 
@@ -135,7 +140,7 @@ public sealed class MatchLaunchTests : EngineTest
     public void DurationAndDifficultyFallBackToTheDefaults()
     {
         PlainScenes("Pitch");
-        PtMatch.StartMatch(teamA, teamB, ai, ai, "Balls/Ball", "Pitch", "", 0, false, -1, true);
+        PtMatch.Start(OnPitch("Pitch") with { Minutes = 0 });
         host.RunUntil(() => PtMatch.Instance != null, 20);
         Assert.Equal(PtMatch.defaultDuration, PtMatch.Instance!.duration);
         Assert.Equal(120, PtMatch.Instance.maxHalfTime);
@@ -184,11 +189,11 @@ public sealed class MatchLaunchTests : EngineTest
     public void ASecondLaunchDestroysTheOldRecordBeforeTheNewOneIsFilled()
     {
         PlainScenes("Loading", "PitchA", "PitchB");
-        PtMatch.StartMatch(teamA, teamB, ai, ai, "Balls/Ball", "PitchA", "Loading", -1, false, -1, true);
+        PtMatch.Start(OnPitch("PitchA") with { LoadingScene = "Loading" });
         var first = PtNewMatch.Instance!;
         host.RunFrames(4);
 
-        PtMatch.StartMatch(teamB, teamA, ai, ai, "Balls/Ball", "PitchB", "", -1, false, -1, true);
+        PtMatch.Start(OnPitch("PitchB") with { Team1 = teamB, Team2 = teamA });
         var second = PtNewMatch.Instance!;
         Assert.NotSame(first, second);
         Assert.False(first.SceneObject.ActiveSelf);
@@ -205,7 +210,7 @@ public sealed class MatchLaunchTests : EngineTest
     {
         MatchKit.SpawnPersistentObjects();
         PlainScenes("Pitch");
-        PtMatch.StartMatch(teamA, teamB, ai, ai, "Balls/Ball", "Pitch", "", -1, false, -1, true);
+        PtMatch.Start(OnPitch("Pitch"));
         host.RunUntil(() => PtMatch.Instance != null, 20);
 
         PtMatch.EndMatchAndLoadNextScene();
@@ -226,11 +231,11 @@ public sealed class MatchLaunchTests : EngineTest
     {
         PlainScenes("Pitch");
         new SceneObject("Menu Music").AddComponent<PtPersistentAudio>();
-        PtMatch.StartMatch(teamA, teamB, ai, ai, "Balls/Ball", "Pitch", "", -1, false, -1, false);
+        PtMatch.Start(OnPitch("Pitch") with { KeepAudio = true });
         host.RunFrame();
         Assert.Equal(1, PtPersistentAudio.Count);
 
-        PtMatch.StartMatch(teamA, teamB, ai, ai, "Balls/Ball", "Pitch", "", -1, false, -1, true);
+        PtMatch.Start(OnPitch("Pitch"));
         host.RunFrame();
         Assert.Equal(0, PtPersistentAudio.Count);
     }

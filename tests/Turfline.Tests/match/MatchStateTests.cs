@@ -209,8 +209,11 @@ public sealed class MatchStateTests : EngineTest
         Assert.Equal(1, m.matchHalf);
         Assert.True(m.matchTimer > 2 * m.maxHalfTime + 1.5f);
         Assert.True(m.halfTimeTimer > m.maxHalfTime);
+        Assert.True(m.IsGoldenGoalTime);
 
         m.OnScoreGoal(bare.left);
+        float played = m.matchTimer;
+        Assert.False(m.IsGoldenGoalTime);
         Assert.Equal(PtMatch.states.goal, m.state);
         Assert.Same(bare.right, m.kickoffTeam);
         host.RunUntil(() => m.state == PtMatch.states.kickOff, 600);
@@ -223,6 +226,9 @@ public sealed class MatchStateTests : EngineTest
         Assert.Equal(PtMatch.states.fullTime, m.state);
         Assert.True(m.isDone);
         Assert.Equal(m.maxHalfTime, m.halfTimeTimer);
+        // The clock keeps the time actually played; it does not fall back to the set length.
+        Assert.Equal(played, m.matchTimer);
+        Assert.Equal($"PLAYED 00:{(int)played:00} AFTER GOLDEN GOAL", PtResults.TimePlayedText(m));
     }
 
     [Fact]

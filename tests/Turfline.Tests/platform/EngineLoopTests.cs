@@ -287,4 +287,21 @@ public sealed class EngineLoopTests : EngineTest
         host.RunFrame();
         Assert.Equal(2, r.updates);
     }
+
+    [Fact]
+    public void AFaultOutOfAFrameIsLoggedOnceAndTheNextFramesRun()
+    {
+        int frames = 0;
+        FrameLoop.tick = dt =>
+        {
+            frames++;
+            Engine.Tick(dt);
+            if (frames < 4) throw new InvalidOperationException("engine fault");
+        };
+        DebugDraw.DrawLine(default, System.Numerics.Vector3.One, Color.White);
+        host.RunFrames(6);
+        Assert.Equal(6, frames);
+        Assert.Single(log, l => l == "Frame failed: InvalidOperationException: engine fault");
+        Assert.Empty(DebugDraw.Lines);
+    }
 }

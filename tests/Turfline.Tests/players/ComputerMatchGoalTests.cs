@@ -18,15 +18,9 @@ public sealed class ComputerMatchGoalTests : EngineTest
     // True when a goal fell before full time; asserts the restart that follows it.
     bool PlayUntilFirstGoalsRestart(int seed)
     {
-        StaticState.ResetAll(seed);
+        var h = new HeadlessSession().Start(seed);
         PtSettings.selectedNumPlayers = 0;
-        var h = new HeadlessHost();
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
-        Assert.True(PtMatch.StartMatch("Teams/Brazil", "Teams/Ghana", PtInput.inputTypes.ai, PtInput.inputTypes.ai,
-            BallContent.defaultPath, "green", MatchKit.loadingScene, 4, false, -1, true));
-        Assert.True(h.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
-        var m = PtMatch.Instance!;
+        var m = h.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 4));
         var left = m.leftTeam!;
         var right = m.rightTeam!;
 

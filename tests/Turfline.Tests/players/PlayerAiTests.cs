@@ -17,13 +17,9 @@ public sealed class PlayerAiTests : EngineTest
 
     PtMatch LaunchComputerMatch(float minutes)
     {
+        var session = new HeadlessSession(host).Start();
         PtSettings.selectedNumPlayers = 0;
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
-        Assert.True(PtMatch.StartMatch("Teams/Brazil", "Teams/Ghana", PtInput.inputTypes.ai, PtInput.inputTypes.ai,
-            BallContent.defaultPath, "green", MatchKit.loadingScene, minutes, false, -1, true));
-        Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
-        return PtMatch.Instance!;
+        return session.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", minutes));
     }
 
     [Theory]
@@ -163,16 +159,10 @@ public sealed class PlayerAiTests : EngineTest
 
     (int left, int right, int possessionChanges, int passes, Vector3 ball) PlayWholeMatch(int seed)
     {
-        StaticState.ResetAll(seed);
+        var h = new HeadlessSession().Start(seed);
         // Watched, not played: the half-time panel goes by itself.
         PtSettings.selectedNumPlayers = 0;
-        var h = new HeadlessHost();
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
-        Assert.True(PtMatch.StartMatch("Teams/Brazil", "Teams/Ghana", PtInput.inputTypes.ai, PtInput.inputTypes.ai,
-            BallContent.defaultPath, "green", MatchKit.loadingScene, 2, false, -1, true));
-        Assert.True(h.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
-        var m = PtMatch.Instance!;
+        var m = h.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 2));
         int passes = 0;
         PtPlayer? lastReceiver = null;
         bool done = h.RunUntil(() =>

@@ -30,14 +30,10 @@ public sealed class MatchCoinTests : EngineTest
     public void AFriendlyPaysItsResultAndTheResultsPanelSaysSo(PtInput.inputTypes left, int difficulty, int leftScore, int rightScore,
         float coins, string line)
     {
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
+        var session = new HeadlessSession(host).Start();
         new SceneObject("Analytics").AddComponent<AnalyticsManager>();
         SetCash(700f);
-        Assert.True(PtMatch.StartMatch(MatchKit.teamA, MatchKit.teamB, left, ai, BallContent.defaultPath, "green",
-            MatchKit.loadingScene, 1, false, difficulty, true));
-        Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
-        var m = PtMatch.Instance!;
+        var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1) with { Input1 = left, Difficulty = difficulty });
 
         // The person's side may be either one; the scores are given as person against computer.
         bool personLeft = left == ai || m.leftTeam!.IsUserControlled;
@@ -73,13 +69,9 @@ public sealed class MatchCoinTests : EngineTest
     [Fact]
     public void QuittingAMatchIsAFailedMission()
     {
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
+        var session = new HeadlessSession(host).Start();
         new SceneObject("Analytics").AddComponent<AnalyticsManager>();
-        Assert.True(PtMatch.StartMatch(MatchKit.teamA, MatchKit.teamB, keys, ai, BallContent.defaultPath, "green",
-            MatchKit.loadingScene, 1, false, 0, true));
-        Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
-        var m = PtMatch.Instance!;
+        var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1) with { Input1 = keys, Difficulty = 0 });
         string left = m.teams[0]!.id, right = m.teams[1]!.id;
         Engine.Destroy(m.SceneObject);
         host.RunFrame();

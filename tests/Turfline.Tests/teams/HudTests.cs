@@ -10,19 +10,15 @@ public sealed class HudTests : EngineTest
 {
     const PtInput.inputTypes ai = PtInput.inputTypes.ai;
 
-    public HudTests()
-    {
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
-    }
+    readonly HeadlessSession session;
+
+    public HudTests() => session = new HeadlessSession(host).Start();
 
     PtMatch Launch(PtInput.inputTypes first = ai)
     {
-        Assert.True(PtMatch.StartMatch(MatchKit.teamA, MatchKit.teamB, first, ai, BallContent.defaultPath, "green",
-            MatchKit.loadingScene, 1, false, -1, true));
-        Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
+        var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1) with { Input1 = first });
         host.RunSeconds(0.5f);
-        return PtMatch.Instance!;
+        return m;
     }
 
     static InGameHUD Ui => Engine.Find("InGame(Clone)")!.GetComponent<InGameHUD>()!;
@@ -66,6 +62,27 @@ public sealed class HudTests : EngineTest
         hud.UpdateControls(false);
         Assert.Equal("9905", Clock(hud));
         Assert.Equal("Snd", hud.half.text);
+    }
+
+    [Theory]
+    // Level after the second half of a match that needs a winner: the next goal wins it.
+    [InlineData(true, 1, 121f, 1, 1, true)]
+    [InlineData(true, 1, 119f, 1, 1, false)]
+    [InlineData(true, 0, 121f, 0, 0, false)]
+    [InlineData(true, 1, 121f, 2, 1, false)]
+    [InlineData(false, 1, 121f, 1, 1, false)]
+    public void GoldenGoalShowsBesideTheClockOnlyWhileTheNextGoalWins(bool needsWinner, int half, float halfTimer,
+        int leftScore, int rightScore, bool shown)
+    {
+        var m = Launch();
+        m.needsWinner = needsWinner;
+        m.matchHalf = half;
+        m.maxHalfTime = 120;
+        m.halfTimeTimer = halfTimer;
+        m.leftTeam!.score = leftScore;
+        m.rightTeam!.score = rightScore;
+        host.RunFrame();
+        Assert.Equal(shown, Hud.goldenGoal!.ActiveSelf);
     }
 
     static string Clock(PtHud hud) =>

@@ -151,7 +151,7 @@ public sealed class MatchInputManagerTests : EngineTest
 
     [Theory]
     [InlineData(PtInput.inputTypes.accelerometer, PtInput.inputTypes.mouseOrKeyboard)]
-    [InlineData(PtInput.inputTypes.touch, PtInput.inputTypes.mouseOrKeyboard)]
+    [InlineData(PtInput.inputTypes.touch, PtInput.inputTypes.touch)]
     [InlineData(PtInput.inputTypes.gamepad2, PtInput.inputTypes.gamepad2)]
     [InlineData(PtInput.inputTypes.mouse, PtInput.inputTypes.mouse)]
     public void ATypeTheDesktopLacksFallsBackToItsFirstType(PtInput.inputTypes asked, PtInput.inputTypes used)

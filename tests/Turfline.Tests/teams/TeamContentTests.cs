@@ -51,12 +51,7 @@ public sealed class TeamContentTests : EngineTest
     [Fact]
     public void ASpectatedMatchLinesUpBothSquadsFromTheirTemplates()
     {
-        Content.RegisterAll();
-        Scenes.Register(MatchKit.loadingScene, () => new SceneObject("Loading"));
-        Assert.True(PtMatch.StartMatch("Teams/Brazil", "Teams/Ghana", PtInput.inputTypes.ai, PtInput.inputTypes.ai,
-            BallContent.defaultPath, "green", MatchKit.loadingScene, 1, false, -1, true));
-        Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
-        var m = PtMatch.Instance!;
+        var m = new HeadlessSession(host).Start().Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 1));
 
         foreach (var team in new[] { m.leftTeam!, m.rightTeam! })
         {

@@ -160,4 +160,40 @@ public sealed class FixtureGenerationTests : TournamentTest
         Assert.False(PtTournamentMatchMaker.CreateMatches(PtTournament.tournamentTypes.custom, TournamentWorld.TeamIds(4),
             new[] { "Team00" }, s, infos));
     }
+
+    public static TheoryData<int, int> LeagueSizes()
+    {
+        var data = new TheoryData<int, int>();
+        for (int teams = 2; teams <= 32; teams++)
+            for (int legs = 1; legs <= 2; legs++)
+                data.Add(teams, legs);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LeagueSizes))]
+    public void LeaguesOfEverySizeStartForEverySeed(int teams, int legs)
+    {
+        var s = Derived(PtTournament.tournamentTypes.logTournament, teams, legs);
+        var ids = TournamentWorld.TeamIds(teams);
+        var humans = new[] { ids[teams / 2] };
+        int legSize = s.minMatches, perRound = s.matchesPerRound;
+        // Every seed for the sizes a tournament menu offers; the slow greedy draw of the biggest
+        // leagues keeps their sample smaller.
+        int seeds = teams <= 8 ? 1000 : teams <= 16 ? 60 : 3;
+        for (int seed = 0; seed < seeds; seed++)
+        {
+            var infos = Enumerable.Range(0, s.maxMatches).Select(_ => new PtTournamentMatchInfo()).ToArray();
+            Rng.InitState(seed);
+            Assert.True(PtTournamentMatchMaker.CreateMatches(s.type, ids, humans, s, infos), $"seed {seed}");
+            Assert.True(infos[0].HasOneOfTeams(humans));
+            for (int leg = 0; leg < legs; leg++)
+            {
+                var legFixtures = infos.Skip(leg * legSize).Take(legSize).ToArray();
+                Assert.Equal(legSize, legFixtures.Select(m => string.Join("-", m.teamId.Order())).Distinct().Count());
+                foreach (var round in legFixtures.Chunk(perRound))
+                    Assert.Equal(2 * perRound, round.SelectMany(m => m.teamId).Distinct().Count());
+            }
+        }
+    }
 }

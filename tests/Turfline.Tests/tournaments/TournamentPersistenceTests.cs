@@ -93,20 +93,117 @@ public sealed class TournamentPersistenceTests : TournamentTest
     public void StoredValuesAreReadAsStored()
     {
         World();
-        Prefs.SetString("tnt_id", "league4");
-        Prefs.SetInt("tnt_type", 1);
+        Rng.InitState(4);
+        Assert.True(PtTournament.StartNewTournament("league4", new[] { "Team04" }, null));
+        TournamentWorld.PlayToEnd();
+        PtTournament.SaveSettings();
+        // Any number but 0 is a true flag.
         Prefs.SetInt("tnt_done", 5000);
-        Prefs.SetInt("tnt_numTeams", 4);
+        PtTournament.ResetStatics();
         PtTournament.LoadSettings();
         Assert.True(PtTournament.IsTournamentDone);
-        Assert.Empty(PtTournament.tournamentMatchInfos!);
+        Assert.Equal(7, PtTournament.tournamentMatchInfos!.Length);
         Assert.Equal(4, PtTournament.tournamentTeamIds!.Length);
+        Assert.Empty(log);
 
-        PtTournament.tournamentDone = true;
         PtTournament.SaveSettings();
         Assert.InRange(Prefs.GetInt("tnt_done"), 100, 9999);
         Assert.Equal("league4", Prefs.GetString("tnt_id"));
         Assert.True(Prefs.HasKey("tnt_numGroups"));
+    }
+
+    /// <summary>A cup of 8 saved after two results; each case spoils what a damaged file could.</summary>
+    public static TheoryData<string, string, object?> InconsistentTournaments => new()
+    {
+        { "fixtures for another size", "tnt_numMatches", 10 },
+        { "a huge fixture count", "tnt_numMatches", int.MaxValue },
+        { "no fixture count", "tnt_numMatches", null },
+        { "a fixture count as text", "tnt_numMatches", "7" },
+        { "no teams", "tnt_numTeams", 0 },
+        { "a huge team count", "tnt_numTeams", int.MaxValue },
+        { "a huge group count", "tnt_numGroups", int.MaxValue },
+        { "groups in a cup", "tnt_numGroups", 2 },
+        { "no human team", "tnt_numPlayers", 0 },
+        { "a negative match index", "tnt_match", -5 },
+        { "a match index past the end", "tnt_match", 9999 },
+        { "a match index ahead of the results", "tnt_match", 4 },
+        { "a match index behind the results", "tnt_match", 1 },
+        { "done half way", "tnt_done", 5000 },
+        { "an unknown type", "tnt_type", 7 },
+        { "another type than its definition", "tnt_type", 1 },
+        { "an unknown definition", "tnt_id", "cup99" },
+        { "an unknown team", "tnt_teamId_03", "Nowhere" },
+        { "a human team that does not take part", "tnt_playerId_00", "Team31" },
+        { "a missing team", "tnt_teamId_05", null },
+        { "a missing fixture", "tnt_match_002_teamScore_01", null },
+        { "a fixture with a stranger", "tnt_match_004_teamId_00", "Team31" },
+        { "a half-played fixture", "tnt_match_003_teamScore_00", 2 },
+        { "a score below -1", "tnt_match_000_teamScore_00", -4 },
+        { "an impossible difficulty", "tnt_difficulty", 99 },
+    };
+
+    [Theory]
+    [MemberData(nameof(InconsistentTournaments))]
+    public void AnInconsistentTournamentIsDiscardedAndTheCoinsStay(string name, string key, object? value)
+    {
+        World();
+        Rng.InitState(6);
+        Assert.True(PtTournament.StartNewTournament("cup8", new[] { "Team04" }, null));
+        Assert.True(PtTournament.EndCurrentMatchSimulated());
+        Assert.True(PtTournament.EndCurrentMatchSimulated());
+        Assert.Equal(2, PtTournament.tournamentMatch);
+        PtSettings.playerCash = 1234;
+        PtSettings.isTeamLocked[5] = 1;
+        PtSettings.SaveSettings();
+        Assert.Contains("Team31", PtTeamStats.teamStats!.Select(t => t.teamId));
+        Assert.DoesNotContain("Team31", PtTournament.tournamentTeamIds!);
+
+        switch (value)
+        {
+            case null: Prefs.DeleteKey(key); break;
+            case int i: Prefs.SetInt(key, i); break;
+            default: Prefs.SetString(key, (string)value); break;
+        }
+        var store = Prefs.Current;
+        StaticState.ResetAll(9);
+        Prefs.Use(store);
+        World();
+        PtSettings.LoadSettings();
+
+        Assert.False(PtTournament.IsTournamentActive, name);
+        Assert.Null(PtTournament.tournamentMatchInfos);
+        Assert.Contains("Stored tournament discarded", Assert.Single(log));
+        Assert.Equal(1234f, PtSettings.playerCash);
+        Assert.Equal(1, PtSettings.isTeamLocked[5]);
+
+        // A new tournament starts and saves as usual afterwards.
+        Assert.True(PtTournament.StartNewTournament("league4", new[] { "Team04" }, null));
+        PtSettings.SaveSettings();
+        PtTournament.ResetStatics();
+        PtTournament.LoadSettings();
+        Assert.Equal("league4", PtTournament.tournamentId);
+        Assert.Single(log);
+    }
+
+    [Fact]
+    public void AFailingTournamentLoadCostsNothingElse()
+    {
+        World();
+        Rng.InitState(6);
+        Assert.True(PtTournament.StartNewTournament("cup8", new[] { "Team04" }, null));
+        PtSettings.playerCash = 1234;
+        PtSettings.volume = 0.25f;
+        PtSettings.SaveSettings();
+        var store = Prefs.Current;
+        StaticState.ResetAll(9);
+        Prefs.Use(store);
+        World();
+        PtTournament.TournamentStartOrLoad += (_, _) => throw new InvalidOperationException("a listener fails");
+        PtSettings.LoadSettings();
+
+        Assert.Contains(log, l => l.Contains("a listener fails"));
+        Assert.False(PtTournament.IsTournamentActive);
+        Assert.Equal((1234f, 0.25f), (PtSettings.playerCash, PtSettings.volume));
     }
 
     [Fact]
@@ -139,21 +236,6 @@ public sealed class TournamentPersistenceTests : TournamentTest
     }
 
     [Fact]
-    public void ADamagedProgressPointerLoadsWithoutCrashing()
-    {
-        World();
-        Prefs.SetString("tnt_id", "league4");
-        Prefs.SetInt("tnt_type", 1);
-        Prefs.SetInt("tnt_match", -1);
-        Prefs.SetInt("tnt_numTeams", 4);
-        Prefs.SetInt("tnt_numMatches", 7);
-        PtTournament.LoadSettings();
-        PtTournament.OnNewOrLoaded(true);
-        Assert.Null(PtTournament.GetMatchInfo(-1));
-        Assert.False(PtTournament.EndMatch("Team00", 1, "Team01", 0, null, false, false));
-    }
-
-    [Fact]
     public void StrengthsFollowTheirTeamIdAndUnknownTeamsAreIgnored()
     {
         TournamentWorld.Catalogue(4);
@@ -161,8 +243,12 @@ public sealed class TournamentPersistenceTests : TournamentTest
         Prefs.SetInt("teamStat_00_tournAi", 2);
         Prefs.SetString("teamStat_01_teamId", "Gone");
         Prefs.SetInt("teamStat_01_tournAi", 3);
+        // A strength the game has no difficulty for is dropped.
+        Prefs.SetString("teamStat_02_teamId", "Team03");
+        Prefs.SetInt("teamStat_02_tournAi", 99);
         PtTeamStats.LoadSettings();
         Assert.Equal("Team00:0,Team01:0,Team02:2,Team03:0", TournamentWorld.AiDump());
+        Assert.Contains("\"teamStat_02_tournAi\"", Assert.Single(log));
 
         PtTeamStats.SaveSettings();
         Assert.Equal("Team02", Prefs.GetString("teamStat_02_teamId"));

@@ -96,7 +96,7 @@ public abstract class Behaviour
 /// <summary>Which hooks a behaviour type overrides, so the loop only visits those.</summary>
 internal readonly struct HookMask
 {
-    static readonly Dictionary<Type, HookMask> cache = new();
+    [AssetCache] static readonly Dictionary<Type, HookMask> cache = new();
     public readonly bool update, fixedUpdate, lateUpdate;
 
     HookMask(bool u, bool f, bool l) { update = u; fixedUpdate = f; lateUpdate = l; }
@@ -123,7 +123,7 @@ internal readonly struct HookMask
 /// <summary>Finds the parameterless method behind an invocation name, once per type and name.</summary>
 internal static class InvokeTargets
 {
-    static readonly Dictionary<(Type, string), MethodInfo?> cache = new();
+    [AssetCache] static readonly Dictionary<(Type, string), MethodInfo?> cache = new();
 
     public static Action? Resolve(Behaviour b, string name)
     {

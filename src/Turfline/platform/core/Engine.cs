@@ -43,9 +43,6 @@ public static class Engine
     public static void Tick(float realDelta)
     {
         GameTime.BeginFrame(realDelta);
-        // Screen drawing is immediate: what the last frame drew has been shown by now.
-        Overlay.Clear();
-        DebugDraw.EndFrame();
 
         RunPendingStarts();
         int n = updateList.Count;

@@ -12,15 +12,8 @@ public sealed class HeadlessHost
 
     public float FrameTime { get; set; }
 
-    public void RunFrame()
-    {
-        // What the previous frame queued for drawing is done with, as after a real draw; it is
-        // kept until now so tests can read what a frame drew.
-        Overlay.Clear();
-        DebugDraw.EndFrame();
-        Input.BeginFrame(null);
-        Engine.Tick(FrameTime);
-    }
+    /// <summary>One frame on the scripted input; what it queued for drawing stays readable until the next.</summary>
+    public void RunFrame() => FrameLoop.Step(null, FrameTime);
 
     public void RunFrames(int frames)
     {

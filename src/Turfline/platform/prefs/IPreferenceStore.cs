@@ -13,6 +13,11 @@ public interface IPreferenceStore
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>The value when the key holds one of that type; false when it is missing or of another type.</summary>
+    bool TryGetInt(string key, out int value);
+    bool TryGetFloat(string key, out float value);
+    bool TryGetString(string key, out string value);
     void DeleteKey(string key);
     void DeleteAll();
 

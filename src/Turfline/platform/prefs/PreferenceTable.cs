@@ -95,6 +95,27 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     public bool HasKey(string key) => table.Has(key);
 
+    public bool TryGetInt(string key, out int value)
+    {
+        var found = table.TryGet(key, PreferenceKind.intValue, out var v);
+        value = v.intValue;
+        return found;
+    }
+
+    public bool TryGetFloat(string key, out float value)
+    {
+        var found = table.TryGet(key, PreferenceKind.floatValue, out var v);
+        value = v.floatValue;
+        return found;
+    }
+
+    public bool TryGetString(string key, out string value)
+    {
+        var found = table.TryGet(key, PreferenceKind.stringValue, out var v);
+        value = found ? v.stringValue! : "";
+        return found;
+    }
+
     public void DeleteKey(string key) => table.Delete(key);
 
     public void DeleteAll() => table.Clear();

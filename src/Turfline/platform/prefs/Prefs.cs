@@ -25,6 +25,9 @@ public static class Prefs
     public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => store.SetString(key, value);
     public static bool HasKey(string key) => store.HasKey(key);
+    public static bool TryGetInt(string key, out int value) => store.TryGetInt(key, out value);
+    public static bool TryGetFloat(string key, out float value) => store.TryGetFloat(key, out value);
+    public static bool TryGetString(string key, out string value) => store.TryGetString(key, out value);
     public static void DeleteKey(string key) => store.DeleteKey(key);
     public static void DeleteAll() => store.DeleteAll();
     public static void Save() => store.Save();

@@ -1,0 +1,553 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Turfline.Platform;
+
+namespace Turfline;
+
+/// <summary>
+/// <c>turfline match</c>: plays real computer-against-computer matches headlessly, frame by frame
+/// as the game does, and prints each result with its statistics. Every match starts from a
+/// clean game seeded with its own seed, so a match's result depends only on its arguments;
+/// with <c>--jobs</c> the seeds are shared out among worker processes and the results are
+/// printed in seed order, byte for byte what one process prints.
+/// </summary>
+public static class MatchCommand
+{
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+
+    const string usage =
+        "usage: turfline match [--home ID] [--away ID] [--seed N] [--minutes M] [--difficulty D] [--field ID]\n" +
+        "                      [--json] [--count N] [--jobs J]";
+
+    // A worker prints one compact JSON line per match; only the command itself starts workers.
+    const string workerFlag = "--worker";
+
+    sealed class Options
+    {
+        public string? home, away, field;
+        public int seed = 1, difficulty, count = 1, jobs = Environment.ProcessorCount;
+        public float minutes = PtMatch.defaultDuration;
+        public bool json, counted, worker;
+    }
+
+    /// <summary>One finished match.</summary>
+    public sealed record Report(string Home, string Away, int Seed, float Minutes, int Difficulty, string Field,
+        int[] Score, List<GoalLine> Goals, Dictionary<string, int[]> Stats, int Frames, string StateHash);
+
+    public sealed record GoalLine(int Team, int Minute, string Scorer);
+
+    /// <summary>The statistics' names in the order they are printed.</summary>
+    static readonly string[] statNames =
+    {
+        "possession", "shots", "shotsOnTarget", "passes", "passesCompleted", "tackles", "saves", "corners", "throwIns",
+        "goalKicks",
+    };
+
+    /// <summary>Runs the command; <paramref name="args"/> may start with the word "match". Returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
+
+    /// <summary>
+    /// As <see cref="Run(string[], TextWriter, TextWriter)"/>; <paramref name="workerProcess"/> says
+    /// how to start this program again as a worker (by default the running program itself).
+    /// </summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<ProcessStartInfo>? workerProcess)
+    {
+        var o = Parse(args, stderr);
+        if (o == null) return ExitUsage;
+
+        var previousStore = Prefs.Current;
+        var previousSink = Log.Sink;
+        // Match diagnostics would mix with the results on standard output.
+        Log.Sink = _ => { };
+        try
+        {
+            if (o.worker) return RunWorker(o, stdout, stderr);
+            int jobs = Math.Min(o.jobs, o.count);
+            List<Report>? reports = jobs <= 1 ? PlayInProcess(o, stderr) : PlayInWorkers(o, jobs, stderr, workerProcess);
+            if (reports == null) return ExitFailed;
+            stdout.Write(o.json ? ToJson(reports, o.counted) : ToText(reports, o.counted));
+            return ExitOk;
+        }
+        finally
+        {
+            StaticState.ResetAll();
+            Prefs.Use(previousStore);
+            Log.Sink = previousSink;
+        }
+    }
+
+    // ---------------------------------------------------------------- arguments
+
+    static Options? Parse(string[] args, TextWriter stderr)
+    {
+        var o = new Options();
+        int start = args.Length > 0 && args[0] == "match" ? 1 : 0;
+        for (int i = start; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                stderr.WriteLine($"error: {arg} needs a value");
+                return null;
+            }
+            bool Whole(out int n, int min, int max)
+            {
+                n = 0;
+                var v = Value();
+                if (v == null) return false;
+                if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n) && n >= min && n <= max)
+                    return true;
+                stderr.WriteLine(max == int.MaxValue && min == int.MinValue
+                    ? $"error: {arg} needs a whole number, not '{v}'"
+                    : max == int.MaxValue
+                        ? $"error: {arg} needs a whole number of at least {min}, not '{v}'"
+                        : $"error: {arg} needs a whole number from {min} to {max}, not '{v}'");
+                return false;
+            }
+            switch (arg)
+            {
+                case "--json": o.json = true; break;
+                case workerFlag: o.worker = true; break;
+                case "--home": if ((o.home = Value()) == null) return null; break;
+                case "--away": if ((o.away = Value()) == null) return null; break;
+                case "--field": if ((o.field = Value()) == null) return null; break;
+                case "--seed": if (!Whole(out o.seed, int.MinValue, int.MaxValue)) return null; break;
+                case "--difficulty": if (!Whole(out o.difficulty, PtSkillPresets.easy, PtSkillPresets.maxDifficulty)) return null; break;
+                case "--count": if (!Whole(out o.count, 1, int.MaxValue)) return null; o.counted = true; break;
+                case "--jobs": if (!Whole(out o.jobs, 1, int.MaxValue)) return null; break;
+                case "--minutes":
+                {
+                    var v = Value();
+                    if (v == null) return null;
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.minutes) ||
+                        !float.IsFinite(o.minutes) || o.minutes <= 0 || o.minutes > 90)
+                    {
+                        stderr.WriteLine($"error: --minutes needs a number above 0 and at most 90, not '{v}'");
+                        return null;
+                    }
+                    break;
+                }
+                default:
+                    stderr.WriteLine($"error: unknown option '{arg}'");
+                    stderr.WriteLine(usage);
+                    return null;
+            }
+        }
+        if ((long)o.seed + o.count - 1 > int.MaxValue)
+        {
+            stderr.WriteLine($"error: --seed {o.seed} with --count {o.count} runs past the largest seed");
+            return null;
+        }
+        if (o.home != null && (o.home = FindTeam(o.home)) == null) return UnknownTeam(args, "--home", stderr);
+        if (o.away != null && (o.away = FindTeam(o.away)) == null) return UnknownTeam(args, "--away", stderr);
+        if (o.home != null && o.home == o.away)
+        {
+            stderr.WriteLine($"error: --home and --away name the same team '{o.home}'");
+            return null;
+        }
+        if (o.field != null)
+        {
+            var field = Array.Find(AppContent.fields, f => string.Equals(f.id, o.field, StringComparison.OrdinalIgnoreCase));
+            if (field == null)
+            {
+                stderr.WriteLine($"error: unknown field '{o.field}' (known: {string.Join(", ", AppContent.fields.Select(f => f.id))})");
+                return null;
+            }
+            o.field = field.id;
+        }
+        return o;
+    }
+
+    static string? FindTeam(string id) => NationalTeams.Find(id)?.id;
+
+    static Options? UnknownTeam(string[] args, string option, TextWriter stderr)
+    {
+        int i = Array.LastIndexOf(args, option);
+        string name = i >= 0 && i + 1 < args.Length ? args[i + 1] : "";
+        stderr.WriteLine($"error: unknown team '{name}' (known: {string.Join(", ", NationalTeams.All.Select(t => t.id))})");
+        return null;
+    }
+
+    // ---------------------------------------------------------------- playing
+
+    static List<Report>? PlayInProcess(Options o, TextWriter stderr)
+    {
+        var reports = new List<Report>(o.count);
+        for (int i = 0; i < o.count; i++)
+        {
+            var report = TryPlay(o, o.seed + i, stderr);
+            if (report == null) return null;
+            reports.Add(report);
+        }
+        return reports;
+    }
+
+    static int RunWorker(Options o, TextWriter stdout, TextWriter stderr)
+    {
+        for (int i = 0; i < o.count; i++)
+        {
+            var report = TryPlay(o, o.seed + i, stderr);
+            if (report == null) return ExitFailed;
+            stdout.WriteLine(Write(w => WriteMatch(w, report), indented: false));
+        }
+        stdout.Flush();
+        return ExitOk;
+    }
+
+    static Report? TryPlay(Options o, int seed, TextWriter stderr)
+    {
+        try
+        {
+            return Play(o, seed);
+        }
+        catch (InvalidOperationException e)
+        {
+            stderr.WriteLine($"error: the match with seed {seed} failed: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Plays one match from a clean game seeded with <paramref name="seed"/> to its full time.</summary>
+    static Report Play(Options o, int seed)
+    {
+        var session = new HeadlessSession().Start(seed);
+        // Watched, not played: the half-time panel goes by itself.
+        PtSettings.selectedNumPlayers = 0;
+
+        // Teams and pitch left open are drawn from the match's own seed, as a spectator match draws them.
+        var all = NationalTeams.All;
+        string home = o.home ?? Draw(all, o.away);
+        string away = o.away ?? Draw(all, home);
+        var field = o.field != null
+            ? Array.Find(AppContent.fields, f => f.id == o.field)!
+            : AppContent.fields[Rng.Range(0, AppContent.fields.Length)];
+
+        var m = session.Launch(new MatchSetup
+        {
+            Team1 = TeamContent.PathOf(home), Team2 = TeamContent.PathOf(away), Field = field.sceneName,
+            LoadingScene = HeadlessSession.loadingScene, Minutes = o.minutes, Difficulty = o.difficulty,
+        });
+        // Far more than the clock needs, stoppages included: a match that never ends is a fault.
+        int limit = (int)(o.minutes * 60 * 60 * 10) + 60 * 60;
+        if (!session.RunUntil(PtMatch.states.fullTime, limit))
+            throw new InvalidOperationException($"no full time after {limit} frames; the match is in {m.state}");
+
+        var t0 = m.teams[0]!;
+        var t1 = m.teams[1]!;
+        var s = m.stats;
+        var goals = new List<GoalLine>(s.goals.Count);
+        foreach (var g in s.goals) goals.Add(new GoalLine(g.team, g.Minute, g.ownGoal ? g.scorer + " (og)" : g.scorer));
+        var stats = new Dictionary<string, int[]>
+        {
+            ["possession"] = new[] { s.PossessionPercent(0), s.PossessionPercent(1) },
+            ["shots"] = (int[])s.shots.Clone(),
+            ["shotsOnTarget"] = (int[])s.shotsOnTarget.Clone(),
+            ["passes"] = (int[])s.passes.Clone(),
+            ["passesCompleted"] = (int[])s.passesCompleted.Clone(),
+            ["tackles"] = (int[])s.tackles.Clone(),
+            ["saves"] = (int[])s.saves.Clone(),
+            ["corners"] = (int[])s.corners.Clone(),
+            ["throwIns"] = (int[])s.throwIns.Clone(),
+            ["goalKicks"] = (int[])s.goalKicks.Clone(),
+        };
+        return new Report(t0.id, t1.id, seed, o.minutes, o.difficulty, field.id, new[] { t0.score, t1.score }, goals,
+            stats, GameTime.FrameCount, StateHash(m));
+    }
+
+    static string Draw(IReadOnlyList<NationalTeam> teams, string? exclude)
+    {
+        while (true)
+        {
+            var t = teams[Rng.Range(0, teams.Count)];
+            if (t.id != exclude) return t.id;
+        }
+    }
+
+    /// <summary>
+    /// A SHA-256 digest, in hex, of where the match stands: state, half, clocks, score, and the
+    /// position of every footballer (both teams in launch order) and of the ball.
+    /// </summary>
+    public static string StateHash(PtMatch m)
+    {
+        var bytes = new List<byte>(1024);
+        void Int(int v) => bytes.AddRange(BitConverter.GetBytes(v));
+        void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
+        void Vec(Vector3 v)
+        {
+            Float(v.X);
+            Float(v.Y);
+            Float(v.Z);
+        }
+        Int((int)m.state);
+        Int(m.matchHalf);
+        Float(m.matchTimer);
+        Float(m.halfTimeTimer);
+        foreach (var team in m.teams)
+        {
+            Int(team?.score ?? -1);
+            if (team?.players == null) continue;
+            Int(team.players.Count);
+            foreach (var p in team.players) Vec(p.Transform.Position);
+        }
+        if (m.ball != null) Vec(m.ball.Transform.Position);
+        return Convert.ToHexStringLower(SHA256.HashData(bytes.ToArray()));
+    }
+
+    // ---------------------------------------------------------------- workers
+
+    /// <summary>The running program started again: the app host itself, or dotnet with the entry assembly.</summary>
+    static ProcessStartInfo SelfProcess()
+    {
+        var path = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is unknown");
+        var info = new ProcessStartInfo(path);
+        if (Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            var entry = Assembly.GetEntryAssembly()?.Location;
+            if (string.IsNullOrEmpty(entry)) throw new InvalidOperationException("the program's entry assembly is unknown");
+            info.ArgumentList.Add(entry);
+        }
+        return info;
+    }
+
+    static List<Report>? PlayInWorkers(Options o, int jobs, TextWriter stderr, Func<ProcessStartInfo>? workerProcess)
+    {
+        // Contiguous runs of seeds, the first ones one longer when the count does not divide.
+        var chunks = new List<(int seed, int count)>(jobs);
+        int next = o.seed;
+        for (int j = 0; j < jobs; j++)
+        {
+            int n = o.count / jobs + (j < o.count % jobs ? 1 : 0);
+            chunks.Add((next, n));
+            next += n;
+        }
+
+        var runs = new List<(Process process, Task<string> output, Task<string> errors)>(jobs);
+        try
+        {
+            foreach (var (seed, count) in chunks)
+            {
+                var info = (workerProcess ?? SelfProcess)();
+                info.RedirectStandardOutput = info.RedirectStandardError = true;
+                info.UseShellExecute = false;
+                info.StandardOutputEncoding = info.StandardErrorEncoding = Encoding.UTF8;
+                foreach (var a in WorkerArguments(o, seed, count)) info.ArgumentList.Add(a);
+                var process = Process.Start(info) ?? throw new InvalidOperationException("a worker did not start");
+                runs.Add((process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync()));
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            stderr.WriteLine($"error: could not start a worker process: {e.Message}");
+            foreach (var r in runs) Stop(r.process);
+            return null;
+        }
+
+        var reports = new List<Report>(o.count);
+        bool failed = false;
+        for (int j = 0; j < runs.Count; j++)
+        {
+            var (process, output, errors) = runs[j];
+            process.WaitForExit();
+            string text = output.Result, err = errors.Result;
+            if (process.ExitCode != 0)
+            {
+                var (seed, count) = chunks[j];
+                stderr.WriteLine($"error: the worker for seeds {seed} to {seed + count - 1} failed (exit {process.ExitCode})");
+                if (err.Length > 0) stderr.Write(err);
+                failed = true;
+            }
+            else
+            {
+                foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    reports.Add(ReadMatch(line));
+            }
+            process.Dispose();
+        }
+        if (failed) return null;
+        if (reports.Count != o.count)
+        {
+            stderr.WriteLine($"error: the workers reported {reports.Count} matches of {o.count}");
+            return null;
+        }
+        return reports;
+    }
+
+    static void Stop(Process p)
+    {
+        try
+        {
+            if (!p.HasExited) p.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended on its own.
+        }
+        p.Dispose();
+    }
+
+    static IEnumerable<string> WorkerArguments(Options o, int seed, int count)
+    {
+        yield return "match";
+        yield return workerFlag;
+        yield return "--seed";
+        yield return seed.ToString(CultureInfo.InvariantCulture);
+        yield return "--count";
+        yield return count.ToString(CultureInfo.InvariantCulture);
+        yield return "--minutes";
+        yield return o.minutes.ToString("R", CultureInfo.InvariantCulture);
+        yield return "--difficulty";
+        yield return o.difficulty.ToString(CultureInfo.InvariantCulture);
+        if (o.home != null)
+        {
+            yield return "--home";
+            yield return o.home;
+        }
+        if (o.away != null)
+        {
+            yield return "--away";
+            yield return o.away;
+        }
+        if (o.field != null)
+        {
+            yield return "--field";
+            yield return o.field;
+        }
+    }
+
+    static Report ReadMatch(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var r = doc.RootElement;
+        static int[] Pair(JsonElement e) => new[] { e[0].GetInt32(), e[1].GetInt32() };
+        var goals = new List<GoalLine>();
+        foreach (var g in r.GetProperty("goals").EnumerateArray())
+            goals.Add(new GoalLine(g.GetProperty("team").GetInt32(), g.GetProperty("minute").GetInt32(),
+                g.GetProperty("scorer").GetString() ?? ""));
+        var stats = new Dictionary<string, int[]>();
+        var s = r.GetProperty("stats");
+        foreach (var name in statNames) stats[name] = Pair(s.GetProperty(name));
+        return new Report(r.GetProperty("home").GetString() ?? "", r.GetProperty("away").GetString() ?? "",
+            r.GetProperty("seed").GetInt32(), r.GetProperty("minutes").GetSingle(), r.GetProperty("difficulty").GetInt32(),
+            r.GetProperty("field").GetString() ?? "", Pair(r.GetProperty("score")), goals, stats,
+            r.GetProperty("frames").GetInt32(), r.GetProperty("stateHash").GetString() ?? "");
+    }
+
+    // ---------------------------------------------------------------- output
+
+    static string Write(Action<Utf8JsonWriter> body, bool indented)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented }))
+            body(w);
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    static void WriteMatch(Utf8JsonWriter w, Report r)
+    {
+        static void Pair(Utf8JsonWriter w, string name, int[] v)
+        {
+            w.WriteStartArray(name);
+            w.WriteNumberValue(v[0]);
+            w.WriteNumberValue(v[1]);
+            w.WriteEndArray();
+        }
+        w.WriteStartObject();
+        w.WriteString("home", r.Home);
+        w.WriteString("away", r.Away);
+        w.WriteNumber("seed", r.Seed);
+        w.WriteNumber("minutes", r.Minutes);
+        w.WriteNumber("difficulty", r.Difficulty);
+        w.WriteString("field", r.Field);
+        Pair(w, "score", r.Score);
+        w.WriteStartArray("goals");
+        foreach (var g in r.Goals)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("team", g.Team);
+            w.WriteNumber("minute", g.Minute);
+            w.WriteString("scorer", g.Scorer);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartObject("stats");
+        foreach (var name in statNames) Pair(w, name, r.Stats[name]);
+        w.WriteEndObject();
+        w.WriteNumber("frames", r.Frames);
+        w.WriteString("stateHash", r.StateHash);
+        w.WriteEndObject();
+    }
+
+    /// <summary>What a run of matches adds up to.</summary>
+    public readonly record struct Summary(int Matches, double GoalsPerMatch, int Goalless, int HomeWins, int Draws, int AwayWins);
+
+    public static Summary Summarise(IReadOnlyList<Report> reports)
+    {
+        int goals = 0, goalless = 0, home = 0, draws = 0, away = 0;
+        foreach (var r in reports)
+        {
+            goals += r.Score[0] + r.Score[1];
+            if (r.Score[0] + r.Score[1] == 0) goalless++;
+            if (r.Score[0] > r.Score[1]) home++;
+            else if (r.Score[0] < r.Score[1]) away++;
+            else draws++;
+        }
+        double perMatch = reports.Count == 0 ? 0 : Math.Round((double)goals / reports.Count, 3);
+        return new Summary(reports.Count, perMatch, goalless, home, draws, away);
+    }
+
+    // One line per match, so a run of many matches reads (and greps) as a list.
+    static string ToJson(List<Report> reports, bool counted)
+    {
+        if (!counted) return Write(w => WriteMatch(w, reports[0]), indented: false) + "\n";
+        var s = Summarise(reports);
+        var sb = new StringBuilder("{\n  \"matches\": [\n");
+        for (int i = 0; i < reports.Count; i++)
+        {
+            sb.Append("    ").Append(Write(w => WriteMatch(w, reports[i]), indented: false));
+            sb.Append(i + 1 < reports.Count ? ",\n" : "\n");
+        }
+        sb.Append("  ],\n  \"summary\": ");
+        sb.Append(Write(w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("matches", s.Matches);
+            w.WriteNumber("goalsPerMatch", s.GoalsPerMatch);
+            w.WriteNumber("goalless", s.Goalless);
+            w.WriteNumber("homeWins", s.HomeWins);
+            w.WriteNumber("draws", s.Draws);
+            w.WriteNumber("awayWins", s.AwayWins);
+            w.WriteEndObject();
+        }, indented: false));
+        sb.Append("\n}\n");
+        return sb.ToString();
+    }
+
+    static string ToText(List<Report> reports, bool counted)
+    {
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var r in reports)
+        {
+            sb.AppendLine(inv, $"seed {r.Seed}: {r.Home} {r.Score[0]}-{r.Score[1]} {r.Away}  ({r.Field}, {r.Minutes} min, difficulty {r.Difficulty}, {r.Frames} frames, {r.StateHash[..16]})");
+            foreach (var g in r.Goals)
+                sb.AppendLine(inv, $"  {g.Minute,3}'  {g.Scorer} ({(g.Team == 0 ? r.Home : r.Away)})");
+            if (counted) continue;
+            sb.AppendLine(inv, $"  {"",-18}{r.Home,12}  {r.Away}");
+            foreach (var name in statNames)
+                sb.AppendLine(inv, $"  {name,-18}{r.Stats[name][0],12}  {r.Stats[name][1]}");
+        }
+        if (counted)
+        {
+            var s = Summarise(reports);
+            sb.AppendLine(inv, $"{s.Matches} matches: {s.GoalsPerMatch:0.00} goals a match, {s.Goalless} goalless, " +
+                               $"home {s.HomeWins} won, {s.Draws} drawn, away {s.AwayWins} won");
+        }
+        return sb.ToString();
+    }
+}
