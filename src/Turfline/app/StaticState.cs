@@ -49,6 +49,8 @@ public static class StaticState
         AdsManager.ResetStatics();
         ViewAdvertisment.ResetStatics();
         AnalyticsManager.ResetStatics();
+        MatchRewards.ResetStatics();
+        MatchMissions.ResetStatics();
         PlayerDataController.ResetStatics();
         DataConstants.ResetStatics();
         MatchSounds.ResetStatics();

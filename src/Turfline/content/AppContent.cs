@@ -33,13 +33,11 @@ public static class AppContent
         new() { id = "blue", sceneName = "blue", displayName = "Bluewater Stadium" },
     };
 
-    // Ball names by the selectable team they share an id with.
+    // A ball is named by its id, the selectable team whose colours it wears: the store's
+    // "Purchase " + id then names the ball the card shows.
     public static IReadOnlyList<string> BallNames => ballNames;
 
-    static readonly string[] ballNames =
-    {
-        "Celeste", "Navigator", "Tricolore", "Adler", "Fuego", "Viking", "Samba", "Azzurro", "Lionheart",
-    };
+    static readonly string[] ballNames = NationalTeams.Selectable.Select(t => t.id).ToArray();
 
     public static void Register()
     {

@@ -375,6 +375,8 @@ public static class InGameContent
             new Vector2(0, -138), new Vector2(700, 40));
         panel.statsTable = MakeStatsTable(frame.Transform);
         var f = frame.Transform;
+        // Between the statistics and the buttons.
+        panel.coinsText = Label(f, "Coins", "", 30, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 0), new Vector2(0, 168), new Vector2(900, 40));
         var bottom = new Vector2(0.5f, 0);
         panel.next = MakeButton(f, "Next", "NEXT", bottom, new Vector2(0, 90), new Vector2(400, 90), panel.OnNext, 40, true);
         panel.restart = MakeButton(f, "Restart", "PLAY AGAIN", bottom, new Vector2(-220, 90), new Vector2(400, 90), panel.OnRestart, 40, true);

@@ -112,6 +112,22 @@ internal static class MenuKit
         Label(bar.Transform, "Hints", hints, 28, TextAnchor.MiddleCenter, textDim, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1800, 60));
     }
 
+    /// <summary>The coin balance in the top right corner of a screen; the label follows the stored balance.</summary>
+    public static PlayerData CoinBalance(Transform screen, float y = -95)
+    {
+        var cash = Box(screen, "Coins", new Vector2(1, 1), new Vector2(-110, y), new Vector2(420, 90), new Vector2(1, 0.5f));
+        Fill(cash, panel, 16);
+        var coin = Box(cash.Transform, "Coin", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(52, 52));
+        var c = Fill(coin, accent, 26);
+        c.outlineColor = accentDark;
+        c.outlineWidth = 5;
+        var data = cash.SceneObject.AddComponent<PlayerData>();
+        data.label = Label(cash.Transform, "Balance", "", 48, TextAnchor.MiddleRight, text, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(220, 60));
+        Label(cash.Transform, "Unit", "COINS", 28, TextAnchor.MiddleRight, textDim, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(120, 40));
+        data.InitilizePlayerData();
+        return data;
+    }
+
     /// <summary>A frame drawn round a picked item (a selector).</summary>
     public static Image Selector(Transform parent, string name, Vector2 size, Color color, string tag, bool tagOnRight = true)
     {

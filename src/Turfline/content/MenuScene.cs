@@ -134,6 +134,8 @@ public static class MenuScene
         r.screen = Screen<PtTeamSelectScreen>(parent, "Team Select", out r.scope);
         var t = r.screen.Transform;
         r.screen.promptText = Header(t, "CHOOSE YOUR TEAM");
+        // Above the showcase, so the price of a locked item can be weighed against it.
+        CoinBalance(t, -68);
 
         var teams = NationalTeams.Selectable.ToArray();
         var grid = Box(t, "Teams", new Vector2(0, 0.5f), new Vector2(110, -40), new Vector2(1020, 640), new Vector2(0, 0.5f));
@@ -277,6 +279,7 @@ public static class MenuScene
         r.screen = Screen<PtBallSelectScreen>(parent, "Ball Select", out r.scope);
         var t = r.screen.Transform;
         Header(t, "CHOOSE THE BALL", "EVERY BALL PLAYS THE SAME; PICK THE ONE YOU LIKE");
+        CoinBalance(t, -68);
 
         var teams = NationalTeams.Selectable.ToArray();
         var names = AppContent.BallNames;
@@ -363,6 +366,7 @@ public static class MenuScene
         r.screen = Screen<PtFieldSelectScreen>(parent, "Stadium Select", out r.scope);
         var t = r.screen.Transform;
         Header(t, "CHOOSE THE STADIUM");
+        CoinBalance(t, -68);
 
         var picture = Box(t, "Stadium Picture", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1100, 380));
         r.screen.stadiumImage = Fill(picture, standColours[0], 24);
@@ -435,42 +439,53 @@ public static class MenuScene
         r.menu = Screen<PtOptionsMenu>(parent, "Options", out r.scope);
         var t = r.menu.Transform;
         Header(t, "OPTIONS");
-        var box = Box(t, "Settings", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1100, 640));
+        var box = Box(t, "Settings", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1100, 740));
         Fill(box, panel, 24);
         var b = box.Transform;
 
-        Row(b, "VOLUME", 230);
-        r.menu.volumeSlider = MakeSlider(b, "Volume Slider", 230, 0, 1, false, out r.menu.volumeValue);
+        Row(b, "VOLUME", 270);
+        r.menu.volumeSlider = MakeSlider(b, "Volume Slider", 270, 0, 1, false, out r.menu.volumeValue);
         r.menu.volumeSlider.onValueChanged.AddListener(_ => r.menu.OnVolume());
-        Row(b, "MUSIC", 140);
-        r.menu.musicSlider = MakeSlider(b, "Music Slider", 140, 0, 1, false, out r.menu.musicValue);
+        Row(b, "MUSIC", 180);
+        r.menu.musicSlider = MakeSlider(b, "Music Slider", 180, 0, 1, false, out r.menu.musicValue);
         r.menu.musicSlider.onValueChanged.AddListener(_ => r.menu.OnMusicVolume());
-        Row(b, "EFFECTS", 50);
-        r.menu.sfxSlider = MakeSlider(b, "Effects Slider", 50, 0, 1, false, out r.menu.sfxValue);
+        Row(b, "EFFECTS", 90);
+        r.menu.sfxSlider = MakeSlider(b, "Effects Slider", 90, 0, 1, false, out r.menu.sfxValue);
         r.menu.sfxSlider.onValueChanged.AddListener(_ => r.menu.OnSfxVolume());
         r.menu.sampleMaster = MenuSounds.Confirm;
         r.menu.sampleMusic = MenuSounds.MusicSample;
         r.menu.sampleSfx = StadiumSounds.KickMedium;
-        Row(b, "MATCH LENGTH (MIN)", -40);
-        r.menu.durationSlider = MakeSlider(b, "Duration Slider", -40, 1, 10, true, out r.menu.durationValue);
+        Row(b, "MATCH LENGTH (MIN)", 0);
+        r.menu.durationSlider = MakeSlider(b, "Duration Slider", 0, 1, 10, true, out r.menu.durationValue);
         r.menu.durationSlider.onValueChanged.AddListener(_ => r.menu.OnDuration());
 
-        Row(b, "MINI-MAP", -130);
-        var toggleRt = Box(b, "Mini-Map Toggle", new Vector2(0.5f, 0.5f), new Vector2(5, -130), new Vector2(70, 70));
-        var toggleImg = Fill(toggleRt, button, 12);
-        var toggle = toggleRt.SceneObject.AddComponent<Toggle>();
-        toggle.targetGraphic = toggleImg;
-        toggle.selectedColor = buttonSelected;
-        var check = Box(toggleRt.Transform, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
-        toggle.graphic = Fill(check, accent, 8);
-        toggle.onValueChanged.AddListener(_ => r.menu.OnMiniMap());
-        r.menu.miniMapToggle = toggle;
+        Toggle Switch(string name, float y)
+        {
+            var toggleRt = Box(b, name, new Vector2(0.5f, 0.5f), new Vector2(5, y), new Vector2(70, 70));
+            var toggleImg = Fill(toggleRt, button, 12);
+            var toggle = toggleRt.SceneObject.AddComponent<Toggle>();
+            toggle.targetGraphic = toggleImg;
+            toggle.selectedColor = buttonSelected;
+            var check = Box(toggleRt.Transform, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+            toggle.graphic = Fill(check, accent, 8);
+            return toggle;
+        }
 
-        Row(b, "CAMERA", -220);
-        MakeButton(b, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(5, -220), new Vector2(70, 70), r.menu.PreviousCamera, 40);
-        r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -220), new Vector2(250, 60));
-        MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(335, -220), new Vector2(70, 70), r.menu.NextCamera, 40);
+        Row(b, "MINI-MAP", -90);
+        r.menu.miniMapToggle = Switch("Mini-Map Toggle", -90);
+        r.menu.miniMapToggle.onValueChanged.AddListener(_ => r.menu.OnMiniMap());
+
+        Row(b, "CAMERA", -180);
+        MakeButton(b, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(5, -180), new Vector2(70, 70), r.menu.PreviousCamera, 40);
+        r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -180), new Vector2(250, 60));
+        MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(335, -180), new Vector2(70, 70), r.menu.NextCamera, 40);
         r.menu.cameraNames = cameraNames;
+
+        Row(b, "ADVERTS", -270);
+        r.menu.advertsToggle = Switch("Adverts Toggle", -270);
+        r.menu.advertsToggle.onValueChanged.AddListener(_ => r.menu.OnAdverts());
+        Label(b, "Adverts Note", "OFF: NO ADVERTS, NO COINS FOR ADVERTS", 24, TextAnchor.MiddleLeft, textDim,
+            new Vector2(0.5f, 0.5f), new Vector2(70, -270), new Vector2(420, 60));
 
         // The hidden tap counter sits on the version line and takes no keyboard focus.
         var version = MakeButton(t, "Version", "", new Vector2(1, 0), new Vector2(-120, 110), new Vector2(160, 40), r.menu.OnClick_Sebugger);
@@ -579,15 +594,13 @@ public static class MenuScene
         Answer(close, box.OnCancel);
 
         scope.firstSelected = ok;
-        // Back is the close answer where the box offers one; a box that can only go on stays.
+        // Back closes every box as its close answer does, one that offers only a way on too
+        // ("Chance To Win"): the player stays where the box was opened.
         scope.onBack.AddListener(() =>
         {
             if (!box.IsVisible || box.IsAnimating) return;
-            if (close.SceneObject.ActiveSelf || no.SceneObject.ActiveSelf)
-            {
-                box.OnCancel();
-                box.Hide(false, PtBaseMenu.toDirections.invalid);
-            }
+            box.OnCancel();
+            box.Hide(false, PtBaseMenu.toDirections.invalid);
         });
     }
 

@@ -28,17 +28,11 @@ public static class StoreScreen
         Header(t, "STORE", "BUY WITH COINS OR WATCH AN ADVERT TO UNLOCK");
 
         // The balance, and coins for an advert under it.
-        var cash = Box(t, "Coins", new Vector2(1, 1), new Vector2(-110, -95), new Vector2(420, 90), new Vector2(1, 0.5f));
-        Fill(cash, panel, 16);
-        var coin = Box(cash.Transform, "Coin", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(52, 52));
-        var c = Fill(coin, accent, 26);
-        c.outlineColor = accentDark;
-        c.outlineWidth = 5;
-        screen.cashText = Label(cash.Transform, "Balance", "", 48, TextAnchor.MiddleRight, text, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(220, 60));
-        Label(cash.Transform, "Unit", "COINS", 28, TextAnchor.MiddleRight, textDim, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(120, 40));
-        screen.playerData = cash.SceneObject.AddComponent<PlayerData>();
+        screen.playerData = CoinBalance(t);
+        screen.cashText = screen.playerData.label;
         screen.coinsButton = MakeButton(t, "Get Coins", "+1000 COINS  (WATCH AD)", new Vector2(1, 1), new Vector2(-320, -200), new Vector2(420, 70),
             screen.OnGetCoins, 28, true);
+        screen.coinsLabel = screen.coinsButton.GetComponentInChildren<Text>(true);
 
         // The catalogue in a scroll view.
         const float bottom = 190, top = 800;
@@ -141,6 +135,7 @@ public static class StoreScreen
         var captured = item;
         item.buyButton = MakeButton(ct, "Buy", "BUY", new Vector2(0, 0), new Vector2(104, 36), new Vector2(170, 52), () => screen.OnBuy(captured), 26, true);
         item.watchAdButton = MakeButton(ct, "Watch Ad", "WATCH AD", new Vector2(0, 0), new Vector2(296, 36), new Vector2(190, 52), () => screen.OnWatchAd(captured), 26);
+        item.watchAdLabel = item.watchAdButton.GetComponentInChildren<Text>(true);
         return item;
     }
 

@@ -147,7 +147,7 @@ public sealed class PtFieldSelectScreen : PtBaseMenu
     public static string? GetTeamName(string id) => PtButtonToResource.GetNameFormButtons(id, Instance?.fieldButtons);
 }
 
-/// <summary>Options: volume, match length, mini-map, camera angle, and a hidden tap counter for the advert inspector.</summary>
+/// <summary>Options: volume, match length, mini-map, camera angle, adverts on or off, and a hidden tap counter for the advert inspector.</summary>
 public sealed class PtOptionsMenu : PtBaseMenu
 {
     public ScrollRect? scrollView;
@@ -166,9 +166,8 @@ public sealed class PtOptionsMenu : PtBaseMenu
     public Text? cameraText;
     public string[] cameraNames = Array.Empty<string>();
     public int debuggerCount;
-
-    /// <summary>How many times the advert inspector was asked for (it comes with the advert layer).</summary>
-    public int adInspectorRequests;
+    /// <summary>Adverts on or off (the preference "advertsEnabled").</summary>
+    public Toggle? advertsToggle;
 
     protected internal override void Start()
     {
@@ -198,6 +197,7 @@ public sealed class PtOptionsMenu : PtBaseMenu
             if (durationValue != null) durationValue.text = match.matchDuration.ToString(CultureInfo.InvariantCulture);
         }
         miniMapToggle?.SetIsOnWithoutNotify(PtSettings.showMiniMap);
+        advertsToggle?.SetIsOnWithoutNotify(AdsManager.AdvertsEnabled);
         UpdateCameraName();
     }
 
@@ -257,6 +257,12 @@ public sealed class PtOptionsMenu : PtBaseMenu
         UpdateControls();
     }
 
+    public void OnAdverts()
+    {
+        if (advertsToggle != null) AdsManager.AdvertsEnabled = advertsToggle.IsOn;
+        UpdateControls();
+    }
+
     public void NextCamera()
     {
         cameraAngleIndex = cameraAngleIndex > 0 ? 0 : cameraAngleIndex + 1;
@@ -276,8 +282,8 @@ public sealed class PtOptionsMenu : PtBaseMenu
         if (debuggerCount >= 9)
         {
             debuggerCount = 0;
-            adInspectorRequests++;
-            Log.Write("Options: advert inspector requested");
+            var ads = AdsManager.Instance;
+            if (ads != null && !ads.IsDestroyed) ads.OpenAdInspector();
             return;
         }
         debuggerCount++;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
@@ -11,6 +12,8 @@ public sealed class PtStoreItem
     public int index = -1;
     public Text? priceText;
     public Button? buyButton, watchAdButton;
+    /// <summary>The advert answer's caption: "WATCH AD", or why there is none now.</summary>
+    public Text? watchAdLabel;
     public SceneObject? unlockedBadge, lockIcon;
 }
 
@@ -27,6 +30,8 @@ public sealed class PtStoreScreen : PtBaseMenu, IStoreView
     public Text? cashText;
     public ScrollRect? scrollView;
     public Button? coinsButton;
+    /// <summary>The coins button's caption: the offer, or when the next advert is ready.</summary>
+    public Text? coinsLabel;
     public PtStoreItem[] items = Array.Empty<PtStoreItem>();
     /// <summary>Pictures of the dialogues: element 0 is the coin pack.</summary>
     public Texture?[] storeSprite = Array.Empty<Texture?>();
@@ -73,13 +78,68 @@ public sealed class PtStoreScreen : PtBaseMenu, IStoreView
             item.unlockedBadge?.SetActive(unlocked);
             item.lockIcon?.SetActive(!unlocked);
         }
+        UpdateAdvertButtons(true);
     }
+
+    public const string coinsOffer = "+1000 COINS  (WATCH AD)", watchAdOffer = "WATCH AD";
+    public const string advertsOffReason = "ADVERTS ARE OFF (OPTIONS)", advertsOffShort = "ADS OFF";
+    public const string noAdvertReason = "NO ADVERT AVAILABLE", noAdvertShort = "NO AD";
+
+    // Whole seconds until the next rewarded advert as last shown; -1 = ready, -2 = off, -3 = none coming.
+    int advertWait = int.MinValue;
 
     // The balance can change under the screen (an advert ending), so the label follows the stored value.
     protected override void OnUpdate()
     {
         if (cashText != null && playerData != null) cashText.text = playerData.playerCash;
+        UpdateAdvertButtons(false);
     }
+
+    /// <summary>
+    /// The advert answers say when the next rewarded advert is ready, or why there is none,
+    /// instead of offering a button that does nothing. Texts change once a second at most.
+    /// </summary>
+    public void UpdateAdvertButtons(bool force)
+    {
+        int wait = AdvertWait();
+        if (wait == advertWait && !force) return;
+        advertWait = wait;
+        bool ready = wait == -1;
+        string longText, shortText;
+        switch (wait)
+        {
+            case -1: longText = coinsOffer; shortText = watchAdOffer; break;
+            case -2: longText = advertsOffReason; shortText = advertsOffShort; break;
+            case -3: longText = noAdvertReason; shortText = noAdvertShort; break;
+            default:
+                var clock = Clock(wait);
+                longText = "NEXT COIN ADVERT IN " + clock;
+                shortText = "AD IN " + clock;
+                break;
+        }
+        if (coinsButton != null) coinsButton.interactable = ready;
+        if (coinsLabel != null) coinsLabel.text = longText;
+        foreach (var item in items)
+        {
+            if (item.watchAdButton != null) item.watchAdButton.interactable = ready;
+            if (item.watchAdLabel != null) item.watchAdLabel.text = shortText;
+        }
+    }
+
+    static int AdvertWait()
+    {
+        var ads = AdsManager.Instance;
+        if (!AdsManager.AdvertsEnabled) return -2;
+        if (ads == null || ads.IsDestroyed) return -3;
+        float wait = ads.RewardedAdReadyIn();
+        if (wait <= 0f) return -1;
+        if (float.IsPositiveInfinity(wait) || wait > 24 * 3600) return -3;
+        return (int)MathF.Ceiling(wait);
+    }
+
+    /// <summary>Seconds as the store shows a wait: "2:05".</summary>
+    public static string Clock(int seconds) =>
+        (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
 
     // ---------------------------------------------------------------- answers
 

@@ -298,6 +298,7 @@ public sealed class PtMatch : Behaviour
 
     protected internal override void OnDestroy()
     {
+        MatchMissions.OnMatchDestroyed(this);
         if (instance == this) instance = null;
         field = null;
         ball = null;
@@ -521,6 +522,7 @@ public sealed class PtMatch : Behaviour
                 break;
             case states.loadingDone:
                 // Lights cast no shadows in our renderer, so the shadow switch has nothing to turn off.
+                MatchMissions.OnMatchStarted(this);
                 break;
             case states.kickOff:
                 SetTeamsStartPositions(kickoffTeam, states.kickOff);
@@ -562,8 +564,13 @@ public sealed class PtMatch : Behaviour
         if (reward != null) reward.isPlayerWin = false;
 
         if (leftTeam == null || rightTeam == null) return;
+        bool tournamentWasDone = PtTournament.IsTournamentDone;
         if (matchType == matchTypes.tournament)
             PtTournament.EndMatch(leftTeam.id, leftTeam.score, rightTeam.id, rightTeam.score, null, true, true);
+        bool tournamentWon = matchType == matchTypes.tournament && !tournamentWasDone && PtTournament.IsTournamentDone &&
+            PtTournament.IsPlayerTeam(PtTournament.WinTeamId);
+        MatchRewards.OnFullTime(this, tournamentWon);
+        MatchMissions.OnFullTime(this);
 
         // A draw counts as a win for the left side.
         bool leftWins = leftTeam.score >= rightTeam.score;

@@ -5,13 +5,18 @@ namespace Turfline;
 
 /// <summary>
 /// The game's one advert manager for the whole run: banners, full-screen and rewarded adverts
-/// through the platform's provider, and the connectivity watch that reports status changes.
+/// through the platform's provider (which keeps the frequency caps), the player's option to
+/// turn adverts off, and the connectivity watch that reports status changes.
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
     public static AdsManager? Instance;
 
-    public AdPosition bannerPosition = AdPosition.BottomCenter;
+    /// <summary>Preference key of the adverts option: 1 (the default) shows adverts, 0 shows none.</summary>
+    public const string advertsEnabledKey = "advertsEnabled";
+
+    // Over the stands, clear of the pitch and the HUD.
+    public AdPosition bannerPosition = AdPosition.TopCenter;
     public AdPosition mrecPosition = AdPosition.Centered;
     /// <summary>Seconds (game time) between connectivity checks.</summary>
     public float checkInterval = 5;
@@ -21,6 +26,9 @@ public sealed class AdsManager : Behaviour
 
     bool _lastKnownStatus;
     bool duplicate, lostFocus;
+    // Tells one match's halves from the next one's.
+    PtMatch? periodMatch;
+    int matchSerial;
     WaitForSeconds? checkWait;
     Action? drawAdverts;
 
@@ -36,6 +44,18 @@ public sealed class AdsManager : Behaviour
         }
         Instance = this;
         SceneObject.DontDestroyOnLoad();
+        Provider.SetEnabled(AdvertsEnabled);
+    }
+
+    /// <summary>The player's adverts option, kept in the preference store; off, nothing is shown and no reward is offered.</summary>
+    public static bool AdvertsEnabled
+    {
+        get => Prefs.GetInt(advertsEnabledKey, 1) != 0;
+        set
+        {
+            Prefs.SetInt(advertsEnabledKey, value ? 1 : 0);
+            Ads.Provider.SetEnabled(value);
+        }
     }
 
     protected internal override void OnEnable()
@@ -69,12 +89,22 @@ public sealed class AdsManager : Behaviour
         var provider = Provider;
         provider.Tick(GameTime.RealDeltaTime);
         if (provider.IsShowingFullScreen && Input.GetKeyDown(Key.Backspace)) provider.CloseFullScreen();
+        else if (provider.IsDebugWindowOpen && BackPressed()) provider.CloseDebugWindow();
+    }
+
+    static bool BackPressed()
+    {
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace)) return true;
+        for (int pad = 0; pad < InputSnapshot.MaxPads; pad++)
+            if (Input.GetPadButtonDown(pad, PadButton.B)) return true;
+        return false;
     }
 
     // Back from the background (the window gets its focus again): a new app-open advert.
     protected internal override void OnApplicationFocus(bool focus)
     {
         if (duplicate) return;
+        Provider.OnApplicationFocus(focus);
         if (!focus)
         {
             lostFocus = true;
@@ -112,15 +142,62 @@ public sealed class AdsManager : Behaviour
 
     // ---------------------------------------------------------------- adverts
 
-    public void ShowBannerAd() => Provider.ShowBanner(bannerPosition);
-    public void HideBannerAd() => Provider.HideBanner();
-    public void ShowMrecAd() => Provider.ShowMrec(mrecPosition);
-    public void HideMrecAd() => Provider.HideMrec();
-    public void ShowAppOpenAd() => Provider.ShowFullScreen(AdKind.AppOpen);
-    public void ShowInterstitialAd() => Provider.ShowFullScreen(AdKind.Interstitial);
+    public void ShowBannerAd()
+    {
+        if (AdvertsEnabled) Provider.ShowBanner(bannerPosition);
+    }
 
-    public bool IsRewardedVideoAvailable() => Provider.IsAvailable(AdKind.RewardedVideo);
-    public bool IsRewardedInterstitialAvailable() => Provider.IsAvailable(AdKind.RewardedInterstitial);
+    public void HideBannerAd() => Provider.HideBanner();
+
+    public void ShowMrecAd()
+    {
+        if (AdvertsEnabled) Provider.ShowMrec(mrecPosition);
+    }
+
+    public void HideMrecAd() => Provider.HideMrec();
+
+    public void ShowAppOpenAd()
+    {
+        if (AdvertsEnabled) Provider.ShowFullScreen(AdKind.AppOpen);
+    }
+
+    public void ShowInterstitialAd()
+    {
+        if (!AdvertsEnabled) return;
+        Provider.SetPlayPeriod(PlayPeriod());
+        Provider.ShowFullScreen(AdKind.Interstitial);
+    }
+
+    /// <summary>Whether an interstitial would be shown now; the count-down before one waits for this.</summary>
+    public bool IsInterstitialReady()
+    {
+        if (!AdvertsEnabled) return false;
+        Provider.SetPlayPeriod(PlayPeriod());
+        return Provider.IsAvailable(AdKind.Interstitial);
+    }
+
+    public bool IsRewardedVideoAvailable() => AdvertsEnabled && Provider.IsAvailable(AdKind.RewardedVideo);
+    public bool IsRewardedInterstitialAvailable() => AdvertsEnabled && Provider.IsAvailable(AdKind.RewardedInterstitial);
+
+    /// <summary>Real seconds until a rewarded advert of either kind may be shown; infinity when none will be.</summary>
+    public float RewardedAdReadyIn()
+    {
+        if (!AdvertsEnabled) return float.PositiveInfinity;
+        return MathF.Min(Provider.NextAvailableIn(AdKind.RewardedVideo), Provider.NextAvailableIn(AdKind.RewardedInterstitial));
+    }
+
+    // The half of the match being played, a number of its own for each match; 0 outside a match.
+    int PlayPeriod()
+    {
+        var match = PtMatch.Instance;
+        if (match == null || match.IsDestroyed) return 0;
+        if (match != periodMatch)
+        {
+            periodMatch = match;
+            matchSerial++;
+        }
+        return matchSerial * 16 + Math.Clamp(match.matchHalf, 0, 14) + 1;
+    }
 
     /// <summary>Shows a rewarded video when one is ready; <paramref name="completeMethod"/> hears once whether it was watched.</summary>
     public bool ShowRewardedAdIfReady(Action<bool> completeMethod) => ShowRewarded(AdKind.RewardedVideo, completeMethod);
@@ -128,13 +205,13 @@ public sealed class AdsManager : Behaviour
     public bool ShowRewardedInterstitialAdIfReady(Action<bool> completeMethod) =>
         ShowRewarded(AdKind.RewardedInterstitial, completeMethod);
 
-    public bool CanShowAds() => Provider.CanShowAds();
+    public bool CanShowAds() => AdvertsEnabled && Provider.CanShowAds();
 
     public void OpenAdInspector() => Provider.OpenDebugWindow();
 
     static bool ShowRewarded(AdKind kind, Action<bool>? completeMethod)
     {
-        if (completeMethod == null || !Provider.IsAvailable(kind)) return false;
+        if (completeMethod == null || !AdvertsEnabled || !Provider.IsAvailable(kind)) return false;
         // A reward is paid once per advert, whatever the provider reports afterwards.
         bool reported = false;
         return Provider.ShowRewarded(kind, watched =>

@@ -29,7 +29,13 @@ public sealed class AnalyticsManager : Behaviour
 
     protected internal override void OnEnable()
     {
-        if (duplicate || isReady) return;
+        if (duplicate) return;
+        // A tournament's start and end are missions of their own; a match reports its own.
+        PtTournament.TournamentStartedOrLoaded -= MatchMissions.OnTournamentStarted;
+        PtTournament.TournamentStartedOrLoaded += MatchMissions.OnTournamentStarted;
+        PtTournament.TournamentMatchEnded -= MatchMissions.OnTournamentMatchEnded;
+        PtTournament.TournamentMatchEnded += MatchMissions.OnTournamentMatchEnded;
+        if (isReady) return;
         Analytics.Client.CheckAndFixDependencies(status =>
         {
             if (status == AnalyticsDependencyStatus.Available)
@@ -39,6 +45,13 @@ public sealed class AnalyticsManager : Behaviour
             }
             else Log.Write("Could not resolve all analytics dependencies: " + status.ToString());
         });
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (duplicate) return;
+        PtTournament.TournamentStartedOrLoaded -= MatchMissions.OnTournamentStarted;
+        PtTournament.TournamentMatchEnded -= MatchMissions.OnTournamentMatchEnded;
     }
 
     protected internal override void OnApplicationQuit() => Flush();

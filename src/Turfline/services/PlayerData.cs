@@ -2,13 +2,21 @@ using Turfline.Platform;
 
 namespace Turfline;
 
-/// <summary>The coin label of a menu scene; the latest one created is <see cref="instance"/>.</summary>
+/// <summary>
+/// A coin label of a menu scene (the store and every picker have one); the latest one created
+/// is <see cref="instance"/>. It follows the stored balance, which any screen or a finished
+/// advert may change under it.
+/// </summary>
 public sealed class PlayerData : Behaviour
 {
     public static PlayerData? instance;
 
     /// <summary>The label's text: the stored balance ("500").</summary>
     public string playerCash = "";
+    /// <summary>The text on screen, kept equal to <see cref="playerCash"/>.</summary>
+    public Platform.UI.Text? label;
+
+    float shownBalance = float.NaN;
 
     protected internal override void Awake() => instance = this;
 
@@ -19,7 +27,18 @@ public sealed class PlayerData : Behaviour
         if (instance == this) instance = null;
     }
 
-    public void InitilizePlayerData() => playerCash = StoreCatalogue.FormatCoins(StoreCatalogue.Balance());
+    // Formatted again only when the balance changed.
+    protected internal override void Update()
+    {
+        if (StoreCatalogue.Balance() != shownBalance) InitilizePlayerData();
+    }
+
+    public void InitilizePlayerData()
+    {
+        shownBalance = StoreCatalogue.Balance();
+        playerCash = StoreCatalogue.FormatCoins(shownBalance);
+        if (label != null) label.text = playerCash;
+    }
 
     internal static void ResetStatics() => instance = null;
 }

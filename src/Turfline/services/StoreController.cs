@@ -59,7 +59,15 @@ public class StoreController : Behaviour
         Show(new StoreMessage(heading, "", price, image, ID, StoreCatalogue.IndexOf(kind, ID), purchase) { hasDecline = true });
     }
 
-    public void ShowMsgBox_NotEnoughCash() => Show(new StoreMessage("Out of Cash", notEnoughCashMessage, "OK"));
+    public void ShowMsgBox_NotEnoughCash() => ShowMsgBox_NotEnoughCash(float.NaN);
+
+    /// <summary>The "Out of Cash" box, with the price of what was asked for (when known) and the balance.</summary>
+    public void ShowMsgBox_NotEnoughCash(float price) =>
+        Show(new StoreMessage("Out of Cash", NotEnoughCashText(price, StoreCatalogue.Balance()), "OK"));
+
+    public static string NotEnoughCashText(float price, float balance) =>
+        notEnoughCashMessage + "\n\n" + (float.IsNaN(price) ? "" : "Price: " + StoreCatalogue.FormatCoins(price) + " Coins. ") +
+        "Your balance: " + StoreCatalogue.FormatCoins(balance) + " Coins.";
 
     // ---------------------------------------------------------------- paying with coins
 
@@ -83,7 +91,7 @@ public class StoreController : Behaviour
         if (price > StoreCatalogue.Balance())
         {
             if (kind == RewardItem.Stadium) Log.Write("No Enough Cash");
-            ShowMsgBox_NotEnoughCash();
+            ShowMsgBox_NotEnoughCash(price);
             return false;
         }
 

@@ -33,10 +33,15 @@ public sealed class ViewAdvertisment : Behaviour
     // A scene dropped by a reset never hears its destruction, so the instance is cleared here too.
     internal static void ResetStatics() => instance = null;
 
-    /// <summary>Counts down, then shows an interstitial. Does nothing without an advert manager or while already counting.</summary>
+    /// <summary>
+    /// Counts down, then shows an interstitial. Does nothing without an advert manager, while
+    /// already counting, and when no interstitial would follow (adverts off, or held back by the
+    /// provider's caps): a count-down to nothing only keeps the player waiting.
+    /// </summary>
     public void DisplayAd()
     {
-        if (AdsManager.Instance == null || AdsManager.Instance.IsDestroyed) return;
+        var ads = AdsManager.Instance;
+        if (ads == null || ads.IsDestroyed || !ads.IsInterstitialReady()) return;
         // A second request would close the panel under the first one's count.
         if (IsCounting) return;
         countdown = StartRoutine(Countdown());
@@ -47,6 +52,7 @@ public sealed class ViewAdvertisment : Behaviour
         var ads = AdsManager.Instance;
         if (ads != null && !ads.IsDestroyed) ads.ShowAppOpenAd();
     }
+
 
     IEnumerator Countdown()
     {

@@ -14,6 +14,8 @@ public class PtResults : PtBaseMenu
     /// <summary>Team codes beside the flags.</summary>
     public Text? leftName, rightName;
     public Button? restart, quit, next;
+    /// <summary>What the match paid ("+250 COINS"); hidden when it paid nothing.</summary>
+    public Text? coinsText;
     public bool autoSwapIconsForCam = true;
     /// <summary>Scorers and statistics of the match.</summary>
     public PtStatsTable? statsTable;
@@ -38,6 +40,11 @@ public class PtResults : PtBaseMenu
         {
             PtPanelSides.SetIcon(leftIcon, left, left.resultIcon);
             PtPanelSides.SetIcon(rightIcon, right, right.resultIcon);
+        }
+        if (coinsText != null)
+        {
+            coinsText.text = MatchRewards.lastLine;
+            coinsText.SceneObject.SetActive(MatchRewards.lastLine.Length > 0);
         }
         bool friendly = m.matchType == PtMatch.matchTypes.friendly;
         restart?.SceneObject.SetActive(friendly);

@@ -318,10 +318,21 @@ public sealed class MenuSceneTests : EngineTest
         Assert.Equal(0f, PtSettings.cameraAngle);
 
         for (int i = 0; i < 9; i++) options.OnClick_Sebugger();
-        Assert.Equal(0, options.adInspectorRequests);
+        Assert.False(Ads.Provider.IsDebugWindowOpen);
         options.OnClick_Sebugger();
-        Assert.Equal(1, options.adInspectorRequests);
+        Assert.True(Ads.Provider.IsDebugWindowOpen);
         Assert.Equal(0, options.debuggerCount);
+        host.RunFrame();
+        Assert.Contains(Overlay.TopItems, i => i.text.StartsWith("ADVERT INSPECTOR", StringComparison.Ordinal));
+        Assert.Contains(Ads.Simulated!.InspectorLines, l => l.StartsWith("Interstitial: one per 300 s", StringComparison.Ordinal));
+
+        // Esc closes the inspector and leaves the options screen where it was.
+        Input.Scripted.keys[(int)Key.Escape] = true;
+        host.RunFrame();
+        Input.Scripted.keys[(int)Key.Escape] = false;
+        host.RunSeconds(0.5f);
+        Assert.False(Ads.Provider.IsDebugWindowOpen);
+        Assert.True(options.IsVisible);
 
         options.volumeSlider!.Value = 0.3f;
         Assert.Equal(0.3f, PtSettings.volume, 4);

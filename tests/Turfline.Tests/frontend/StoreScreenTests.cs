@@ -24,7 +24,7 @@ public sealed class StoreScreenTests : MenuTest
     [Theory]
     // coins, bought, coins after, heading of the answer box, its text
     [InlineData(500f, true, "0", "Purchased", "New Ball Unlocked")]
-    [InlineData(499f, false, "499", "Out of Cash", StoreController.notEnoughCashMessage)]
+    [InlineData(499f, false, "499", "Out of Cash", StoreController.notEnoughCashMessage + "\n\nPrice: 500 Coins. Your balance: 499 Coins.")]
     public void BuyingABallThroughTheScreenPaysOnlyWithEnoughCoins(float cash, bool bought, string after, string heading, string notice)
     {
         SetCash(cash);
@@ -75,6 +75,17 @@ public sealed class StoreScreenTests : MenuTest
         Assert.True(Find<PtFieldSelectScreen>().fieldButtons[1]!.button!.interactable);
         Press(Key.Enter);
 
+        // One rewarded advert per three minutes: until then the coins button says when.
+        host.RunFrame();
+        Assert.False(store.coinsButton!.interactable);
+        Assert.False(Item(store, RewardItem.Team, "Brazil").watchAdButton!.interactable);
+        Assert.StartsWith("NEXT COIN ADVERT IN 2:5", store.coinsLabel!.text);
+        double later = 180;
+        Ads.Simulated!.clock = () => GameTime.RealTime + later;
+        host.RunFrame();
+        Assert.Equal(PtStoreScreen.coinsOffer, store.coinsLabel.text);
+        Assert.True(store.coinsButton.interactable);
+
         Click(store.coinsButton!);
         Assert.True(host.RunUntil(() => store.cashText!.text == "1500", 600));
         host.RunSeconds(0.5f);
@@ -99,5 +110,66 @@ public sealed class StoreScreenTests : MenuTest
         Assert.False(brazil.lockedButton!.SceneObject.ActiveSelf);
         Assert.True(brazil.button!.interactable);
         Assert.Equal("Brazil", PtSettings.selectedTeamIds[0]);
+    }
+
+    [Theory]
+    [InlineData(RewardItem.Team, "Brazil")]
+    [InlineData(RewardItem.Ball, "Brazil")]
+    [InlineData(RewardItem.Stadium, "red")]
+    public void TheOfferNamesTheItemItsCardShows(RewardItem kind, string id)
+    {
+        var store = OpenStore();
+        var item = Item(store, kind, id);
+        string card = item.buyButton!.SceneObject.Transform.Parent!.SceneObject.GetComponentsInChildren<Text>(true)
+            .First(t => t.Name == "Name").text;
+        Click(item.buyButton);
+        var box = PtMsgBox.Instance!;
+        AssertShown(box);
+        Assert.Equal("PURCHASE " + card, box.headingText!.text.ToUpperInvariant());
+    }
+
+    [Fact]
+    public void WithAdvertsOffTheStoresAdvertAnswersSayWhy()
+    {
+        AdsManager.AdvertsEnabled = false;
+        var store = OpenStore();
+        Assert.False(store.coinsButton!.interactable);
+        Assert.Equal(PtStoreScreen.advertsOffReason, store.coinsLabel!.text);
+        var ball = Item(store, RewardItem.Ball, "Spain");
+        Assert.False(ball.watchAdButton!.interactable);
+        Assert.Equal(PtStoreScreen.advertsOffShort, ball.watchAdLabel!.text);
+        // Coins still buy.
+        Assert.True(ball.buyButton!.interactable);
+    }
+
+    [Fact]
+    public void EveryPickerShowsTheBalanceAndEscClosesTheChanceToWin()
+    {
+        SetCash(1250f);
+        Click(ButtonOf(Find<PtMainMenu>(), "1 Player"));
+        var team = Find<PtTeamSelectScreen>();
+        Assert.Contains("1250", ShownTexts(team));
+        foreach (PtBaseMenu picker in new PtBaseMenu[] { Find<PtBallSelectScreen>(), Find<PtFieldSelectScreen>() })
+        {
+            picker.ShowFromRight();
+            host.RunSeconds(0.5f);
+            Assert.Contains("1250", ShownTexts(picker));
+            picker.HideToRight();
+            host.RunSeconds(0.5f);
+        }
+
+        // Coins won elsewhere show at once.
+        SetCash(1500f);
+        host.RunFrame();
+        Assert.Contains("1500", ShownTexts(team));
+
+        Click(ButtonOf(team, "Play"));
+        var box = PtMsgBox.Instance!;
+        AssertShown(box);
+        Assert.Equal("Chance To Win", box.headingText!.text);
+        Press(Key.Escape);
+        Assert.Equal(PtBaseMenu.states.hidden, box.State);
+        AssertShown(team);
+        Assert.Null(PtNewMatch.Instance);
     }
 }

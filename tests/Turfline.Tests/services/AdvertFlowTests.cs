@@ -82,16 +82,76 @@ public sealed class AdvertFlowTests : EngineTest
     }
 
     [Fact]
-    public void ReturningFromTheBackgroundAsksForAnAppOpenAdvert()
+    public void ReturningFromTheBackgroundAfterAMinuteAwayShowsAnAppOpenAdvert()
     {
         StartAds();
+        double now = 100;
+        Ads.Simulated!.clock = () => now;
         Engine.BroadcastFocus(true);
-        Assert.False(Ads.Simulated!.IsShowingFullScreen);
+        Engine.BroadcastFocus(false);
+        now += 30;
+        Engine.BroadcastFocus(true);
+        Assert.False(Ads.Simulated.IsShowingFullScreen);
 
         Engine.BroadcastFocus(false);
+        now += 60;
         Engine.BroadcastFocus(true);
         Assert.True(Ads.Simulated.IsShowingFullScreen);
         Assert.Equal(AdKind.AppOpen, Ads.Simulated.ShowingKind);
+    }
+
+    [Fact]
+    public void WithAdvertsTurnedOffNothingIsShownOrOffered()
+    {
+        Prefs.SetInt(AdsManager.advertsEnabledKey, 0);
+        var ads = StartAds();
+        var view = new SceneObject("View Ad").AddComponent<ViewAdvertisment>();
+        Assert.False(ads.CanShowAds());
+        Assert.False(ads.IsRewardedVideoAvailable());
+        Assert.False(ads.IsRewardedInterstitialAvailable());
+        Assert.True(float.IsPositiveInfinity(ads.RewardedAdReadyIn()));
+
+        bool rewarded = false;
+        ads.ShowBannerAd();
+        ads.ShowMrecAd();
+        ads.ShowAppOpenAd();
+        ads.ShowInterstitialAd();
+        view.DisplayAd();
+        Assert.False(AdsManager.ShowAnyRewardedAd(_ => rewarded = true));
+        Engine.BroadcastFocus(false);
+        Ads.Simulated!.clock = () => 1000;
+        Engine.BroadcastFocus(true);
+        host.RunSeconds(4f);
+
+        Assert.False(view.IsCounting);
+        Assert.False(rewarded);
+        Assert.False(Ads.Simulated.IsBannerShown || Ads.Simulated.IsMrecShown || Ads.Simulated.IsShowingFullScreen);
+        Assert.DoesNotContain(log, l => l.StartsWith("Advert shown", StringComparison.Ordinal));
+
+        // Turned on again from the options: adverts come back; off again takes the banner away.
+        AdsManager.AdvertsEnabled = true;
+        ads.ShowBannerAd();
+        Assert.True(Ads.Simulated.IsBannerShown);
+        Assert.Contains("Advert shown: banner", log);
+        AdsManager.AdvertsEnabled = false;
+        Assert.False(Ads.Simulated.IsBannerShown);
+        Assert.Equal(0, Prefs.GetInt(AdsManager.advertsEnabledKey, 1));
+    }
+
+    [Fact]
+    public void TheCountDownIsSkippedWhenNoInterstitialWouldFollow()
+    {
+        StartAds();
+        var view = new SceneObject("View Ad").AddComponent<ViewAdvertisment>();
+        view.DisplayAd();
+        Assert.True(host.RunUntil(() => Ads.Simulated!.IsShowingFullScreen, 200));
+        Ads.Simulated!.CloseFullScreen();
+        host.RunFrame();
+
+        // The next one is minutes away: no "Viewing Advertisement" that ends in nothing.
+        view.DisplayAd();
+        Assert.False(view.IsCounting);
+        Assert.Equal(1, Ads.Simulated.Shown(AdKind.Interstitial));
     }
 
     [Fact]

@@ -22,8 +22,10 @@ public sealed class CoinStoreTests : EngineTest
     [Theory]
     // kind, id, index, coins, bought, coins after, notice ("" = none)
     [InlineData(RewardItem.Ball, "Portugal", 1, 500f, true, 0f, "New Ball Unlocked")]
-    [InlineData(RewardItem.Ball, "Portugal", 1, 499f, false, 499f, "Your Cash is not enough to \nbuy this product. \n\n\nPlease Try Again Later")]
-    [InlineData(RewardItem.Team, "Italy", 7, 500f, false, 500f, "Your Cash is not enough to \nbuy this product. \n\n\nPlease Try Again Later")]
+    [InlineData(RewardItem.Ball, "Portugal", 1, 499f, false, 499f,
+        "Your Cash is not enough to \nbuy this product. \n\n\nPlease Try Again Later\n\nPrice: 500 Coins. Your balance: 499 Coins.")]
+    [InlineData(RewardItem.Team, "Italy", 7, 500f, false, 500f,
+        "Your Cash is not enough to \nbuy this product. \n\n\nPlease Try Again Later\n\nPrice: 3000 Coins. Your balance: 500 Coins.")]
     [InlineData(RewardItem.Team, "Italy", 7, 3200f, true, 200f, "New Team Unlocked")]
     [InlineData(RewardItem.Stadium, "red", 1, 5000f, true, 0f, "")]
     public void PayingWithCoinsUnlocksOnlyWhenTheBalanceCoversThePrice(RewardItem kind, string id, int index, float cash,

@@ -21,6 +21,7 @@ sealed class DoubleReportingProvider : IAdProvider
     public bool IsShowingFullScreen => false;
     public void Initialize() { }
     public bool CanShowAds() => true;
+    public void SetEnabled(bool enabled) { }
     public bool IsAvailable(AdKind kind) => true;
     public void ShowBanner(AdPosition position) { }
     public void HideBanner() { }

@@ -8,15 +8,27 @@ public enum AdKind { Banner, Mrec, Interstitial, AppOpen, RewardedVideo, Rewarde
 
 /// <summary>
 /// An advertising provider. Every call returns at once; a rewarded advert reports its end
-/// through one completion call (true when watched to the end).
+/// through one completion call (true when watched to the end). The provider keeps its own
+/// frequency caps: <see cref="IsAvailable"/> answers with them applied.
 /// </summary>
 public interface IAdProvider
 {
     bool IsInitialized { get; }
     void Initialize();
     bool CanShowAds();
+    /// <summary>The player's choice: false and the provider shows nothing at all.</summary>
+    void SetEnabled(bool enabled);
     /// <summary>Whether an advert of this kind could be shown now.</summary>
     bool IsAvailable(AdKind kind);
+    /// <summary>Real seconds until an advert of this kind may be shown: 0 now, infinity when none is expected.</summary>
+    float NextAvailableIn(AdKind kind) => IsAvailable(kind) ? 0f : float.PositiveInfinity;
+    /// <summary>
+    /// The stretch of play the game is in (a match half); 0 outside play. At most one
+    /// interstitial is shown in one stretch.
+    /// </summary>
+    void SetPlayPeriod(int period) { }
+    /// <summary>The window lost (false) or got back (true) its focus.</summary>
+    void OnApplicationFocus(bool focus) { }
     void ShowBanner(AdPosition position);
     void HideBanner();
     void ShowMrec(AdPosition position);
@@ -30,6 +42,9 @@ public interface IAdProvider
     /// <summary>Closes the advert covering the game; a rewarded one counts as not watched.</summary>
     void CloseFullScreen();
     void OpenDebugWindow();
+    /// <summary>True while the debug window is up; it takes the back key.</summary>
+    bool IsDebugWindowOpen => false;
+    void CloseDebugWindow() { }
     /// <summary>Advances the provider by real seconds; called once a frame.</summary>
     void Tick(float realDelta);
     /// <summary>Queues what is on screen for drawing.</summary>
@@ -43,6 +58,9 @@ public static class Ads
 
     /// <summary>The provider as the simulated one, for tests and the debug switch; null for another provider.</summary>
     public static SimulatedAdProvider? Simulated => Provider as SimulatedAdProvider;
+
+    /// <summary>Whether something of the provider's covers the UI and takes its keys.</summary>
+    public static bool CoversUi => Provider.IsShowingFullScreen || Provider.IsDebugWindowOpen;
 
     public static void Use(IAdProvider provider)
     {

@@ -76,13 +76,13 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>
-    /// True while a full-screen advert covers the UI, and on the frame after one was up: the key
+    /// True while a full-screen advert or the advert inspector covers the UI, and on the frame after one was up: the key
     /// that closes an advert (its back key is the UI's back key too) may be read after the advert
     /// has gone in the same frame, and it belongs to the advert.
     /// </summary>
     bool SwallowedByAdvert()
     {
-        bool covered = Ads.Provider.IsShowingFullScreen;
+        bool covered = Ads.CoversUi;
         bool swallow = covered || coveredLastFrame;
         coveredLastFrame = covered;
         if (!swallow) return false;
@@ -97,8 +97,8 @@ public sealed class EventSystem : Behaviour
         return true;
     }
 
-    /// <summary>False while a full-screen advert covers the UI; for screens that read keys of their own.</summary>
-    public static bool TakesInput => !Ads.Provider.IsShowingFullScreen;
+    /// <summary>False while a full-screen advert or the advert inspector covers the UI; for screens that read keys of their own.</summary>
+    public static bool TakesInput => !Ads.CoversUi;
 
     void Gather()
     {
