@@ -3,7 +3,8 @@ if (args.Length > 0 && args[0] == "--alloc-trace")
         args.Skip(2).Select(int.Parse).ToHashSet());
 
 if (args.Length > 0 && args[0] == "--match-hash")
-    return Turfline.Bench.Match.MatchHash.Run(args.Length > 1 ? int.Parse(args[1]) : 1, args.Length > 2 ? int.Parse(args[2]) : 50);
+    return Turfline.Bench.Match.MatchHash.Run(args.Length > 1 ? int.Parse(args[1]) : 1, args.Length > 2 ? int.Parse(args[2]) : 50,
+        args.Length > 3 && args[3] == "drawn");
 
 if (args.Length > 0 && args[0] == "--fresh-match")
     return Turfline.Bench.Match.FreshMatch.Run(args.Length > 1 ? int.Parse(args[1]) : 1);

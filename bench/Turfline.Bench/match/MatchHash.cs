@@ -8,22 +8,24 @@ namespace Turfline.Bench.Match;
 /// frame count, score, clock and a hash of the state of play. The hash folds in the ball's
 /// position every frame and every footballer's position and rotation every second, and all of
 /// them at full time, by their exact float bits; so two builds that print the same lines played
-/// the same matches. Run with `-- --match-hash FIRST COUNT`.
+/// the same matches. Run with `-- --match-hash FIRST COUNT [drawn]`; "drawn" plays them as if a
+/// window drew every frame (every bone posed, the UI laid out).
 /// </summary>
 static class MatchHash
 {
     const float Minutes = 4;
 
-    public static int Run(int first, int count)
+    public static int Run(int first, int count, bool drawn)
     {
         for (int seed = first; seed < first + count; seed++)
-            Console.WriteLine(Play(seed));
+            Console.WriteLine(Play(seed, drawn));
         return 0;
     }
 
-    public static string Play(int seed)
+    public static string Play(int seed, bool drawn)
     {
         var host = BenchMatch.Prepare(seed);
+        host.Draws = drawn;
         int start = GameTime.FrameCount;
         var match = BenchMatch.Launch(host, Minutes);
         ulong h = 14695981039346656037;

@@ -12,6 +12,12 @@ public sealed class HeadlessHost
 
     public float FrameTime { get; set; }
 
+    /// <summary>
+    /// Whether this host stands in for one that draws: tests that read what a frame drew turn it
+    /// on. Off, the frames skip what only feeds the picture (<see cref="Screen.IsDrawn"/>).
+    /// </summary>
+    public bool Draws { get; set; }
+
     public void RunFrame()
     {
         // What the previous frame queued for drawing is done with, as after a real draw; it is
@@ -19,6 +25,7 @@ public sealed class HeadlessHost
         Overlay.Clear();
         DebugDraw.EndFrame();
         Input.BeginFrame(null);
+        Screen.IsDrawn = Draws;
         Engine.Tick(FrameTime);
     }
 
