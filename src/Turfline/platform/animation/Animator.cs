@@ -178,9 +178,17 @@ public sealed class Animator : Behaviour, IPoseSource
         rotation = Quaternion.Identity;
         offset = Vector3.Zero;
         if (current == null) return false;
-        SampleBone(new PoseBinding(new[] { bone }), 0, out rotation, out offset);
+        Sample(current, currentTime, TrackOf(current, bone), out rotation, out offset);
+        if (next == null) return true;
+        Sample(next, nextTime, TrackOf(next, bone), out var q, out var p);
+        float w = fadeLength > 0f ? Math.Clamp(fadeElapsed / fadeLength, 0f, 1f) : 1f;
+        rotation = Quaternion.Slerp(rotation, q, w);
+        offset = Vector3.Lerp(offset, p, w);
         return true;
     }
+
+    static int TrackOf(AnimatorControllerState s, string bone) =>
+        Array.FindIndex(s.clip.tracks, t => string.Equals(t.bone, bone, StringComparison.Ordinal));
 
     public bool IsPosing => current != null;
 

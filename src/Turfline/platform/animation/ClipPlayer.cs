@@ -327,14 +327,23 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
     /// </summary>
     public bool SampleBone(string bone, out Quaternion rotation, out Vector3 offset)
     {
-        if (!IsPosing)
+        rotation = Quaternion.Identity;
+        offset = Vector3.Zero;
+        float total = 0f;
+        for (int i = 0; i < states.Count; i++)
         {
-            rotation = Quaternion.Identity;
-            offset = Vector3.Zero;
-            return false;
+            var s = states[i];
+            if (!s.enabled || s.weight <= 0f) continue;
+            var q = Quaternion.Identity;
+            var p = Vector3.Zero;
+            int k = Array.FindIndex(s.clip.tracks, t => string.Equals(t.bone, bone, StringComparison.Ordinal));
+            if (k >= 0) s.clip.tracks[k].Sample(s.PoseTime, ref s.keyHints[k], out q, out p);
+            total += s.weight;
+            rotation = total == s.weight ? q : Quaternion.Slerp(rotation, q, s.weight / total);
+            offset += p * s.weight;
         }
-        var binding = new PoseBinding(new[] { bone });
-        SampleBone(binding, 0, out rotation, out offset);
+        if (total <= 0f) return false;
+        offset /= total;
         return true;
     }
 
