@@ -16,11 +16,13 @@ static class FreshMatch
         var host = BenchMatch.Prepare(seed);
         int start = GameTime.FrameCount;
         var match = BenchMatch.Launch(host, 4);
+        double atKickOff = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         if (!host.RunUntil(() => match.state == PtMatch.states.fullTime, 60 * 60 * 30))
             throw new InvalidOperationException($"the match never reached full time; it is in {match.state}");
         int frames = GameTime.FrameCount - start;
         double cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
-        Console.WriteLine($"fresh match, seed {seed}: {frames} frames, {cpu:F3} s CPU since the process started, {frames / cpu:F0} frames/s");
+        Console.WriteLine($"fresh match, seed {seed}: {frames} frames, {cpu:F3} s CPU since the process started " +
+                          $"({atKickOff:F3} s to the kick-off), {frames / cpu:F0} frames/s");
         return 0;
     }
 }
