@@ -9,5 +9,9 @@ if (args.Length > 0 && args[0] == "--match-hash")
 if (args.Length > 0 && args[0] == "--fresh-match")
     return Turfline.Bench.Match.FreshMatch.Run(args.Length > 1 ? int.Parse(args[1]) : 1);
 
+if (args.Length > 0 && args[0] == "--warm-frames")
+    return Turfline.Bench.Match.WarmFrames.Run(args.Length > 1 ? int.Parse(args[1]) : 20_000,
+        args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 300);
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
