@@ -173,6 +173,8 @@ public class PtFakeShadow : Behaviour
         }
         bool ownerShown = owner.SceneObject.ActiveInHierarchy;
         if (ownerShown != shown) Show(ownerShown);
+        // Only the picture has shadows: while nothing draws they wait, and lie down again on the next drawn frame.
+        if (!Screen.IsDrawn) return;
         untouched = placedStamp == Transform.WorldStamp;
         wrote = false;
         Follow(owner);

@@ -318,6 +318,15 @@ public sealed class MarkersAndShadowsTests : EngineTest
         host.RunFrame();
         Assert.Equal(2.99f, shadow.Transform.Position.X, 3);
         Assert.Equal(-1.01f, second.Transform.Position.X, 3);
+
+        // Nobody watching: the shadow waits where it is, and catches up on the first drawn frame.
+        host.Draws = false;
+        ball.Transform.Position += new Vector3(4, 0, 0);
+        host.RunFrames(2);
+        Assert.Equal(2.99f, shadow.Transform.Position.X, 3);
+        host.Draws = true;
+        host.RunFrame();
+        Assert.Equal(6.99f, shadow.Transform.Position.X, 3);
     }
 
     [Fact]
