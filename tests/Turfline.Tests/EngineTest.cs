@@ -21,7 +21,8 @@ public abstract class EngineTest : IDisposable
     {
         StaticState.ResetAll();
         log = Log.StartCapture();
-        host = new HeadlessHost();
+        // Tests read what a frame drew: the host stands in for a window.
+        host = new HeadlessHost { Draws = true };
     }
 
     public virtual void Dispose()

@@ -20,7 +20,7 @@ public class UiFrameBench
         StaticState.ResetAll();
         Screen.Width = 1920;
         Screen.Height = 1080;
-        host = new HeadlessHost();
+        host = new HeadlessHost { Draws = true };   // stands in for the window that draws the menu
         Content.RegisterAll();
         Input.Scripted.mousePosition = new Vector2(-100, -100);   // no hover
         Scenes.LoadImmediate(MenuScene.sceneName);

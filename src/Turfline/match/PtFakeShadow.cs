@@ -50,6 +50,18 @@ public class PtFakeShadow : Behaviour
 
     static readonly List<PtFakeShadow> all = new();
 
+    // The scene light's place, turn and ray, read once for every shadow until the light moves.
+    static Light? readLight;
+    static int readLightStamp;
+    static Vector3 readLightPosition, readLightRotation, readLightForward;
+
+    // What this shadow last put on its transform, and the transform's stamp after it: while the
+    // stamp holds nobody else moved it, so an unchanged place or turn is not written again.
+    Vector3 placedPosition;
+    Quaternion placedRotation;
+    int placedStamp = -1;
+    bool untouched, wrote;
+
     MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     Color[] baseColours = Array.Empty<Color>();
     float alpha = -1f;
@@ -110,13 +122,25 @@ public class PtFakeShadow : Behaviour
         {
             if (lights[i].type != lightType) continue;
             sceneLight = lights[i];
-            var t = sceneLight.Transform;
-            lightPrevPos = t.Position;
-            lightPrevRotation = t.EulerAngles;
+            ReadLight(sceneLight);
+            lightPrevPos = readLightPosition;
+            lightPrevRotation = readLightRotation;
             lightRayOrigin = lightPrevPos;
-            lightRayDirection = Direction(t.Forward);
+            lightRayDirection = Direction(readLightForward);
             return;
         }
+    }
+
+    static void ReadLight(Light light)
+    {
+        int stamp = light.Transform.WorldStamp;
+        if (light == readLight && stamp == readLightStamp) return;
+        var t = light.Transform;
+        readLightPosition = t.Position;
+        readLightRotation = t.EulerAngles;
+        readLightForward = t.Forward;
+        readLight = light;
+        readLightStamp = stamp;
     }
 
     static Vector3 Direction(Vector3 forward)
@@ -149,13 +173,22 @@ public class PtFakeShadow : Behaviour
         }
         bool ownerShown = owner.SceneObject.ActiveInHierarchy;
         if (ownerShown != shown) Show(ownerShown);
+        // Only the picture has shadows: while nothing draws they wait, and lie down again on the next drawn frame.
+        if (!Screen.IsDrawn) return;
+        untouched = placedStamp == Transform.WorldStamp;
+        wrote = false;
+        Follow(owner);
+        if (wrote) placedStamp = Transform.WorldStamp;
+    }
 
+    void Follow(PtPitchObject owner)
+    {
         Vector3 p;
         if (ball == null || player != null)
         {
             var source = player != null ? player : owner;
             p = source.Transform.Position;
-            if (updateRotation) Transform.Rotation = source.Transform.Rotation;
+            if (updateRotation) Turn(source.Transform.Rotation);
         }
         else
         {
@@ -166,30 +199,52 @@ public class PtFakeShadow : Behaviour
         float groundY = field?.groundY ?? 0f;
         float height = p.Y - groundY;
         float s = ZrUtils.Lerp(height, 0f, maxHeight, scaleOnGround, scaleAtMaxHeight);
-        if (Transform.LocalScale.X != s) Transform.LocalScale = new Vector3(s, s, s);
+        if (Transform.LocalScale.X != s)
+        {
+            Transform.LocalScale = new Vector3(s, s, s);
+            wrote = true;
+        }
         SetAlpha(ZrUtils.Lerp(height, 0f, maxHeight, alphaOnGround, alphaAtMaxHeight));
 
         if (!useLight || sceneLight == null)
         {
-            Transform.Position = new Vector3(p.X, groundY + offsetY, p.Z);
+            Place(new Vector3(p.X, groundY + offsetY, p.Z));
             return;
         }
 
-        var lt = sceneLight.Transform;
-        var lightPos = lt.Position;
-        var lightRot = lt.EulerAngles;
+        ReadLight(sceneLight);
+        var lightPos = readLightPosition;
+        var lightRot = readLightRotation;
         bool unchanged = Vector3.DistanceSquared(lightPos, lightPrevPos) < 1e-10f &&
                          Vector3.DistanceSquared(lightRot, lightPrevRotation) < 1e-10f;
         if (!unchanged)
         {
             lightPrevPos = lightPos;
             lightPrevRotation = lightRot;
-            lightRayDirection = Direction(lt.Forward);
+            lightRayDirection = Direction(readLightForward);
         }
 
         lightRayOrigin = new Vector3(p.X, p.Y > groundPlaneY ? p.Y : groundPlaneY + 0.001f, p.Z);
         if (IntersectGround(lightRayOrigin, lightRayDirection, out float t))
-            Transform.Position = lightRayOrigin + lightRayDirection * t;
+            Place(lightRayOrigin + lightRayDirection * t);
+    }
+
+    // A write turns the world value back into the holder's space and refreshes the matrices
+    // under it; an unchanged one is skipped.
+    void Place(Vector3 position)
+    {
+        if (untouched && position == placedPosition) return;
+        Transform.Position = position;
+        placedPosition = position;
+        wrote = true;
+    }
+
+    void Turn(Quaternion rotation)
+    {
+        if (untouched && rotation == placedRotation) return;
+        Transform.Rotation = rotation;
+        placedRotation = rotation;
+        wrote = true;
     }
 
     bool IntersectGround(Vector3 origin, Vector3 direction, out float t)
@@ -231,6 +286,7 @@ public class PtFakeShadow : Behaviour
     internal static void ResetStatics()
     {
         fakeShadowHolder = null;
+        readLight = null;
         all.Clear();
     }
 }

@@ -95,7 +95,12 @@ public class PtPlayerAnimations : Behaviour
             }
             entry.hashCode = AnimationHash.Of(entry.finalAnimationName);
             if (!string.IsNullOrEmpty(entry.attachBallTo))
-                entry.attachBallToGo = ZrUtils.FindChild(Transform, entry.attachBallTo)?.SceneObject;
+            {
+                var bone = ZrUtils.FindChild(Transform, entry.attachBallTo);
+                entry.attachBallToGo = bone?.SceneObject;
+                // The ball is held there: the bone is posed even when nothing draws.
+                bone?.SceneObject.GetComponentInParent<PoseRig>(true)?.KeepPosed(bone);
+            }
             sorted[i] = entry;
         }
         animationPropertiesSorted = sorted;

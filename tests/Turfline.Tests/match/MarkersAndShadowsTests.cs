@@ -285,6 +285,44 @@ public sealed class MarkersAndShadowsTests : EngineTest
     }
 
     [Fact]
+    public void AShadowIsWrittenOnlyWhenItsPlaceChangesAndEveryShadowFollowsATurningLight()
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.Position = new Vector3(0, 50, 0);
+        sun.Transform.Rotation = Transform.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        sun.AddComponent<Light>();
+        var ball = Ball(new Vector3(1, 2.11f, 0));
+        var other = Ball(new Vector3(-3, 2.11f, 0));
+        var shadow = ShadowUnder(ball, configure: s => s.useLight = true);
+        var second = ShadowUnder(other, configure: s => s.useLight = true);
+        host.RunFrames(2);
+        Assert.Equal(1f, shadow.Transform.Position.X, 4);
+
+        int stamp = shadow.Transform.WorldStamp;
+        host.RunFrames(3);
+        Assert.Equal(stamp, shadow.Transform.WorldStamp);   // nothing moved, nothing written
+
+        shadow.Transform.Position = new Vector3(9, 9, 9);   // moved by something else: put back
+        host.RunFrame();
+        Assert.True(Vector3.Distance(new Vector3(1, PtFakeShadow.offsetY, 0), shadow.Transform.Position) < 1e-4f);
+
+        // The sun turns to 45°: both shadows take the new ray in the same frame, 1.99 m along from bottoms 2 m up.
+        sun.Transform.Rotation = Transform.LookRotation(new Vector3(1, -1, 0), Vector3.UnitY);
+        host.RunFrame();
+        Assert.Equal(2.99f, shadow.Transform.Position.X, 3);
+        Assert.Equal(-1.01f, second.Transform.Position.X, 3);
+
+        // Nobody watching: the shadow waits where it is, and catches up on the first drawn frame.
+        host.Draws = false;
+        ball.Transform.Position += new Vector3(4, 0, 0);
+        host.RunFrames(2);
+        Assert.Equal(2.99f, shadow.Transform.Position.X, 3);
+        host.Draws = true;
+        host.RunFrame();
+        Assert.Equal(6.99f, shadow.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void ALightOfAnotherKindIsNotUsed()
     {
         var lamp = new SceneObject("Lamp").AddComponent<Light>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Turfline.Platform.Physics;
 using static Turfline.Tests.Platform.PhysicsFixture;
 
@@ -123,5 +124,40 @@ public class CharacterMoverTests
         mover.collisionMask = ~(1 << 5);
         mover.Move(new Vector3(3f, 0f, 0f));
         Assert.Equal(3f, mover.position.X, 4);
+    }
+}
+
+/// <summary>The movers' broad phase leaves out only boxes the exact test would have passed over.</summary>
+[Collection("engine")]
+public class MoverBroadPhaseTests
+{
+    static readonly Gen<Vector3> spot = Gen.Select(Gen.Float[-12f, 12f], Gen.Float[0f, 1.5f], Gen.Float[-12f, 12f], (x, y, z) => new Vector3(x, y, z));
+    static readonly Gen<BoxCollider> box = Gen.Select(spot, Gen.Float[0.02f, 6f], Gen.Float[0.02f, 2f], Gen.Float[0.02f, 6f], Gen.Int[0, 3],
+        (c, hx, hy, hz, kind) => new BoxCollider(c, new Vector3(hx, hy, hz),
+            kind == 0 ? Quaternion.CreateFromYawPitchRoll(0.3f + hy, 0.1f * hz, 0f) : Quaternion.Identity) { isTrigger = kind == 1 && hy < 0.3f });
+    static readonly Gen<Vector3> move = Gen.Select(Gen.Float[-0.6f, 0.6f], Gen.Float[-0.1f, 0.05f], Gen.Float[-0.6f, 0.6f], (x, y, z) => new Vector3(x, y, z));
+
+    [Fact]
+    public void MovesThroughACrowdOfBoxesEndBitForBitWhereTestingEveryBoxEnds()
+    {
+        var near = Gen.Select(Gen.Float[-7f, 7f], Gen.Float[-7f, 7f], (x, z) => new Vector3(x, 0f, z));
+        Gen.Select(box.Array[1, 25], near, move.Array[1, 40], Gen.Float[0.1f, 0.99f]).Sample((boxes, offset, moves, radius) =>
+        {
+            // Around the first box, reaching past its ends when it is turned.
+            var start = new Vector3(boxes[0].center.X, 0f, boxes[0].center.Z) + offset;
+            var world = PhysicsFixture.World();
+            foreach (var b in boxes) world.Add(b);
+            var gridded = new CharacterMover(world) { radius = radius, position = start };
+            var every = new CharacterMover(world) { radius = radius, position = start, useBroadPhase = false };
+            for (int i = 0; i < moves.Length; i++)
+            {
+                var a = gridded.Move(moves[i]);
+                var b = every.Move(moves[i]);
+                Assert.Equal(b, a);
+                Assert.Equal(every.position, gridded.position);
+                // A box moved between moves is seen at once.
+                if (i == moves.Length / 2) boxes[0].center += new Vector3(1.5f, 0f, -0.5f);
+            }
+        });
     }
 }

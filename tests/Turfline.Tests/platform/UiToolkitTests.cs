@@ -144,6 +144,23 @@ public sealed class UiToolkitTests : EngineTest
     }
 
     [Fact]
+    public void TheDrawListIsBuiltOnlyWhileAHostDrawsIt()
+    {
+        var (_, root) = MakeCanvas();
+        Node(root, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100)).SceneObject.AddComponent<Image>();
+        host.RunFrame();
+        Assert.NotEmpty(UiDrawList.Items);
+
+        host.Draws = false;   // nobody watches: nothing laid out, and no stale picture left
+        host.RunFrame();
+        Assert.Empty(UiDrawList.Items);
+
+        host.Draws = true;
+        host.RunFrame();
+        Assert.NotEmpty(UiDrawList.Items);
+    }
+
+    [Fact]
     public void DrawListIsInWindowPixelsFromTheTopAndClippedByScrollViews()
     {
         Screen.Width = 1280;

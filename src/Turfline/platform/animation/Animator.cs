@@ -178,29 +178,49 @@ public sealed class Animator : Behaviour, IPoseSource
         rotation = Quaternion.Identity;
         offset = Vector3.Zero;
         if (current == null) return false;
-        Sample(current, currentTime, bone, out rotation, out offset);
+        Sample(current, currentTime, TrackOf(current, bone), out rotation, out offset);
         if (next == null) return true;
-        Sample(next, nextTime, bone, out var q, out var p);
+        Sample(next, nextTime, TrackOf(next, bone), out var q, out var p);
         float w = fadeLength > 0f ? Math.Clamp(fadeElapsed / fadeLength, 0f, 1f) : 1f;
         rotation = Quaternion.Slerp(rotation, q, w);
         offset = Vector3.Lerp(offset, p, w);
         return true;
     }
 
-    static void Sample(AnimatorControllerState s, float time, string bone, out Quaternion rotation, out Vector3 offset)
+    static int TrackOf(AnimatorControllerState s, string bone) =>
+        Array.FindIndex(s.clip.tracks, t => string.Equals(t.bone, bone, StringComparison.Ordinal));
+
+    public bool IsPosing => current != null;
+
+    public void SampleBone(PoseBinding rig, int bone, out Quaternion rotation, out Vector3 offset)
     {
         rotation = Quaternion.Identity;
         offset = Vector3.Zero;
-        var clip = s.clip;
-        float len = clip.length;
-        float at = len <= 0f ? 0f : clip.wrapMode == WrapMode.Loop ? time - MathF.Floor(time / len) * len : MathF.Min(time, len);
-        var tracks = clip.tracks;
-        for (int k = 0; k < tracks.Length; k++)
+        if (current == null || controller == null) return;
+        var states = controller.states;
+        if (rig.owner != controller || rig.maps.Length != states.Count)
         {
-            if (!string.Equals(tracks[k].bone, bone, StringComparison.Ordinal)) continue;
-            rotation = tracks[k].Sample(at);
-            offset = tracks[k].SampleOffset(at);
-            return;
+            var maps = new int[states.Count][];
+            for (int i = 0; i < maps.Length; i++) maps[i] = states[i].clip.TrackMap(rig.bones);
+            rig.maps = maps;
+            rig.owner = controller;
         }
+        Sample(current, currentTime, rig.maps[states.IndexOf(current)][bone], out rotation, out offset);
+        if (next == null) return;
+        Sample(next, nextTime, rig.maps[states.IndexOf(next)][bone], out var q, out var p);
+        float w = fadeLength > 0f ? Math.Clamp(fadeElapsed / fadeLength, 0f, 1f) : 1f;
+        rotation = Quaternion.Slerp(rotation, q, w);
+        offset = Vector3.Lerp(offset, p, w);
+    }
+
+    static void Sample(AnimatorControllerState s, float time, int track, out Quaternion rotation, out Vector3 offset)
+    {
+        rotation = Quaternion.Identity;
+        offset = Vector3.Zero;
+        if (track < 0) return;
+        // States are shared by every animator of a controller, so the search starts from the first key.
+        int hint = 0;
+        var clip = s.clip;
+        clip.tracks[track].Sample(clip.PoseTime(time), ref hint, out rotation, out offset);
     }
 }

@@ -14,6 +14,8 @@ public sealed class BoneTrack
     public readonly float[] times;
     public readonly Quaternion[] rotations;
     public readonly Vector3[]? offsets;
+    // Keys in time order let a search start from the last key found; unordered ones are searched from the start.
+    readonly bool ordered;
 
     public BoneTrack(string bone, float[] times, Quaternion[] rotations, Vector3[]? offsets = null)
     {
@@ -23,38 +25,62 @@ public sealed class BoneTrack
         this.times = times;
         this.rotations = rotations;
         this.offsets = offsets;
+        ordered = true;
+        for (int i = 1; i < times.Length; i++)
+            if (!(times[i] >= times[i - 1])) ordered = false;
     }
 
     public Quaternion Sample(float time)
     {
-        int i = Find(time, out float t);
-        if (i < 0) return Quaternion.Identity;
-        return t <= 0f ? rotations[i] : Quaternion.Slerp(rotations[i], rotations[i + 1], t);
+        int hint = 0;
+        Sample(time, ref hint, out var rotation, out _);
+        return rotation;
     }
 
     public Vector3 SampleOffset(float time)
     {
-        if (offsets == null) return Vector3.Zero;
-        int i = Find(time, out float t);
-        if (i < 0) return Vector3.Zero;
-        return t <= 0f ? offsets[i] : Vector3.Lerp(offsets[i], offsets[i + 1], t);
+        int hint = 0;
+        Sample(time, ref hint, out _, out var offset);
+        return offset;
+    }
+
+    /// <summary>
+    /// Rotation and offset at <paramref name="time"/>. <paramref name="hint"/> is where the last
+    /// search of this playback ended; the search starts there and leaves its result in it. The
+    /// key found is the same from any start.
+    /// </summary>
+    public void Sample(float time, ref int hint, out Quaternion rotation, out Vector3 offset)
+    {
+        int i = Find(time, ref hint, out float t);
+        if (i < 0)
+        {
+            rotation = Quaternion.Identity;
+            offset = Vector3.Zero;
+            return;
+        }
+        rotation = t <= 0f ? rotations[i] : Quaternion.Slerp(rotations[i], rotations[i + 1], t);
+        offset = offsets == null ? Vector3.Zero : t <= 0f ? offsets[i] : Vector3.Lerp(offsets[i], offsets[i + 1], t);
     }
 
     /// <summary>The key at or before <paramref name="time"/> and the fraction towards the next one; -1 without keys.</summary>
-    int Find(float time, out float t)
+    int Find(float time, ref int hint, out float t)
     {
         t = 0f;
         int n = times.Length;
         if (n == 0) return -1;
         if (time <= times[0]) return 0;
-        for (int i = 1; i < n; i++)
-        {
-            if (time > times[i]) continue;
-            float span = times[i] - times[i - 1];
-            t = span > 0f ? (time - times[i - 1]) / span : 1f;
-            return i - 1;
-        }
-        return n - 1;
+        // The first key at or after the time, counted from 1: "at or after" turns from false to
+        // true once along ordered keys, so walking from the hint finds the same key as a scan from the start.
+        int i = ordered ? Math.Clamp(hint, 1, n) : 1;
+        if (i == n || time <= times[i])
+            while (i > 1 && time <= times[i - 1]) i--;
+        else
+            while (i < n && time > times[i]) i++;
+        hint = i;
+        if (i == n) return n - 1;
+        float span = times[i] - times[i - 1];
+        t = span > 0f ? (time - times[i - 1]) / span : 1f;
+        return i - 1;
     }
 }
 
@@ -63,6 +89,29 @@ public interface IPoseSource
 {
     /// <summary>The bone's rotation and offset from rest; false when nothing is playing.</summary>
     bool SampleBone(string bone, out Quaternion rotation, out Vector3 offset);
+
+    /// <summary>False when nothing is playing: no bone of a rig moves this frame.</summary>
+    bool IsPosing { get; }
+
+    /// <summary>
+    /// As <see cref="SampleBone(string, out Quaternion, out Vector3)"/> for bone
+    /// <paramref name="bone"/> of <paramref name="rig"/>, whose tracks were looked up once.
+    /// </summary>
+    void SampleBone(PoseBinding rig, int bone, out Quaternion rotation, out Vector3 offset);
+}
+
+/// <summary>
+/// A rig's bone names and, for each clip of its pose source, which track moves each bone, so a
+/// pose is taken by index with no name compared. Rebuilt when the source's clips change.
+/// </summary>
+public sealed class PoseBinding
+{
+    public readonly string[] bones;
+    internal int version = -1;
+    internal object? owner;
+    internal int[][] maps = Array.Empty<int[]>();
+
+    public PoseBinding(string[] bones) => this.bones = bones;
 }
 
 /// <summary>An animation as data: a name, a length, how it wraps and its bone keys.</summary>
@@ -73,12 +122,39 @@ public sealed class AnimationClip
     public readonly WrapMode wrapMode;
     public readonly BoneTrack[] tracks;
 
+    // Track tables of the rigs that play this clip, one per list of bone names (every footballer shares one).
+    readonly List<(string[] bones, int[] map)> trackMaps = new(1);
+
     public AnimationClip(string name, float length, WrapMode wrapMode, params BoneTrack[] tracks)
     {
         this.name = name;
         this.length = MathF.Max(length, 0f);
         this.wrapMode = wrapMode;
         this.tracks = tracks;
+    }
+
+    /// <summary>For each of these bones, the index of the first track that moves it; -1 for none.</summary>
+    public int[] TrackMap(string[] bones)
+    {
+        for (int i = 0; i < trackMaps.Count; i++)
+            if (trackMaps[i].bones.AsSpan().SequenceEqual(bones)) return trackMaps[i].map;
+        var map = new int[bones.Length];
+        for (int b = 0; b < bones.Length; b++)
+        {
+            map[b] = -1;
+            for (int k = 0; k < tracks.Length; k++)
+                if (string.Equals(tracks[k].bone, bones[b], StringComparison.Ordinal)) { map[b] = k; break; }
+        }
+        trackMaps.Add(((string[])bones.Clone(), map));
+        return map;
+    }
+
+    /// <summary>Time inside the clip where a pose is taken, for a playback at <paramref name="time"/>.</summary>
+    public float PoseTime(float time)
+    {
+        if (length <= 0f) return 0f;
+        if (wrapMode == WrapMode.Loop) return time - MathF.Floor(time / length) * length;
+        return MathF.Min(time, length);
     }
 }
 
@@ -92,8 +168,14 @@ public sealed class AnimationState
     public bool enabled;
     internal float fadeTarget;
     internal float fadeRate;
+    // Where each track's last key search ended, so the next one starts there.
+    internal readonly int[] keyHints;
 
-    internal AnimationState(AnimationClip clip) => this.clip = clip;
+    internal AnimationState(AnimationClip clip)
+    {
+        this.clip = clip;
+        keyHints = new int[clip.tracks.Length];
+    }
 
     public string Name => clip.name;
     public float Length => clip.length;
@@ -101,16 +183,7 @@ public sealed class AnimationState
     public float NormalizedTime => clip.length > 0f ? time / clip.length : (enabled ? 1f : 0f);
 
     /// <summary>Time inside the clip where a pose is taken.</summary>
-    public float PoseTime
-    {
-        get
-        {
-            float len = clip.length;
-            if (len <= 0f) return 0f;
-            if (clip.wrapMode == WrapMode.Loop) return time - MathF.Floor(time / len) * len;
-            return MathF.Min(time, len);
-        }
-    }
+    public float PoseTime => clip.PoseTime(time);
 }
 
 /// <summary>
@@ -121,6 +194,8 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
 {
     readonly List<AnimationState> states = new();
     readonly Dictionary<string, AnimationState> byName = new(StringComparer.Ordinal);
+    // Counts changes to the clips, so a rig's track tables know when to be rebuilt.
+    int version;
 
     public int ClipCount => states.Count;
 
@@ -130,6 +205,7 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
         var s = new AnimationState(clip);
         states.Add(s);
         byName[clip.name] = s;
+        version++;
     }
 
     public bool HasClip(string? name) => name != null && byName.ContainsKey(name);
@@ -260,15 +336,8 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
             if (!s.enabled || s.weight <= 0f) continue;
             var q = Quaternion.Identity;
             var p = Vector3.Zero;
-            var tracks = s.clip.tracks;
-            float at = s.PoseTime;
-            for (int k = 0; k < tracks.Length; k++)
-            {
-                if (!string.Equals(tracks[k].bone, bone, StringComparison.Ordinal)) continue;
-                q = tracks[k].Sample(at);
-                p = tracks[k].SampleOffset(at);
-                break;
-            }
+            int k = Array.FindIndex(s.clip.tracks, t => string.Equals(t.bone, bone, StringComparison.Ordinal));
+            if (k >= 0) s.clip.tracks[k].Sample(s.PoseTime, ref s.keyHints[k], out q, out p);
             total += s.weight;
             rotation = total == s.weight ? q : Quaternion.Slerp(rotation, q, s.weight / total);
             offset += p * s.weight;
@@ -276,6 +345,47 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
         if (total <= 0f) return false;
         offset /= total;
         return true;
+    }
+
+    public bool IsPosing
+    {
+        get
+        {
+            for (int i = 0; i < states.Count; i++)
+                if (states[i].enabled && states[i].weight > 0f) return true;
+            return false;
+        }
+    }
+
+    public void SampleBone(PoseBinding rig, int bone, out Quaternion rotation, out Vector3 offset)
+    {
+        if (rig.owner != this || rig.version != version || rig.maps.Length != states.Count) Rebind(rig);
+        var maps = rig.maps;
+        rotation = Quaternion.Identity;
+        offset = Vector3.Zero;
+        float total = 0f;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            if (!s.enabled || s.weight <= 0f) continue;
+            var q = Quaternion.Identity;
+            var p = Vector3.Zero;
+            int k = maps[i][bone];
+            if (k >= 0) s.clip.tracks[k].Sample(s.PoseTime, ref s.keyHints[k], out q, out p);
+            total += s.weight;
+            rotation = total == s.weight ? q : Quaternion.Slerp(rotation, q, s.weight / total);
+            offset += p * s.weight;
+        }
+        if (total > 0f) offset /= total;
+    }
+
+    void Rebind(PoseBinding rig)
+    {
+        var maps = new int[states.Count][];
+        for (int i = 0; i < maps.Length; i++) maps[i] = states[i].clip.TrackMap(rig.bones);
+        rig.maps = maps;
+        rig.version = version;
+        rig.owner = this;
     }
 }
 

@@ -12,8 +12,18 @@ public sealed class HeadlessHost
 
     public float FrameTime { get; set; }
 
+    /// <summary>
+    /// Whether this host stands in for one that draws: tests that read what a frame drew turn it
+    /// on. Off, the frames skip what only feeds the picture (<see cref="Screen.IsDrawn"/>).
+    /// </summary>
+    public bool Draws { get; set; }
+
     /// <summary>One frame on the scripted input; what it queued for drawing stays readable until the next.</summary>
-    public void RunFrame() => FrameLoop.Step(null, FrameTime);
+    public void RunFrame()
+    {
+        Screen.IsDrawn = Draws;
+        FrameLoop.Step(null, FrameTime);
+    }
 
     public void RunFrames(int frames)
     {

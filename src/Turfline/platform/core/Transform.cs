@@ -15,6 +15,7 @@ public sealed class Transform
     readonly List<Transform> children = new();
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     bool worldDirty = true;
+    int moves;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -68,6 +69,21 @@ public sealed class Transform
                 worldDirty = false;
             }
             return worldMatrix;
+        }
+    }
+
+    /// <summary>
+    /// A number that stays the same for as long as neither this transform nor a parent changes,
+    /// so a value derived from where it is can be kept until it does.
+    /// </summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            // Once the world matrix is current, the next change of this transform or a parent
+            // marks it stale again, and that counts a move.
+            if (worldDirty) _ = LocalToWorld;
+            return moves;
         }
     }
 
@@ -264,6 +280,7 @@ public sealed class Transform
         // A dirty transform always has dirty descendants, so there is nothing more to mark.
         if (worldDirty) return;
         worldDirty = true;
+        moves++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 }

@@ -26,6 +26,8 @@ public sealed class CharacterMover
     public float snapDistance = 0.05f;
     public int collisionMask = ~0;
     public object? userData;
+    /// <summary>Off, every box is tested each time (the grid is then only checked against this).</summary>
+    internal bool useBroadPhase = true;
 
     /// <summary>Set by <see cref="Move"/>: something was below the feet during the last move.</summary>
     public bool isGrounded;
@@ -102,11 +104,15 @@ public sealed class CharacterMover
     }
 
     // Pushes the capsule out of the ground and solid boxes and removes from `step` the part
-    // that heads into what was touched, so the rest of the move slides along it.
+    // that heads into what was touched, so the rest of the move slides along it. The boxes are
+    // taken in the world's order; the grid leaves out those that cannot be within reach from
+    // where the capsule stands, until a push takes it out of its cell.
     CollisionFlags Resolve(ref Vector3 step, float cosSlope)
     {
         var flags = CollisionFlags.None;
         var colliders = world.ColliderList;
+        var grid = world.moverGrid;
+        bool gridded = useBroadPhase && radius <= ColliderGrid.MaxRadius && grid.Refresh(colliders, world.ColliderListVersion);
         float bottom = radius, top = MathF.Max(height - radius, radius);
         for (int pass = 0; pass < resolvePasses; pass++)
         {
@@ -118,47 +124,67 @@ public sealed class CharacterMover
                 Project(ref step, Vector3.UnitY);
                 moved = true;
             }
-            for (int i = 0; i < colliders.Count; i++)
+            int cell = gridded ? grid.CellAt(position) : ColliderGrid.Everywhere;
+            if (cell == ColliderGrid.Everywhere)
             {
-                var c = colliders[i];
-                if (c.isTrigger || (collisionMask & (1 << c.layer)) == 0) continue;
-                var a = position + new Vector3(0f, bottom, 0f);
-                var b = position + new Vector3(0f, top, 0f);
-                float reach = c.halfExtents.Length() + radius;
-                if (Geometry.SegmentPointDistanceSquared(a, b, c.center) > reach * reach) continue;
-
-                var localA = c.ToLocal(a);
-                var localB = c.ToLocal(b);
-                var reachBox = c.halfExtents + new Vector3(radius);
-                var low = Vector3.Min(localA, localB);
-                var high = Vector3.Max(localA, localB);
-                if (low.X > reachBox.X || low.Y > reachBox.Y || low.Z > reachBox.Z
-                    || high.X < -reachBox.X || high.Y < -reachBox.Y || high.Z < -reachBox.Z)
-                    continue;
-                float distance = Geometry.SegmentClosest(localA, localB, c.halfExtents, out var onSegment, out var onBox);
-                if (distance >= radius - 1e-5f) continue;
-                Vector3 localNormal;
-                float push;
-                if (distance > 1e-6f)
+                for (int i = 0; i < colliders.Count; i++) moved |= Push(colliders[i], ref step, ref flags, cosSlope, bottom, top);
+            }
+            else
+            {
+                var listed = grid.BoxesIn(cell);
+                for (int n = 0; n < listed.Length; n++)
                 {
-                    localNormal = (onSegment - onBox) / distance;
-                    push = radius - distance;
+                    int i = listed[n];
+                    if (!Push(colliders[i], ref step, ref flags, cosSlope, bottom, top)) continue;
+                    moved = true;
+                    if (grid.CellAt(position) == cell) continue;
+                    // Pushed out of the cell: the boxes after this one are all tested from here.
+                    for (i++; i < colliders.Count; i++) Push(colliders[i], ref step, ref flags, cosSlope, bottom, top);
+                    break;
                 }
-                else
-                {
-                    localNormal = LeastSeparation(localA, localB, c.halfExtents, out push);
-                }
-                var n = Vector3.Transform(localNormal, c.rotation);
-                CollisionFlags kind = n.Y >= cosSlope ? CollisionFlags.Below : n.Y <= -cosSlope ? CollisionFlags.Above : CollisionFlags.Sides;
-                // Standing on a walkable slope lifts straight up, so the feet do not creep downhill.
-                position += kind == CollisionFlags.Below ? new Vector3(0f, push / n.Y, 0f) : n * push;
-                flags |= kind;
-                Project(ref step, n);
-                moved = true;
             }
             if (!moved) break;
         }
         return flags;
+    }
+
+    // One box: pushes the capsule out of it when they overlap; true when it did.
+    bool Push(BoxCollider c, ref Vector3 step, ref CollisionFlags flags, float cosSlope, float bottom, float top)
+    {
+        if (c.isTrigger || (collisionMask & (1 << c.layer)) == 0) return false;
+        var a = position + new Vector3(0f, bottom, 0f);
+        var b = position + new Vector3(0f, top, 0f);
+        float reach = c.Reach + radius;
+        if (Geometry.SegmentPointDistanceSquared(a, b, c.center) > reach * reach) return false;
+
+        var localA = c.ToLocal(a);
+        var localB = c.ToLocal(b);
+        var reachBox = c.halfExtents + new Vector3(radius);
+        var low = Vector3.Min(localA, localB);
+        var high = Vector3.Max(localA, localB);
+        if (low.X > reachBox.X || low.Y > reachBox.Y || low.Z > reachBox.Z
+            || high.X < -reachBox.X || high.Y < -reachBox.Y || high.Z < -reachBox.Z)
+            return false;
+        float distance = Geometry.SegmentClosest(localA, localB, c.halfExtents, out var onSegment, out var onBox);
+        if (distance >= radius - 1e-5f) return false;
+        Vector3 localNormal;
+        float push;
+        if (distance > 1e-6f)
+        {
+            localNormal = (onSegment - onBox) / distance;
+            push = radius - distance;
+        }
+        else
+        {
+            localNormal = LeastSeparation(localA, localB, c.halfExtents, out push);
+        }
+        var n = Vector3.Transform(localNormal, c.rotation);
+        CollisionFlags kind = n.Y >= cosSlope ? CollisionFlags.Below : n.Y <= -cosSlope ? CollisionFlags.Above : CollisionFlags.Sides;
+        // Standing on a walkable slope lifts straight up, so the feet do not creep downhill.
+        position += kind == CollisionFlags.Below ? new Vector3(0f, push / n.Y, 0f) : n * push;
+        flags |= kind;
+        Project(ref step, n);
+        return true;
     }
 
     // The axis that frees a segment lying in the box with the shortest push.

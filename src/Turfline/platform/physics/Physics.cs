@@ -110,5 +110,6 @@ public static class Physics
         rigidbodies.Clear();
         volumes.Clear();
         world = null;
+        BoxCollider.ResetEdits();
     }
 }

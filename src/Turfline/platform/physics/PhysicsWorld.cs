@@ -42,17 +42,23 @@ public sealed class PhysicsWorld
     public IReadOnlyList<BoxCollider> Colliders => colliders;
     public IReadOnlyList<SphereBody> Bodies => bodies;
     internal List<BoxCollider> ColliderList => colliders;
+    /// <summary>Counts additions to and removals from the list of boxes.</summary>
+    internal int ColliderListVersion { get; private set; }
+    internal readonly ColliderGrid moverGrid = new();
 
     public void Add(BoxCollider collider)
     {
         if (stepping) { pending.Add((collider, true)); return; }
-        if (!colliders.Contains(collider)) colliders.Add(collider);
+        if (colliders.Contains(collider)) return;
+        colliders.Add(collider);
+        ColliderListVersion++;
     }
 
     public void Remove(BoxCollider collider)
     {
         if (stepping) { pending.Add((collider, false)); return; }
         if (!colliders.Remove(collider)) return;
+        ColliderListVersion++;
         for (int i = 0; i < bodies.Count; i++) bodies[i].triggersInside.Remove(collider);
     }
 

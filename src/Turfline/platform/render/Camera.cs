@@ -52,7 +52,27 @@ public sealed class Camera : Behaviour
     /// here, so a plain look-at matrix would put Right on the screen's left and disagree with
     /// <see cref="ScreenPointToRay"/>; this one keeps Right on the right.
     /// </summary>
-    public Matrix4x4 ViewMatrix => ViewFrom(Transform.Position, Transform.Rotation);
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            // Kept until the camera (or what carries it) moves: every pitch object projects
+            // through it several times a frame. The same inputs give the same floats.
+            int stamp = Transform.WorldStamp;
+            if (!viewKept || stamp != viewStamp)
+            {
+                keptView = ViewFrom(Transform.Position, Transform.Rotation);
+                viewStamp = stamp;
+                viewKept = true;
+            }
+            return keptView;
+        }
+    }
+
+    Matrix4x4 keptView, keptProjection;
+    int viewStamp;
+    bool viewKept, projectionKept;
+    float projectedFov, projectedAspect, projectedNear, projectedFar;
 
     /// <summary>The view matrix of a camera at this position and rotation (hosts use it for a fallback view).</summary>
     public static Matrix4x4 ViewFrom(Vector3 p, Quaternion rotation)
@@ -67,8 +87,22 @@ public sealed class Camera : Behaviour
             -Vector3.Dot(r, p), -Vector3.Dot(u, p), Vector3.Dot(f, p), 1);
     }
 
-    public Matrix4x4 ProjectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathF.PI / 180f, Aspect, nearClipPlane, farClipPlane);
+    /// <summary>The lens; kept until the field of view, the clip planes or the window's shape change.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float aspect = Aspect;
+            if (!projectionKept || fieldOfView != projectedFov || aspect != projectedAspect ||
+                nearClipPlane != projectedNear || farClipPlane != projectedFar)
+            {
+                keptProjection = Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
+                (projectedFov, projectedAspect, projectedNear, projectedFar) = (fieldOfView, aspect, nearClipPlane, farClipPlane);
+                projectionKept = true;
+            }
+            return keptProjection;
+        }
+    }
 
     /// <summary>World point to pixels (x right, y up from the bottom) and depth along the view.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -65,12 +65,14 @@ public sealed class Canvas : Behaviour
         if (all.Count == 0) UiDrawList.Clear();
     }
 
-    // The first canvas to reach its late update this frame builds every canvas, in order.
+    // The first canvas to reach its late update this frame builds every canvas, in order; only
+    // for a host that draws it, since nothing in play reads the list.
     protected internal override void LateUpdate()
     {
         if (builtFrame == GameTime.FrameCount) return;
         builtFrame = GameTime.FrameCount;
-        BuildDrawList();
+        if (Screen.IsDrawn) BuildDrawList();
+        else if (UiDrawList.Items.Count > 0) UiDrawList.Clear();
     }
 
     /// <summary>Lays out every active canvas and refills the draw list (tests call it directly).</summary>
