@@ -120,6 +120,8 @@ public sealed class PtSettings : Behaviour
             selectedFormationIds[i] = LoadString(Key("sel_formation", i), selectedFormationIds[i]);
         selectedBallId = LoadString("sel_ball", selectedBallId);
 
+        PtBindings.Load();
+
         PtTournament.OnNewOrLoaded(true);
         ValidateInput();
     }
@@ -154,6 +156,7 @@ public sealed class PtSettings : Behaviour
         for (int i = 0; i < selectedFormationIds.Length; i++)
             Prefs.SetString(Key("sel_formation", i), selectedFormationIds[i] ?? "");
         Prefs.SetString("sel_ball", selectedBallId ?? "");
+        PtBindings.Save();
 
         Prefs.Save();
     }

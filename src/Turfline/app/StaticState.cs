@@ -39,6 +39,7 @@ public static class StaticState
         PtFakeShadow.ResetStatics();
         PtDebugMatch.ResetStatics();
         PtMatchInputManager.ResetStatics();
+        PtBindings.ResetStatics();
         PtHud.ResetStatics();
         PtFormationManager.ResetStatics();
         RewardMenu.ResetStatics();

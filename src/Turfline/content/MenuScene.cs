@@ -40,6 +40,7 @@ public static class MenuScene
         var ball = MakeBallScreen(menus.Transform);
         var field = MakeFieldScreen(menus.Transform);
         var options = MakeOptions(menus.Transform);
+        var controls = ControlsScreenContent.Build(menus.Transform);
         // The tiles of the formation choice are drawn from the catalogue.
         FormationContent.AddManager();
         var formation = FormationScreen.Build(menus.Transform, hints);
@@ -49,6 +50,7 @@ public static class MenuScene
         MakeMessageBox(canvas);
 
         Wire(main, team, ball, field, formation, options);
+        WireControls(options, controls);
     }
 
     static void Backdrop(Transform canvas)
@@ -424,6 +426,7 @@ public static class MenuScene
         public PtOptionsMenu menu = null!;
         public NavigationScope scope = null!;
         public Button back = null!;
+        public Button controls = null!;
     }
 
     static OptionsRefs MakeOptions(Transform parent)
@@ -459,6 +462,9 @@ public static class MenuScene
         r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -130), new Vector2(250, 60));
         MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(335, -130), new Vector2(70, 70), r.menu.NextCamera, 40);
         r.menu.cameraNames = cameraNames;
+
+        Row(b, "CONTROLS", -240);
+        r.controls = MakeButton(b, "Controls", "KEYS AND BUTTONS", new Vector2(0.5f, 0.5f), new Vector2(170, -240), new Vector2(400, 70), null, 30);
 
         // The hidden tap counter sits on the version line and takes no keyboard focus.
         var version = MakeButton(t, "Version", "", new Vector2(1, 0), new Vector2(-120, 110), new Vector2(160, 40), r.menu.OnClick_Sebugger);
@@ -580,6 +586,14 @@ public static class MenuScene
     }
 
     // ---------------------------------------------------------------- wiring
+
+    static void WireControls(OptionsRefs options, ControlsScreenContent.Refs controls)
+    {
+        options.controls.onClick.AddListener(() => { options.menu.HideToLeft(); controls.screen.ShowFromRight(); });
+        void Back() { controls.screen.HideToRight(); options.menu.ShowFromLeft(); }
+        controls.back.onClick.AddListener(Back);
+        controls.scope.onBack.AddListener(Back);
+    }
 
     static void Wire(MainRefs main, TeamRefs team, BallRefs ball, FieldRefs field, FormationScreen.Refs formation, OptionsRefs options)
     {

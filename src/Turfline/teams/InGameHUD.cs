@@ -71,10 +71,8 @@ public class InGameHUD : Behaviour
     {
         // An advert over the match takes the keys; the pause would open under it.
         if (!EventSystem.TakesInput) return false;
-        if (Input.GetKeyDown(Key.Escape)) return true;
-        for (int pad = 0; pad < InputSnapshot.MaxPads; pad++)
-            if (Input.GetPadButtonDown(pad, PadButton.Start)) return true;
-        return false;
+        // Esc always pauses (it is kept for the game); the people's own pause keys and buttons too.
+        return Input.GetKeyDown(Key.Escape) || PtBindings.PausePressed();
     }
 
     /// <summary>

@@ -59,7 +59,7 @@ public sealed class EventSystem : Behaviour
     /// <summary>One frame of input handling (the update; tests may call it directly).</summary>
     public void Process()
     {
-        if (SwallowedByAdvert()) return;
+        if (SwallowedByAdvert() || Suspended) return;
         Gather();
         var dropdown = selected as Dropdown;
         if (dropdown != null && dropdown.IsExpanded)
@@ -92,6 +92,9 @@ public sealed class EventSystem : Behaviour
         }
         return true;
     }
+
+    /// <summary>Set by a screen that reads raw keys for a while (capturing a key to bind): no navigation meanwhile.</summary>
+    public static bool Suspended { get; set; }
 
     /// <summary>False while a full-screen advert covers the UI; for screens that read keys of their own.</summary>
     public static bool TakesInput => !Ads.Provider.IsShowingFullScreen;
@@ -334,5 +337,9 @@ public sealed class EventSystem : Behaviour
         return false;
     }
 
-    internal static void ResetAll() => Current = null;
+    internal static void ResetAll()
+    {
+        Current = null;
+        Suspended = false;
+    }
 }
