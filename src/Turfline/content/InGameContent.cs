@@ -185,7 +185,21 @@ public static class InGameContent
         Caption(hint.Transform, "ESC / START  PAUSE", 26, TextAnchor.MiddleCenter, textDim);
 
         MakeMiniMap(hud, h);
+        MakeRestartPrompt(h);
         return hud;
+    }
+
+    /// <summary>Low in the centre, above the banner advert and clear of the mini-map: the key that takes a person's restart.</summary>
+    static void MakeRestartPrompt(Transform parent)
+    {
+        var watcher = Box(parent, "Restart Prompt", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(760, 76), new Vector2(0.5f, 0));
+        var prompt = watcher.SceneObject.AddComponent<PtRestartPrompt>();
+        var box = Stretch(watcher.Transform, "Box");
+        var img = Fill(box, board, 16);
+        img.outlineColor = accent;
+        img.outlineWidth = 3;
+        prompt.label = Caption(box.Transform, "", 36, TextAnchor.MiddleCenter, text);
+        prompt.box = box.SceneObject;
     }
 
     static Image Chip(Transform parent, string name, float x)
