@@ -182,7 +182,7 @@ public static class InGameContent
 
         var hint = Box(h, "Pause Hint", new Vector2(1, 1), new Vector2(-36, -36), new Vector2(300, 52), new Vector2(1, 1));
         Fill(hint, board, 12);
-        Caption(hint.Transform, "ESC / START  PAUSE", 26, TextAnchor.MiddleCenter, textDim);
+        hint.SceneObject.AddComponent<PtPauseHint>().label = Caption(hint.Transform, "ESC / START  PAUSE", 26, TextAnchor.MiddleCenter, textDim);
 
         MakeMiniMap(hud, h);
         MakeRestartPrompt(h);

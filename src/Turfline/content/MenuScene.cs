@@ -535,6 +535,13 @@ public static class MenuScene
         content.pivot = new Vector2(0.5f, 1);
         content.sizeDelta = new Vector2(0, 380);
         sr.content = content;
+        // The bar shows when the message is longer than the view (the controls help).
+        var bar = Box(f, "Scroll Bar", new Vector2(0.5f, 0.5f), new Vector2(505, 20), new Vector2(12, 380));
+        Fill(bar, Color.FromHex("#FFFFFF22"), 6);
+        var handle = Box(bar.Transform, "Handle", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(12, 80), new Vector2(0.5f, 1));
+        Fill(handle, accent, 6);
+        sr.scrollbar = bar;
+        sr.scrollbarHandle = handle;
         box.scrollView = sr;
         box.msg = Caption(content.Transform, "", 34, TextAnchor.MiddleCenter, text, 10);
         box.msg.wrap = true;

@@ -156,17 +156,25 @@ public static class PtBindings
         }
     }
 
-    /// <summary>"W / S / A / D"-style summary of the four move bindings of a keyboard half.</summary>
-    public static string DescribeMove(int person)
+    /// <summary>The four move bindings in the order of a WASD block ("W A S D", "UP LEFT DOWN RIGHT"); "D-PAD" for the pad's defaults.</summary>
+    public static string DescribeMove(int person, devices device)
     {
+        if (device == devices.gamepad)
+        {
+            bool usual = true;
+            for (int a = (int)actions.up; a <= (int)actions.right; a++) usual &= GetPadButton(person, (actions)a) == defaultPad[a];
+            if (usual) return "D-PAD";
+        }
         var sb = new StringBuilder();
-        for (int a = (int)actions.up; a <= (int)actions.right; a++)
+        foreach (var a in moveOrder)
         {
             if (sb.Length > 0) sb.Append(' ');
-            sb.Append(Describe(GetKeys(person, (actions)a)));
+            sb.Append(Describe(person, device, a));
         }
         return sb.ToString();
     }
+
+    static readonly actions[] moveOrder = { actions.up, actions.left, actions.down, actions.right };
 
     // ---------------------------------------------------------------- changing
 
