@@ -66,6 +66,7 @@ static class DesktopHost
         if (!focused) Engine.BroadcastFocus(false);
         int frames = 0;
         var tickErrors = new HashSet<string>();
+        var display = new DesktopDisplay();
 
         while (!Raylib.WindowShouldClose())
         {
@@ -73,6 +74,7 @@ static class DesktopHost
             float delta = frames == 0 ? 1f / 60f : (float)(now - last);
             last = now;
 
+            display.Update();
             UpdateScreenSize();
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)

@@ -56,6 +56,8 @@ public sealed class PtSettings : Behaviour
         LoadSettings();
     }
 
+    protected internal override void Update() => PtDesktopOptions.CheckHotkeys();
+
     protected internal override void OnApplicationFocus(bool focus)
     {
         if (!focus) SaveSettings();
@@ -121,6 +123,7 @@ public sealed class PtSettings : Behaviour
         selectedBallId = LoadString("sel_ball", selectedBallId);
 
         PtBindings.Load();
+        PtDesktopOptions.Load();
 
         PtTournament.OnNewOrLoaded(true);
         ValidateInput();
@@ -157,6 +160,7 @@ public sealed class PtSettings : Behaviour
             Prefs.SetString(Key("sel_formation", i), selectedFormationIds[i] ?? "");
         Prefs.SetString("sel_ball", selectedBallId ?? "");
         PtBindings.Save();
+        PtDesktopOptions.Save();
 
         Prefs.Save();
     }

@@ -40,6 +40,7 @@ public static class StaticState
         PtDebugMatch.ResetStatics();
         PtMatchInputManager.ResetStatics();
         PtBindings.ResetStatics();
+        PtDesktopOptions.ResetStatics();
         PtHud.ResetStatics();
         PtFormationManager.ResetStatics();
         RewardMenu.ResetStatics();

@@ -60,7 +60,7 @@ public static class ControlsScreenContent
         var slider = sliderRt.SceneObject.AddComponent<Slider>();
         slider.minValue = 0.05f;
         slider.maxValue = 0.6f;
-        slider.keyStep = 0.05f;
+        slider.keyStep = 0.05f / (0.6f - 0.05f);
         slider.targetGraphic = track;
         slider.selectedColor = Color.FromHex("#3A5566FF");
         slider.fillImage = Fill(Stretch(trackRt.Transform, "Fill"), buttonSelected, 12);

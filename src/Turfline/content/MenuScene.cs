@@ -41,6 +41,7 @@ public static class MenuScene
         var field = MakeFieldScreen(menus.Transform);
         var options = MakeOptions(menus.Transform);
         var controls = ControlsScreenContent.Build(menus.Transform);
+        var display = DisplayScreenContent.Build(menus.Transform);
         // The tiles of the formation choice are drawn from the catalogue.
         FormationContent.AddManager();
         var formation = FormationScreen.Build(menus.Transform, hints);
@@ -50,7 +51,7 @@ public static class MenuScene
         MakeMessageBox(canvas);
 
         Wire(main, team, ball, field, formation, options);
-        WireControls(options, controls);
+        WireControls(options, controls, display);
     }
 
     static void Backdrop(Transform canvas)
@@ -426,7 +427,7 @@ public static class MenuScene
         public PtOptionsMenu menu = null!;
         public NavigationScope scope = null!;
         public Button back = null!;
-        public Button controls = null!;
+        public Button controls = null!, display = null!;
     }
 
     static OptionsRefs MakeOptions(Transform parent)
@@ -463,8 +464,9 @@ public static class MenuScene
         MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(335, -130), new Vector2(70, 70), r.menu.NextCamera, 40);
         r.menu.cameraNames = cameraNames;
 
-        Row(b, "CONTROLS", -240);
-        r.controls = MakeButton(b, "Controls", "KEYS AND BUTTONS", new Vector2(0.5f, 0.5f), new Vector2(170, -240), new Vector2(400, 70), null, 30);
+        Row(b, "MORE", -240);
+        r.controls = MakeButton(b, "Controls", "CONTROLS", new Vector2(0.5f, 0.5f), new Vector2(70, -240), new Vector2(195, 70), null, 30);
+        r.display = MakeButton(b, "Display", "SCREEN", new Vector2(0.5f, 0.5f), new Vector2(272, -240), new Vector2(195, 70), null, 30);
 
         // The hidden tap counter sits on the version line and takes no keyboard focus.
         var version = MakeButton(t, "Version", "", new Vector2(1, 0), new Vector2(-120, 110), new Vector2(160, 40), r.menu.OnClick_Sebugger);
@@ -594,12 +596,17 @@ public static class MenuScene
 
     // ---------------------------------------------------------------- wiring
 
-    static void WireControls(OptionsRefs options, ControlsScreenContent.Refs controls)
+    static void WireControls(OptionsRefs options, ControlsScreenContent.Refs controls, DisplayScreenContent.Refs display)
     {
-        options.controls.onClick.AddListener(() => { options.menu.HideToLeft(); controls.screen.ShowFromRight(); });
-        void Back() { controls.screen.HideToRight(); options.menu.ShowFromLeft(); }
-        controls.back.onClick.AddListener(Back);
-        controls.scope.onBack.AddListener(Back);
+        void Sub(Button open, PtBaseMenu screen, Button back, NavigationScope scope)
+        {
+            open.onClick.AddListener(() => { options.menu.HideToLeft(); screen.ShowFromRight(); });
+            void Back() { screen.HideToRight(); options.menu.ShowFromLeft(); }
+            back.onClick.AddListener(Back);
+            scope.onBack.AddListener(Back);
+        }
+        Sub(options.controls, controls.screen, controls.back, controls.scope);
+        Sub(options.display, display.screen, display.back, display.scope);
     }
 
     static void Wire(MainRefs main, TeamRefs team, BallRefs ball, FieldRefs field, FormationScreen.Refs formation, OptionsRefs options)

@@ -67,6 +67,24 @@ public class InGameHUD : Behaviour
 
     // ---------------------------------------------------------------- pause
 
+    /// <summary>A person's match stops when the window goes to the background (an option); a spectator match plays on.</summary>
+    protected internal override void OnApplicationFocus(bool focus)
+    {
+        if (focus || !PtDesktopOptions.pauseOnFocusLoss) return;
+        var m = PtMatch.Instance;
+        if (m == null || m.IsDestroyed || !HasPerson(m)) return;
+        var p = pause;
+        if (p == null || p.IsDestroyed || p.IsVisible || !CanPause()) return;
+        p.Show(PtBaseMenu.fromDirections.invalid, false);
+    }
+
+    static bool HasPerson(PtMatch m)
+    {
+        foreach (var team in m.teams)
+            if (team != null && team.IsUserControlled) return true;
+        return false;
+    }
+
     static bool PausePressed()
     {
         // An advert over the match takes the keys; the pause would open under it.

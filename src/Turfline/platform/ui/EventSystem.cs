@@ -323,7 +323,9 @@ public sealed class EventSystem : Behaviour
 
     static bool SubmitPressed()
     {
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)) return true;
+        // Alt+Enter switches the window to fullscreen and back; it is not a click.
+        bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
+        if ((!alt && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))) || Input.GetKeyDown(Key.Space)) return true;
         for (int pad = 0; pad < InputSnapshot.MaxPads; pad++)
             if (Input.GetPadButtonDown(pad, PadButton.A)) return true;
         return false;
