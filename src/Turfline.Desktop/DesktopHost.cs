@@ -28,6 +28,7 @@ static class DesktopHost
             return 1;
         }
         Raylib.SetWindowMinSize(640, 360);
+        DesktopInput.LoadMappings(DataPaths.DefaultFolder());
         // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
         Raylib.SetExitKey(KeyboardKey.Null);
 
