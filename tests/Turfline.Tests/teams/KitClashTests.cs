@@ -54,4 +54,16 @@ public sealed class KitClashTests : EngineTest
         var hud = PtHud.Instance!;
         Assert.Equal(shirt, (team == PtMatch.Instance.leftTeam ? hud.leftIcon : hud.rightIcon)!.color);
     }
+
+    // Crests painted from look-alike kits (the red ones with white, the yellow ones with blue) must still differ.
+    [Fact]
+    public void EveryTeamsCrestCanBeToldFromEveryOther()
+    {
+        var logos = NationalTeams.All.Select(t => (t.id, logo: TeamLogos.Logo(t, 48))).ToArray();
+        var alike = new List<string>();
+        for (int i = 0; i < logos.Length; i++)
+            for (int j = i + 1; j < logos.Length; j++)
+                if (TeamLogos.Alike(logos[i].logo, logos[j].logo)) alike.Add(logos[i].id + "/" + logos[j].id);
+        Assert.Empty(alike);
+    }
 }
