@@ -459,9 +459,16 @@ public static class MenuScene
         r.menu.miniMapToggle = toggle;
 
         Row(b, "CAMERA", -130);
-        MakeButton(b, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(5, -130), new Vector2(70, 70), r.menu.PreviousCamera, 40);
+        // One focusable row: left/right change the angle; the arrows are for the mouse.
+        var cameraRt = Box(b, "Camera", new Vector2(0.5f, 0.5f), new Vector2(170, -130), new Vector2(400, 70));
+        var stepper = cameraRt.SceneObject.AddComponent<Stepper>();
+        stepper.targetGraphic = Fill(cameraRt, Color.Clear, 14);
+        stepper.selectedColor = Color.FromHex("#FFFFFF14");
+        stepper.onStep.AddListener(step => { if (step < 0) r.menu.PreviousCamera(); else r.menu.NextCamera(); });
+        var previous = MakeButton(cameraRt.Transform, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(-165, 0), new Vector2(70, 70), r.menu.PreviousCamera, 40);
         r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -130), new Vector2(250, 60));
-        MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(335, -130), new Vector2(70, 70), r.menu.NextCamera, 40);
+        var next = MakeButton(cameraRt.Transform, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(165, 0), new Vector2(70, 70), r.menu.NextCamera, 40);
+        previous.navigable = next.navigable = false;
         r.menu.cameraNames = cameraNames;
 
         Row(b, "MORE", -240);
