@@ -71,4 +71,18 @@ public sealed class MenuPolishTests : EngineTest
         host.RunFrame();
         Assert.Equal(field.stadiumColours[0], picture.color);
     }
+
+    [Fact]
+    public void StorePicturesKeepTheirShapeSoBallsStayRound()
+    {
+        var store = Find<PtStoreScreen>();
+        Open(store);
+        var pictures = store.GetComponentsInChildren<Image>(true).Where(i => i.Name == "Picture" && i.sprite != null).ToArray();
+        Assert.Contains(pictures, p => p.sprite!.width == p.sprite.height);
+        foreach (var p in pictures)
+        {
+            var r = p.RectTransform.CanvasRect;
+            Assert.Equal(p.sprite!.width / (float)p.sprite.height, r.width / r.height, 2);
+        }
+    }
 }
