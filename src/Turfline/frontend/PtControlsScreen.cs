@@ -172,6 +172,8 @@ public sealed class PtControlsScreen : PtBaseMenu
 
     void SetStatus(string message)
     {
-        if (status != null) status.text = message;
+        if (status == null) return;
+        // With nothing to report, a gamepad page says what is not bindable.
+        status.text = message.Length == 0 && device == PtBindings.devices.gamepad ? "THE LEFT STICK ALWAYS MOVES TOO" : message;
     }
 }
