@@ -135,7 +135,7 @@ public static class AppContent
         canvas.sortingOrder = 100;
         obj.AddComponent<Platform.UI.RectTransform>();
         var notice = obj.AddComponent<PtGamepadNotice>();
-        var box = MenuKit.Box(obj.Transform, "Box", new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -140),
+        var box = MenuKit.Box(obj.Transform, "Box", new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -250),
             new System.Numerics.Vector2(900, 72));
         var img = MenuKit.Fill(box, Color.FromHex("#0B1620EE"), 16);
         img.outlineColor = MenuKit.accent;

@@ -189,10 +189,13 @@ public static class InGameContent
         return hud;
     }
 
-    /// <summary>Low in the centre, above the banner advert and clear of the mini-map: the key that takes a person's restart.</summary>
+    /// <summary>
+    /// Under the score board, where the far stand is: clear of the footballers at the centre spot,
+    /// the banner advert and the mini-map at every UI size. The key that takes a person's restart.
+    /// </summary>
     static void MakeRestartPrompt(Transform parent)
     {
-        var watcher = Box(parent, "Restart Prompt", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(760, 76), new Vector2(0.5f, 0));
+        var watcher = Box(parent, "Restart Prompt", new Vector2(0, 1), new Vector2(36, -136), new Vector2(560, 70), new Vector2(0, 1));
         var prompt = watcher.SceneObject.AddComponent<PtRestartPrompt>();
         var box = Stretch(watcher.Transform, "Box");
         var img = Fill(box, board, 16);
