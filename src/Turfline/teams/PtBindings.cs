@@ -254,22 +254,73 @@ public static class PtBindings
         Prefs.SetFloat(deadZoneKey, deadZone);
     }
 
-    /// <summary>Reads the stored bindings; a missing, unknown or clashing one keeps what is bound now.</summary>
+    /// <summary>
+    /// Reads the stored bindings as a whole (a swap of two keys is stored fine). A missing or
+    /// unreadable one keeps what is bound now; one that clashes with another goes back to its
+    /// default, and a set that still clashes is dropped for the defaults.
+    /// </summary>
     public static void Load()
     {
+        var k = new KeyPair[persons][];
+        var b = new PadButton[persons][];
         for (int p = 0; p < persons; p++)
+        {
+            k[p] = (KeyPair[])keys[p].Clone();
+            b[p] = (PadButton[])pad[p].Clone();
             for (int a = 0; a < actionCount; a++)
             {
                 var kk = PrefKey(p, devices.keyboard, (actions)a);
-                if (Prefs.HasKey(kk) && ParseKeys(Prefs.GetString(kk), out var pair) && !Clashes(p, (actions)a, pair))
-                    keys[p][a] = pair;
+                if (Prefs.HasKey(kk) && ParseKeys(Prefs.GetString(kk), out var pair)) k[p][a] = pair;
                 var pk = PrefKey(p, devices.gamepad, (actions)a);
-                if (Prefs.HasKey(pk) && Enum.TryParse<PadButton>(Prefs.GetString(pk), out var b) && Enum.IsDefined(b) &&
-                    b != PadButton.Count && !PadClashes(p, (actions)a, b))
-                    pad[p][a] = b;
+                if (Prefs.HasKey(pk) && Enum.TryParse<PadButton>(Prefs.GetString(pk), out var button) && Enum.IsDefined(button) &&
+                    button != PadButton.Count)
+                    b[p][a] = button;
             }
+        }
+
+        for (int p = 0; p < persons; p++)
+            for (int a = 0; a < actionCount; a++)
+                if (KeyClashes(k, p, a)) k[p][a] = defaultKeys[p][a];
+        if (!KeysClean(k))
+            for (int p = 0; p < persons; p++) k[p] = (KeyPair[])defaultKeys[p].Clone();
+        for (int p = 0; p < persons; p++)
+        {
+            for (int a = 0; a < actionCount; a++)
+                if (PadClashes(b[p], a)) b[p][a] = defaultPad[a];
+            for (int a = 0; a < actionCount; a++)
+                if (PadClashes(b[p], a)) { b[p] = (PadButton[])defaultPad.Clone(); break; }
+            Array.Copy(k[p], keys[p], actionCount);
+            Array.Copy(b[p], pad[p], actionCount);
+        }
         if (Prefs.HasKey(deadZoneKey)) deadZone = Math.Clamp(Prefs.GetFloat(deadZoneKey, defaultDeadZone), 0.05f, 0.6f);
         Apply();
+    }
+
+    static bool KeysClean(KeyPair[][] k)
+    {
+        for (int p = 0; p < persons; p++)
+            for (int a = 0; a < actionCount; a++)
+                if (KeyClashes(k, p, a)) return false;
+        return true;
+    }
+
+    static bool KeyClashes(KeyPair[][] k, int person, int action)
+    {
+        var pair = k[person][action];
+        for (int p = 0; p < persons; p++)
+            for (int a = 0; a < actionCount; a++)
+            {
+                if ((p == person && a == action) || (a == (int)actions.pause && action == (int)actions.pause)) continue;
+                if (k[p][a].Has(pair.key) || k[p][a].Has(pair.alt)) return true;
+            }
+        return false;
+    }
+
+    static bool PadClashes(PadButton[] b, int action)
+    {
+        for (int a = 0; a < actionCount; a++)
+            if (a != action && b[a] == b[action]) return true;
+        return false;
     }
 
     static bool ParseKeys(string s, out KeyPair pair)
@@ -285,24 +336,6 @@ public static class PtBindings
 
         static bool TryKey(string name, out Key key) =>
             Enum.TryParse(name, false, out key) && Enum.IsDefined(key) && key != Key.Count && !int.TryParse(name, out _);
-    }
-
-    static bool Clashes(int person, actions action, KeyPair pair)
-    {
-        for (int p = 0; p < persons; p++)
-            for (int a = 0; a < actionCount; a++)
-            {
-                if ((p == person && a == (int)action) || (a == (int)actions.pause && action == actions.pause)) continue;
-                if (keys[p][a].Has(pair.key) || keys[p][a].Has(pair.alt)) return true;
-            }
-        return false;
-    }
-
-    static bool PadClashes(int person, actions action, PadButton b)
-    {
-        for (int a = 0; a < actionCount; a++)
-            if (a != (int)action && pad[person][a] == b) return true;
-        return false;
     }
 
     // ---------------------------------------------------------------- engine names

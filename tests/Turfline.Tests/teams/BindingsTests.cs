@@ -40,6 +40,24 @@ public sealed class BindingsTests : EngineTest
         Assert.Equal("I", PtBindings.Describe(1, PtBindings.devices.keyboard, PtBindings.actions.up));
     }
 
+    [Fact]
+    public void TwoSwappedKeysAndButtonsComeBackSwapped()
+    {
+        Assert.True(PtBindings.TrySetKey(0, PtBindings.actions.pass, Key.Q, out _));
+        Assert.True(PtBindings.TrySetKey(0, PtBindings.actions.shoot, Key.F, out _));
+        Assert.True(PtBindings.TrySetKey(0, PtBindings.actions.pass, Key.G, out _));
+        Assert.True(PtBindings.TrySetPadButton(0, PtBindings.actions.pass, Turfline.Platform.PadButton.Y, out _));
+        Assert.True(PtBindings.TrySetPadButton(0, PtBindings.actions.shoot, Turfline.Platform.PadButton.A, out _));
+        Assert.True(PtBindings.TrySetPadButton(0, PtBindings.actions.pass, Turfline.Platform.PadButton.B, out _));
+        PtBindings.Save();
+        PtBindings.ResetStatics();
+        PtBindings.Load();
+        Assert.Equal("G", PtBindings.Describe(0, PtBindings.devices.keyboard, PtBindings.actions.pass));
+        Assert.Equal("F", PtBindings.Describe(0, PtBindings.devices.keyboard, PtBindings.actions.shoot));
+        Assert.Equal("B", PtBindings.Describe(0, PtBindings.devices.gamepad, PtBindings.actions.pass));
+        Assert.Equal("A", PtBindings.Describe(0, PtBindings.devices.gamepad, PtBindings.actions.shoot));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("NoSuchKey")]
