@@ -43,8 +43,8 @@ public static class ControlsScreenContent
             int action = a;
             float y = 265 - a * 62;
             Label(b, "Action " + a, PtBindings.ActionName((PtBindings.actions)a), 32, TextAnchor.MiddleLeft, textDim, centre,
-                new Vector2(-290, y), new Vector2(420, 56));
-            var button = MakeButton(b, "Binding " + a, "", centre, new Vector2(220, y), new Vector2(460, 56), () => s.BeginCapture(action), 30);
+                new Vector2(-490, y), new Vector2(420, 56));
+            var button = MakeButton(b, "Binding " + a, "", centre, new Vector2(250, y), new Vector2(460, 56), () => s.BeginCapture(action), 30);
             s.bindingButtons[a] = button;
             s.bindingTexts[a] = Caption(button.Transform, "", 30, TextAnchor.MiddleCenter, text);
         }
@@ -53,9 +53,9 @@ public static class ControlsScreenContent
         dz.anchorMin = dz.anchorMax = centre;
         dz.sizeDelta = new Vector2(1100, 70);
         dz.anchoredPosition = new Vector2(0, -250);
-        Label(dz.Transform, "Label", "STICK DEAD ZONE", 32, TextAnchor.MiddleLeft, textDim, centre, new Vector2(-290, 0), new Vector2(420, 56));
-        var sliderRt = Box(dz.Transform, "Dead Zone Slider", centre, new Vector2(170, 0), new Vector2(360, 48));
-        var trackRt = Box(sliderRt.Transform, "Track", centre, Vector2.Zero, new Vector2(360, 24));
+        Label(dz.Transform, "Label", "STICK DEAD ZONE", 32, TextAnchor.MiddleLeft, textDim, centre, new Vector2(-490, 0), new Vector2(420, 56));
+        var sliderRt = Box(dz.Transform, "Dead Zone Slider", centre, new Vector2(180, 0), new Vector2(340, 48));
+        var trackRt = Box(sliderRt.Transform, "Track", centre, Vector2.Zero, new Vector2(340, 24));
         var track = Fill(trackRt, Color.FromHex("#2A3A44FF"), 12);
         var slider = sliderRt.SceneObject.AddComponent<Slider>();
         slider.minValue = 0.05f;
@@ -69,7 +69,7 @@ public static class ControlsScreenContent
         slider.handleRect = handle;
         slider.onValueChanged.AddListener(_ => s.OnDeadZone());
         s.deadZoneSlider = slider;
-        s.deadZoneValue = Label(dz.Transform, "Value", "", 32, TextAnchor.MiddleRight, text, centre, new Vector2(440, 0), new Vector2(120, 56));
+        s.deadZoneValue = Label(dz.Transform, "Value", "", 32, TextAnchor.MiddleRight, text, centre, new Vector2(480, 0), new Vector2(110, 56));
         s.deadZoneRow = dz.SceneObject;
 
         s.status = Label(t, "Status", "", 30, TextAnchor.MiddleCenter, accent, centre, new Vector2(0, -420), new Vector2(1000, 50));

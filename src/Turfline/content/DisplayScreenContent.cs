@@ -55,7 +55,7 @@ public static class DisplayScreenContent
         s.pauseOnFocusLossToggle = Toggle(b, "PAUSE IN THE BACKGROUND", -150);
         s.pauseOnFocusLossToggle.onValueChanged.AddListener(_ => s.OnPauseOnFocusLoss());
         Label(b, "Pause Note", "A MATCH YOU PLAY PAUSES WHEN THE WINDOW LOSES FOCUS", 26, TextAnchor.MiddleLeft, textDim, centre,
-            new Vector2(-70, -215), new Vector2(840, 40));
+            new Vector2(-490, -215), new Vector2(980, 40));
 
         r.back = MakeButton(t, "Back", "BACK", new Vector2(0, 0), new Vector2(210, 130), new Vector2(200, 70), null, 32);
         r.scope.firstSelected = s.fullscreenToggle;
