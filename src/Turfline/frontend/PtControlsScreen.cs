@@ -11,7 +11,7 @@ namespace Turfline;
 /// </summary>
 public sealed class PtControlsScreen : PtBaseMenu
 {
-    public Text? pageTitle, status;
+    public Text? status;
     public Text?[] bindingTexts = new Text?[PtBindings.actionCount];
     public Button?[] bindingButtons = new Button?[PtBindings.actionCount];
     public Button?[] pageButtons = new Button?[4];
@@ -57,9 +57,6 @@ public sealed class PtControlsScreen : PtBaseMenu
 
     public void UpdateControls()
     {
-        if (pageTitle != null)
-            pageTitle.text = "P" + (person + 1).ToString(CultureInfo.InvariantCulture) +
-                             (device == PtBindings.devices.keyboard ? " KEYBOARD" : " GAMEPAD");
         for (int a = 0; a < PtBindings.actionCount; a++)
         {
             var t = bindingTexts[a];

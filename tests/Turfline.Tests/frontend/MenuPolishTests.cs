@@ -85,4 +85,34 @@ public sealed class MenuPolishTests : EngineTest
             Assert.Equal(p.sprite!.width / (float)p.sprite.height, r.width / r.height, 2);
         }
     }
+
+    [Fact]
+    public void TheControlsScreenWaitsForAKeyEscCancelsAndAClashIsShownAndRefused()
+    {
+        var screen = Find<PtControlsScreen>();
+        Open(screen);
+        var pass = screen.bindingButtons[(int)PtBindings.actions.pass]!;
+        pass.Select();
+        Press(Key.Enter);
+        Assert.True(screen.IsCapturing);
+
+        Press(Key.Escape);
+        Assert.False(screen.IsCapturing);
+        Assert.Equal("CANCELLED", screen.status!.text);
+        Assert.True(screen.IsVisible);    // Esc ended the wait, not the screen
+
+        Press(Key.Enter);
+        Press(Key.G);
+        Assert.Equal("G IS ALREADY P1 SHOOT / TACKLE", screen.status.text);
+        Assert.Equal("F / LEFT CTRL", screen.bindingTexts[(int)PtBindings.actions.pass]!.text);
+
+        Press(Key.Enter);
+        Press(Key.Enter);   // the key taken does not also press the button again
+        Assert.False(screen.IsCapturing);
+        Assert.Equal("ENTER", screen.bindingTexts[(int)PtBindings.actions.pass]!.text);
+        Assert.Equal("Enter", Prefs.GetString("bind_1_keyboard_pass"));
+
+        screen.ShowPage(2);
+        Assert.Equal("A", screen.bindingTexts[(int)PtBindings.actions.pass]!.text);
+    }
 }
