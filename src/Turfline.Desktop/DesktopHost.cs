@@ -28,6 +28,7 @@ static class DesktopHost
             return 1;
         }
         Raylib.SetWindowMinSize(640, 360);
+        DesktopInput.LoadMappings(DataPaths.DefaultFolder());
         // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -65,6 +66,7 @@ static class DesktopHost
         bool focused = Raylib.IsWindowFocused();
         if (!focused) Engine.BroadcastFocus(false);
         int frames = 0;
+        var display = new DesktopDisplay();
 
         while (!Raylib.WindowShouldClose())
         {
@@ -72,6 +74,7 @@ static class DesktopHost
             float delta = frames == 0 ? 1f / 60f : (float)(now - last);
             last = now;
 
+            display.Update();
             UpdateScreenSize();
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)

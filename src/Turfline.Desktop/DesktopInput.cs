@@ -29,6 +29,31 @@ sealed class DesktopInput
     ];
 
     readonly InputSnapshot snapshot = new();
+    // Asked once when a pad connects: the name comes back as a new string each time.
+    readonly string?[] padNames = new string?[InputSnapshot.MaxPads];
+
+    /// <summary>SDL-style mapping lines for pads Raylib does not know, from the data folder when the file is there.</summary>
+    public static void LoadMappings(string folder)
+    {
+        var path = Path.Combine(folder, "gamecontrollerdb.txt");
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            if (info.LinkTarget != null || info.Length > 8 * 1024 * 1024)
+            {
+                Log.Write($"Gamepad mappings not loaded from {path}: not a regular file of at most 8 MB");
+                return;
+            }
+            var text = File.ReadAllText(path);
+            int added = Raylib.SetGamepadMappings(text);
+            Log.Write($"Gamepad mappings loaded from {path} ({added})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Gamepad mappings could not be read from {path}: {e.Message}");
+        }
+    }
 
     public InputSnapshot Read(int screenHeight)
     {
@@ -50,8 +75,13 @@ sealed class DesktopInput
 
         for (int pad = 0; pad < InputSnapshot.MaxPads; pad++)
         {
-            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            if (!Raylib.IsGamepadAvailable(pad))
+            {
+                padNames[pad] = null;
+                continue;
+            }
             s.padConnected[pad] = true;
+            s.padNames[pad] = padNames[pad] ??= Raylib.GetGamepadName_(pad) ?? "";
             foreach (var (button, raylib) in padButtonMap)
                 s.padButtons[pad, (int)button] = Raylib.IsGamepadButtonDown(pad, raylib);
             // Sticks read up as positive, like the keyboard's Up arrow on "Vertical".

@@ -58,6 +58,8 @@ public sealed class PtSettings : Behaviour
         LoadSettings();
     }
 
+    protected internal override void Update() => PtDesktopOptions.CheckHotkeys();
+
     protected internal override void OnApplicationFocus(bool focus)
     {
         if (!focus) SaveSettings();
@@ -171,6 +173,9 @@ public sealed class PtSettings : Behaviour
         for (int i = 0; i < selectedFormationIds.Length; i++)
             selectedFormationIds[i] = LoadString(Key("sel_formation", i), selectedFormationIds[i]);
         selectedBallId = LoadString("sel_ball", selectedBallId);
+
+        PtBindings.Load();
+        PtDesktopOptions.Load();
     }
 
     static int[] LockArray(RewardItem item) => item switch
@@ -229,6 +234,8 @@ public sealed class PtSettings : Behaviour
         for (int i = 0; i < selectedFormationIds.Length; i++)
             Prefs.SetString(Key("sel_formation", i), selectedFormationIds[i] ?? "");
         Prefs.SetString("sel_ball", selectedBallId ?? "");
+        PtBindings.Save();
+        PtDesktopOptions.Save();
     }
 
     /// <summary>The stored form of a flag: a random whole number in [100, 10000) for true, 0 for false.</summary>

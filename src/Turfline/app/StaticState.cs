@@ -42,6 +42,8 @@ public static class StaticState
         PtFakeShadow.ResetStatics();
         PtDebugMatch.ResetStatics();
         PtMatchInputManager.ResetStatics();
+        PtBindings.ResetStatics();
+        PtDesktopOptions.ResetStatics();
         PtHud.ResetStatics();
         PtMobileHud.ResetStatics();
         PtFormationManager.ResetStatics();

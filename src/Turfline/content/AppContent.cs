@@ -121,7 +121,25 @@ public static class AppContent
         settings.matchSettingsTemplate = Templates.Exists(matchSettingsPath) ? Templates.Load<PtMatchSettings>(matchSettingsPath) : null;
         settings.platformGroups = PtPlatform.DesktopGroups();
         settings.platformInputs = PtPlatform.DesktopInputs();
+        GamepadNotice(root.Transform);
         return root;
+    }
+
+    /// <summary>The gamepad notice lives with the settings, so it shows over every scene.</summary>
+    static void GamepadNotice(Transform parent)
+    {
+        var obj = new SceneObject("Gamepad Notice", parent);
+        var canvas = obj.AddComponent<Platform.UI.Canvas>();
+        canvas.sortingOrder = 100;
+        obj.AddComponent<Platform.UI.RectTransform>();
+        var notice = obj.AddComponent<PtGamepadNotice>();
+        var box = MenuKit.Box(obj.Transform, "Box", new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -250),
+            new System.Numerics.Vector2(900, 72));
+        var img = MenuKit.Fill(box, Color.FromHex("#0B1620EE"), 16);
+        img.outlineColor = MenuKit.accent;
+        img.outlineWidth = 3;
+        notice.label = MenuKit.Caption(box.Transform, "", 32, Platform.UI.TextAnchor.MiddleCenter, MenuKit.text);
+        notice.box = box.SceneObject;
     }
 
     static SceneObject BuildSceneManager()

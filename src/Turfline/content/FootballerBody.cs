@@ -165,8 +165,8 @@ public static class FootballerBody
         return Luminance(shirt) > 0.55f ? Color.FromHex("#141414") : Color.FromHex("#F6F6F6");
     }
 
-    static float Distance(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
-    static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+    internal static float Distance(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
+    internal static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 
     static uint Hash(string s)
     {

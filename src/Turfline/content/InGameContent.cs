@@ -197,10 +197,27 @@ public static class InGameContent
 
         var hint = Box(h, "Pause Hint", new Vector2(1, 1), new Vector2(-36, -36), new Vector2(300, 52), new Vector2(1, 1));
         Fill(hint, board, 12);
-        Caption(hint.Transform, "ESC / START  PAUSE", 26, TextAnchor.MiddleCenter, textDim);
+        hint.SceneObject.AddComponent<PtPauseHint>().label = Caption(hint.Transform, "ESC / START  PAUSE", 26, TextAnchor.MiddleCenter, textDim);
 
         MakeMiniMap(hud, h);
+        MakeRestartPrompt(h);
         return hud;
+    }
+
+    /// <summary>
+    /// Under the score board, where the far stand is: clear of the footballers at the centre spot,
+    /// the banner advert and the mini-map at every UI size. The key that takes a person's restart.
+    /// </summary>
+    static void MakeRestartPrompt(Transform parent)
+    {
+        var watcher = Box(parent, "Restart Prompt", new Vector2(0, 1), new Vector2(36, -136), new Vector2(560, 70), new Vector2(0, 1));
+        var prompt = watcher.SceneObject.AddComponent<PtRestartPrompt>();
+        var box = Stretch(watcher.Transform, "Box");
+        var img = Fill(box, board, 16);
+        img.outlineColor = accent;
+        img.outlineWidth = 3;
+        prompt.label = Caption(box.Transform, "", 36, TextAnchor.MiddleCenter, text);
+        prompt.box = box.SceneObject;
     }
 
     static Image Chip(Transform parent, string name, float x)

@@ -77,11 +77,21 @@ internal static class MenuKit
         Action? onClick, float fontSize = 38, bool primary = false)
     {
         var rt = Box(parent, name, anchor, position, size);
-        var img = Fill(rt, primary ? accent : button, 14);
+        var img = Fill(rt, button, 14);
         var b = rt.SceneObject.AddComponent<Button>();
         b.targetGraphic = img;
-        b.selectedColor = primary ? Color.FromHex("#FFDD66FF") : buttonSelected;
-        if (label.Length > 0) Caption(rt.Transform, label, fontSize, TextAnchor.MiddleCenter, primary ? Color.FromHex("#1A1405FF") : text);
+        b.selectedColor = primary ? accent : buttonSelected;
+        if (label.Length > 0) Caption(rt.Transform, label, fontSize, TextAnchor.MiddleCenter, primary ? accent : text);
+        if (primary)
+        {
+            // Gold only with the focus: one highlighted button per screen.
+            img.outlineColor = accent;
+            img.outlineWidth = 3;
+            var look = rt.SceneObject.AddComponent<PtPrimaryLook>();
+            look.button = b;
+            look.idleText = accent;
+            look.focusedText = Color.FromHex("#1A1405FF");
+        }
         if (onClick != null) b.onClick.AddListener(onClick);
         return b;
     }

@@ -43,6 +43,8 @@ public static class MenuScene
         var ball = MakeBallScreen(menus.Transform);
         var field = MakeFieldScreen(menus.Transform);
         var options = MakeOptions(menus.Transform);
+        var controls = ControlsScreenContent.Build(menus.Transform);
+        var display = DisplayScreenContent.Build(menus.Transform);
         // The tiles of the formation choice are drawn from the catalogue.
         FormationContent.AddManager();
         var formation = FormationScreen.Build(menus.Transform, hints);
@@ -52,6 +54,7 @@ public static class MenuScene
         MakeMessageBox(canvas);
 
         Wire(main, team, ball, field, formation, options);
+        WireControls(options, controls, display);
     }
 
     static void Backdrop(Transform canvas)
@@ -431,6 +434,7 @@ public static class MenuScene
         public PtOptionsMenu menu = null!;
         public NavigationScope scope = null!;
         public Button back = null!;
+        public Button controls = null!, display = null!;
     }
 
     static OptionsRefs MakeOptions(Transform parent)
@@ -443,20 +447,20 @@ public static class MenuScene
         Fill(box, panel, 24);
         var b = box.Transform;
 
-        Row(b, "VOLUME", 270);
-        r.menu.volumeSlider = MakeSlider(b, "Volume Slider", 270, 0, 1, false, out r.menu.volumeValue);
+        Row(b, "VOLUME", 300);
+        r.menu.volumeSlider = MakeSlider(b, "Volume Slider", 300, 0, 1, false, out r.menu.volumeValue);
         r.menu.volumeSlider.onValueChanged.AddListener(_ => r.menu.OnVolume());
-        Row(b, "MUSIC", 180);
-        r.menu.musicSlider = MakeSlider(b, "Music Slider", 180, 0, 1, false, out r.menu.musicValue);
+        Row(b, "MUSIC", 220);
+        r.menu.musicSlider = MakeSlider(b, "Music Slider", 220, 0, 1, false, out r.menu.musicValue);
         r.menu.musicSlider.onValueChanged.AddListener(_ => r.menu.OnMusicVolume());
-        Row(b, "EFFECTS", 90);
-        r.menu.sfxSlider = MakeSlider(b, "Effects Slider", 90, 0, 1, false, out r.menu.sfxValue);
+        Row(b, "EFFECTS", 140);
+        r.menu.sfxSlider = MakeSlider(b, "Effects Slider", 140, 0, 1, false, out r.menu.sfxValue);
         r.menu.sfxSlider.onValueChanged.AddListener(_ => r.menu.OnSfxVolume());
         r.menu.sampleMaster = MenuSounds.Confirm;
         r.menu.sampleMusic = MenuSounds.MusicSample;
         r.menu.sampleSfx = StadiumSounds.KickMedium;
-        Row(b, "MATCH LENGTH (MIN)", 0);
-        r.menu.durationSlider = MakeSlider(b, "Duration Slider", 0, 1, 10, true, out r.menu.durationValue);
+        Row(b, "MATCH LENGTH (MIN)", 60);
+        r.menu.durationSlider = MakeSlider(b, "Duration Slider", 60, 1, 10, true, out r.menu.durationValue);
         r.menu.durationSlider.onValueChanged.AddListener(_ => r.menu.OnDuration());
 
         Toggle Switch(string name, float y)
@@ -471,21 +475,32 @@ public static class MenuScene
             return toggle;
         }
 
-        Row(b, "MINI-MAP", -90);
-        r.menu.miniMapToggle = Switch("Mini-Map Toggle", -90);
+        Row(b, "MINI-MAP", -60);
+        r.menu.miniMapToggle = Switch("Mini-Map Toggle", -60);
         r.menu.miniMapToggle.onValueChanged.AddListener(_ => r.menu.OnMiniMap());
 
-        Row(b, "CAMERA", -180);
-        MakeButton(b, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(5, -180), new Vector2(70, 70), r.menu.PreviousCamera, 40);
-        r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -180), new Vector2(250, 60));
-        MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(335, -180), new Vector2(70, 70), r.menu.NextCamera, 40);
+        Row(b, "CAMERA", -140);
+        // One focusable row: left/right change the angle; the arrows are for the mouse.
+        var cameraRt = Box(b, "Camera", new Vector2(0.5f, 0.5f), new Vector2(170, -140), new Vector2(400, 70));
+        var stepper = cameraRt.SceneObject.AddComponent<Stepper>();
+        stepper.targetGraphic = Fill(cameraRt, Color.Clear, 14);
+        stepper.selectedColor = Color.FromHex("#FFFFFF14");
+        stepper.onStep.AddListener(step => { if (step < 0) r.menu.PreviousCamera(); else r.menu.NextCamera(); });
+        var previous = MakeButton(cameraRt.Transform, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(-165, 0), new Vector2(70, 70), r.menu.PreviousCamera, 40);
+        r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -140), new Vector2(250, 60));
+        var next = MakeButton(cameraRt.Transform, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(165, 0), new Vector2(70, 70), r.menu.NextCamera, 40);
+        previous.navigable = next.navigable = false;
         r.menu.cameraNames = cameraNames;
 
-        Row(b, "ADVERTS", -270);
-        r.menu.advertsToggle = Switch("Adverts Toggle", -270);
+        Row(b, "ADVERTS", -220);
+        r.menu.advertsToggle = Switch("Adverts Toggle", -220);
         r.menu.advertsToggle.onValueChanged.AddListener(_ => r.menu.OnAdverts());
         Label(b, "Adverts Note", "OFF: NO ADVERTS, NO COINS FOR ADVERTS", 24, TextAnchor.MiddleLeft, textDim,
-            new Vector2(0.5f, 0.5f), new Vector2(70, -270), new Vector2(420, 60));
+            new Vector2(0.5f, 0.5f), new Vector2(70, -220), new Vector2(420, 60));
+
+        Row(b, "MORE", -300);
+        r.controls = MakeButton(b, "Controls", "CONTROLS", new Vector2(0.5f, 0.5f), new Vector2(70, -300), new Vector2(195, 70), null, 30);
+        r.display = MakeButton(b, "Display", "SCREEN", new Vector2(0.5f, 0.5f), new Vector2(272, -300), new Vector2(195, 70), null, 30);
 
         // The hidden tap counter sits on the version line and takes no keyboard focus.
         var version = MakeButton(t, "Version", "", new Vector2(1, 0), new Vector2(-120, 110), new Vector2(160, 40), r.menu.OnClick_Sebugger);
@@ -556,6 +571,13 @@ public static class MenuScene
         content.pivot = new Vector2(0.5f, 1);
         content.sizeDelta = new Vector2(0, 380);
         sr.content = content;
+        // The bar shows when the message is longer than the view (the controls help).
+        var bar = Box(f, "Scroll Bar", new Vector2(0.5f, 0.5f), new Vector2(505, 20), new Vector2(12, 380));
+        Fill(bar, Color.FromHex("#FFFFFF22"), 6);
+        var handle = Box(bar.Transform, "Handle", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(12, 80), new Vector2(0.5f, 1));
+        Fill(handle, accent, 6);
+        sr.scrollbar = bar;
+        sr.scrollbarHandle = handle;
         box.scrollView = sr;
         box.msg = Caption(content.Transform, "", 34, TextAnchor.MiddleCenter, text, 10);
         box.msg.wrap = true;
@@ -605,6 +627,19 @@ public static class MenuScene
     }
 
     // ---------------------------------------------------------------- wiring
+
+    static void WireControls(OptionsRefs options, ControlsScreenContent.Refs controls, DisplayScreenContent.Refs display)
+    {
+        void Sub(Button open, PtBaseMenu screen, Button back, NavigationScope scope)
+        {
+            open.onClick.AddListener(() => { options.menu.HideToLeft(); screen.ShowFromRight(); });
+            void Back() { screen.HideToRight(); options.menu.ShowFromLeft(); }
+            back.onClick.AddListener(Back);
+            scope.onBack.AddListener(Back);
+        }
+        Sub(options.controls, controls.screen, controls.back, controls.scope);
+        Sub(options.display, display.screen, display.back, display.scope);
+    }
 
     static void Wire(MainRefs main, TeamRefs team, BallRefs ball, FieldRefs field, FormationScreen.Refs formation, OptionsRefs options)
     {

@@ -37,7 +37,7 @@ public static class NationalTeams
         T("Italy", "Italy", "Italy", "ITA", "blue", "#0066B3", "#FFFFFF", "#0066B3", "#F7F7F7", 82),
         T("England", "England", "England", "ENG", "red", "#FAFAFA", "#0A1A3C", "#FAFAFA", "#CE1124", 85),
         // Opponents.
-        T("Netherlands", "Netherlands", "Holland", "NED", "blue", "#FF6A13", "#FFFFFF", "#FF6A13", "#1B2A4A", 82),
+        T("Netherlands", "Netherlands", "Holland", "NED", "blue", "#FF6A13", "#FFFFFF", "#FF6A13", "#F5F5F5", 82),
         T("Belgium", "Belgium", "Belgium", "BEL", "red", "#D80B1A", "#D80B1A", "#D80B1A", "#F0E9DA", 80),
         T("Croatia", "Croatia", "Croatia", "CRO", "green", "#E21B23", "#FFFFFF", "#1A4FA0", "#171E5A", 79),
         T("Uruguay", "Uruguay", "Uruguay", "URU", "blue", "#5EB6E4", "#111111", "#111111", "#FFFFFF", 78),

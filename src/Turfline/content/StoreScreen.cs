@@ -100,6 +100,9 @@ public static class StoreScreen
         y += sectionTitle;
     }
 
+    static Vector2 FitInto(Vector2 slot, float aspect) =>
+        aspect >= slot.X / slot.Y ? new Vector2(slot.X, slot.X / aspect) : new Vector2(slot.Y * aspect, slot.Y);
+
     static PtStoreItem Card(PtStoreScreen screen, Transform content, RewardItem kind, string id, int index, string name, Texture? picture, float top)
     {
         int col = index % 4, row = index / 4;
@@ -108,7 +111,12 @@ public static class StoreScreen
         var card = Box(content, kind + " " + id, new Vector2(0, 1), new Vector2(x, -y), cardSize, new Vector2(0, 1));
         Fill(card, panel, 16);
         var ct = card.Transform;
-        var pic = Box(ct, "Picture", new Vector2(0, 1), new Vector2(20, -20), new Vector2(96, 64), new Vector2(0, 1));
+        // The picture keeps its own shape inside the 96×64 slot: a square ball stays round.
+        var slot = new Vector2(96, 64);
+        var size = picture != null && picture.width > 0
+            ? FitInto(slot, picture.width / (float)picture.height)
+            : slot;
+        var pic = Box(ct, "Picture", new Vector2(0, 1), new Vector2(20 + (slot.X - size.X) * 0.5f, -20 - (slot.Y - size.Y) * 0.5f), size, new Vector2(0, 1));
         var img = Fill(pic, Color.White);
         img.sprite = picture;
         img.raycastTarget = false;

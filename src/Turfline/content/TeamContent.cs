@@ -57,8 +57,27 @@ public static class TeamContent
         var layout = FormationContent.Find(squad.formation) ?? FormationContent.All[0];
         var positions = SquadPositions(layout);
         var numbers = numbersByFormation.TryGetValue(layout.id, out var n) ? n : numbersByFormation["442"];
-        var keeperShirt = KeeperShirt(t.homeShirt);
+        var second = SecondKit(t);
+        RegisterKit(t, squad, positions, numbers, teamPath, (t.homeShirt, t.homeShorts, t.homeSocks), teamPath + secondKitSuffix, second.shirt);
+        RegisterKit(t, squad, positions, numbers, teamPath + secondKitSuffix, second, "", default);
+    }
 
+    /// <summary>The second kit's path is the team's with this added.</summary>
+    public const string secondKitSuffix = "/Second";
+
+    /// <summary>The second kit: the away shirt, shorts that stand out from it, socks like the shirt.</summary>
+    public static (Color shirt, Color shorts, Color socks) SecondKit(NationalTeam t)
+    {
+        var shorts = t.homeShorts;
+        if (FootballerBody.Distance(shorts, t.awayShirt) < 0.6f)
+            shorts = FootballerBody.Luminance(t.awayShirt) > 0.55f ? Color.FromHex("#1A1A1A") : Color.FromHex("#F4F4F4");
+        return (t.awayShirt, shorts, t.awayShirt);
+    }
+
+    static void RegisterKit(NationalTeam t, TeamSquads.Squad squad, PtPlayer.positions[] positions, int[] numbers, string teamPath,
+        (Color shirt, Color shorts, Color socks) kit, string secondKitPath, Color secondShirt)
+    {
+        var keeperShirt = KeeperShirt(t.homeShirt);
         int count = Math.Min(squad.names.Length, positions.Length);
         var paths = new string[count];
         for (int i = 0; i < count; i++)
@@ -67,9 +86,9 @@ public static class TeamContent
             var position = positions[i];
             string name = squad.names[i];
             string path = paths[i] = teamPath + "/" + number;
-            var shirt = position == PtPlayer.positions.goalkeeper ? keeperShirt : t.homeShirt;
+            var shirt = position == PtPlayer.positions.goalkeeper ? keeperShirt : kit.shirt;
             Templates.Register(path, () =>
-                BuildFootballer(t, name, squad.familyNameFirst, number, position, shirt));
+                BuildFootballer(t, name, squad.familyNameFirst, number, position, shirt, kit.shorts, kit.socks));
         }
 
         Templates.Register(teamPath, () =>
@@ -82,7 +101,10 @@ public static class TeamContent
             team.shortName = t.shortName;
             team.name3Letters = t.name3Letters;
             team.homeFieldId = t.homeFieldId;
-            team.miniMapColour = t.homeShirt;
+            // The mini-map dots and the score board's swatch show the shirt worn.
+            team.miniMapColour = kit.shirt;
+            team.secondKitResource = secondKitPath;
+            team.secondKitShirt = secondShirt;
             var templates = new PtPlayer?[paths.Length];
             for (int i = 0; i < paths.Length; i++) templates[i] = Templates.Load<PtPlayer>(paths[i]);
             team.playerTemplates = templates;
@@ -116,7 +138,7 @@ public static class TeamContent
     static Color KeeperShorts(Color shirt) => new(shirt.r * 0.55f, shirt.g * 0.55f, shirt.b * 0.55f);
 
     static SceneObject BuildFootballer(NationalTeam t, string fullName, bool familyNameFirst, int number,
-        PtPlayer.positions position, Color shirt)
+        PtPlayer.positions position, Color shirt, Color kitShorts, Color kitSocks)
     {
         SplitName(fullName, familyNameFirst, out var given, out var family);
         string display = fullName.Replace('|', ' ');
@@ -142,8 +164,8 @@ public static class TeamContent
         foreach (var s in root.GetComponents<PtPlayerSkills>()) ApplyStrength(s, t.strength, position);
 
         // The body in the team's kit (the keeper in his own shirt), with the clips' ball holds and releases.
-        var shorts = position == PtPlayer.positions.goalkeeper ? KeeperShorts(shirt) : t.homeShorts;
-        var socks = position == PtPlayer.positions.goalkeeper ? shirt : t.homeSocks;
+        var shorts = position == PtPlayer.positions.goalkeeper ? KeeperShorts(shirt) : kitShorts;
+        var socks = position == PtPlayer.positions.goalkeeper ? shirt : kitSocks;
         var look = FootballerBody.LookFor(display, number, position == PtPlayer.positions.goalkeeper, shirt, shorts, socks);
         player.meshChildOrTemplate = FootballerBody.Build(root.Transform, look);
         root.AddComponent<PtPlayerAnimations>().animationProperties = FootballerClips.AnimationProperties();

@@ -25,7 +25,11 @@ public static class TeamLogos
     }
 
     /// <summary>A logo <paramref name="width"/> pixels wide (3:2).</summary>
-    public static Texture Logo(NationalTeam team, int width)
+    public static Texture Logo(NationalTeam team, int width) => Paint(team, width, PatternOf(team));
+
+    enum patterns { sash, band, halves, chevron, cross, nordicCross, norway }
+
+    static Texture Paint(NationalTeam team, int width, patterns pattern)
     {
         int height = width * 2 / 3;
         var t = new Texture(width, height);
@@ -38,15 +42,95 @@ public static class TeamLogos
             {
                 Color c;
                 if (x < b || y < b || x >= width - b || y >= height - b) c = border;
-                else
-                {
-                    // A diagonal band from the top left to the bottom right.
-                    float d = (x / (float)width) - (y / (float)height);
-                    c = MathF.Abs(d) < 0.16f ? sash : shirt;
-                }
+                else c = Field(pattern, team, x / (float)width, y / (float)height, shirt, sash);
                 t.SetPixel(x, y, c);
             }
         return t;
+    }
+
+    static Color Field(patterns pattern, NationalTeam team, float u, float v, Color shirt, Color band)
+    {
+        switch (pattern)
+        {
+            case patterns.band: return MathF.Abs(v - 0.5f) < 0.17f ? band : shirt;
+            case patterns.halves: return u < 0.5f ? shirt : band;
+            case patterns.chevron:
+                float w = MathF.Abs(u - 0.5f);
+                return v > 0.3f + w && v < 0.58f + w ? band : shirt;
+            case patterns.cross:
+                bool arm = (MathF.Abs(u - 0.5f) < 0.07f && MathF.Abs(v - 0.5f) < 0.3f) ||
+                           (MathF.Abs(v - 0.5f) < 0.1f && MathF.Abs(u - 0.5f) < 0.2f);
+                return arm ? band : shirt;
+            case patterns.nordicCross:
+                return InCross(u, v, 0.36f, 0.5f, 0.07f, 0.11f) ? band : shirt;
+            case patterns.norway:
+                if (InCross(u, v, 0.36f, 0.5f, 0.04f, 0.06f)) return team.homeSocks;
+                return InCross(u, v, 0.36f, 0.5f, 0.09f, 0.14f) ? band : shirt;
+            default:
+                // A diagonal band from the top left to the bottom right.
+                return MathF.Abs(u - v) < 0.16f ? band : shirt;
+        }
+    }
+
+    // A cross whose upright stands at u = cx (a Nordic cross when cx is left of the middle).
+    static bool InCross(float u, float v, float cx, float cy, float halfU, float halfV) =>
+        MathF.Abs(u - cx) < halfU || MathF.Abs(v - cy) < halfV;
+
+    [AssetCache] static Dictionary<string, patterns>? patternOf;
+
+    /// <summary>
+    /// Kits alike in colour would paint alike crests (the red ones with white, the yellow ones with
+    /// blue): in catalogue order each team takes the first pattern that sets it apart from every
+    /// crest before it. The Nordic nations and Switzerland carry their crosses.
+    /// </summary>
+    static patterns PatternOf(NationalTeam team)
+    {
+        patternOf ??= AssignPatterns();
+        return patternOf.TryGetValue(team.id, out var p) ? p : patterns.sash;
+    }
+
+    static Dictionary<string, patterns> AssignPatterns()
+    {
+        const int probe = 24;
+        var result = new Dictionary<string, patterns>();
+        var painted = new List<Texture>();
+        patterns[] usual = { patterns.sash, patterns.band, patterns.halves, patterns.chevron, patterns.cross };
+        foreach (var team in NationalTeams.All)
+        {
+            patterns[] choices = team.id switch
+            {
+                "Denmark" => new[] { patterns.nordicCross },
+                "Norway" => new[] { patterns.norway },
+                "Switzerland" => new[] { patterns.cross },
+                _ => usual,
+            };
+            var pick = choices[0];
+            Texture? picked = null;
+            foreach (var c in choices)
+            {
+                var candidate = Paint(team, probe, c);
+                if (painted.TrueForAll(other => !Alike(candidate, other)))
+                {
+                    pick = c;
+                    picked = candidate;
+                    break;
+                }
+            }
+            result[team.id] = pick;
+            painted.Add(picked ?? Paint(team, probe, pick));
+        }
+        return result;
+    }
+
+    /// <summary>Two crests of one size are alike when fewer than a twentieth of their pixels differ clearly.</summary>
+    public static bool Alike(Texture a, Texture b)
+    {
+        int differing = 0;
+        var pa = a.pixels;
+        var pb = b.pixels;
+        for (int p = 0; p < pa.Length; p += 4)
+            if (Math.Abs(pa[p] - pb[p]) + Math.Abs(pa[p + 1] - pb[p + 1]) + Math.Abs(pa[p + 2] - pb[p + 2]) > 90) differing++;
+        return differing <= pa.Length / 4 / 20;
     }
 
     /// <summary>A ball in a team's colours on a clear ground.</summary>

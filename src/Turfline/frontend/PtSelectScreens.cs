@@ -141,6 +141,38 @@ public sealed class PtFieldSelectScreen : PtBaseMenu
         UpdateSelector();
     }
 
+    int previewShown = -1;
+
+    // The picture follows the focus across the stadium cards, and shows the chosen one otherwise.
+    protected override void OnUpdate()
+    {
+        int i = IndexOf(EventSystem.Current?.Selected);
+        if (i < 0) i = IndexOfId(PtSettings.selectedFieldId);
+        if (i < 0 || i == previewShown || stadiumImage == null) return;
+        previewShown = i;
+        if (i < stadiumImages.Length && stadiumImages[i] != null) stadiumImage.sprite = stadiumImages[i];
+        if (i < stadiumColours.Length) stadiumImage.color = stadiumColours[i];
+    }
+
+    int IndexOf(Selectable? s)
+    {
+        if (s == null) return -1;
+        for (int i = 0; i < fieldButtons.Length; i++)
+        {
+            var b = fieldButtons[i];
+            if (b != null && (b.button == s || b.lockedButton == s)) return i;
+        }
+        return -1;
+    }
+
+    int IndexOfId(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return -1;
+        for (int i = 0; i < fieldButtons.Length; i++)
+            if (string.Equals(fieldButtons[i]?.id, id, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
+
     public static PtFieldSelectScreen? Instance => Engine.FindObjectOfType<PtFieldSelectScreen>(true);
     public static string? GetFieldId(Button button) => PtButtonToResource.GetIdFromButton(button, Instance?.fieldButtons);
     public static PtButtonToResource? GetTeamButton(string id) => PtButtonToResource.GetButtonFormButtons(id, Instance?.fieldButtons);

@@ -449,6 +449,8 @@ public sealed class PtMatch : Behaviour
                 {
                     if (record.teamTemplates[i] == null && i < record.teamResources.Length)
                         record.teamTemplates[i] = Templates.Load<PtTeam>(record.teamResources[i]);
+                    // Shirts that look alike (also to colour-blind eyes): the away side changes.
+                    if (i == 1) record.teamTemplates[1] = PtKits.ChooseAwayTemplate(record.teamTemplates[0], record.teamTemplates[1]);
                     teams[i] = Engine.Instantiate(record.teamTemplates[i]);
                 }
                 loadingStep++;

@@ -67,14 +67,30 @@ public class InGameHUD : Behaviour
 
     // ---------------------------------------------------------------- pause
 
+    /// <summary>A person's match stops when the window goes to the background (an option); a spectator match plays on.</summary>
+    protected internal override void OnApplicationFocus(bool focus)
+    {
+        if (focus || !PtDesktopOptions.pauseOnFocusLoss) return;
+        var m = PtMatch.Instance;
+        if (m == null || m.IsDestroyed || !HasPerson(m)) return;
+        var p = pause;
+        if (p == null || p.IsDestroyed || p.IsVisible || !CanPause()) return;
+        p.Show(PtBaseMenu.fromDirections.invalid, false);
+    }
+
+    static bool HasPerson(PtMatch m)
+    {
+        foreach (var team in m.teams)
+            if (team != null && team.IsUserControlled) return true;
+        return false;
+    }
+
     static bool PausePressed()
     {
         // An advert over the match takes the keys; the pause would open under it.
         if (!EventSystem.TakesInput) return false;
-        if (Input.GetKeyDown(Key.Escape)) return true;
-        for (int pad = 0; pad < InputSnapshot.MaxPads; pad++)
-            if (Input.GetPadButtonDown(pad, PadButton.Start)) return true;
-        return false;
+        // Esc always pauses (it is kept for the game); the people's own pause keys and buttons too.
+        return Input.GetKeyDown(Key.Escape) || PtBindings.PausePressed();
     }
 
     /// <summary>

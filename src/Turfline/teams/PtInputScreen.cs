@@ -40,6 +40,19 @@ public class PtInputScreen : PtBaseMenu
         UpdateControls(true);
     }
 
+    int padsShown = -1;
+
+    // A pad plugged in or out while the screen is up changes the devices' names.
+    protected override void OnUpdate()
+    {
+        int pads = 0;
+        for (int pad = 0; pad < Platform.InputSnapshot.MaxPads; pad++)
+            if (Platform.Input.IsPadConnected(pad)) pads |= 1 << pad;
+        if (pads == padsShown) return;
+        padsShown = pads;
+        if (IsVisible && inputDropdown != null && !inputDropdown.IsExpanded) UpdateControls(true);
+    }
+
     public void UpdateControls(bool rebuildDropdown)
     {
         var t = PtSettings.GetPlayerInput(playerIndex);
@@ -58,13 +71,13 @@ public class PtInputScreen : PtBaseMenu
                     foreach (var type in allowed)
                     {
                         optionTypes.Add(type);
-                        inputDropdown.options.Add(GetInputText(type));
+                        inputDropdown.options.Add(PtGamepadNotice.DeviceName(type));
                     }
             }
             int index = optionTypes.IndexOf(t);
             inputDropdown.SetValueWithoutNotify(index < 0 ? 0 : index);
             if (inputDropdown.Value == before && inputDropdown.captionText != null)
-                inputDropdown.captionText.text = GetInputText(t);
+                inputDropdown.captionText.text = PtGamepadNotice.DeviceName(t);
         }
 
         calibrate?.SceneObject.SetActive(t == PtInput.inputTypes.accelerometer);

@@ -42,6 +42,9 @@ public class PtMatchInputManager : Behaviour
     public string keyboard2HorizontalAxes = "K2_Horizontal", keyboard2VerticalAxes = "K2_Vertical";
     public string keyboard2Fire1 = "K2_Fire1", keyboard2Fire2 = "K2_Fire2", keyboard2Fire3 = "K2_Fire3";
 
+    // Person 2's pads read names of their own, so their buttons can differ from person 1's.
+    string[]? secondPersonPadNames;
+
     public float sprintTimeMax = 2.0f;
     public float sprintRefillDelayMax = 5.0f;
     public float sprintRefillSpeed = 10.0f;
@@ -225,14 +228,48 @@ public class PtMatchInputManager : Behaviour
 
     public virtual void UpdateKeyboard(float dt, PtUserInput ui) => ReadKeyboard(ui, KeyboardHalf(ui));
 
-    public virtual void UpdateGamepad(float dt, PtUserInput ui) =>
-        ReadNames(ui, anyJoystickHorizontalAxes, anyJoystickVerticalAxes, anyJoystickFire1, anyJoystickFire2, anyJoystickFire3);
+    public virtual void UpdateGamepad(float dt, PtUserInput ui)
+    {
+        if (IsSecondPerson(ui)) ReadPadNames(ui, 0);
+        else ReadNames(ui, anyJoystickHorizontalAxes, anyJoystickVerticalAxes, anyJoystickFire1, anyJoystickFire2, anyJoystickFire3);
+    }
 
-    public virtual void UpdateGamepad1(float dt, PtUserInput ui) =>
-        ReadNames(ui, joystick1HorizontalAxes, joystick1VerticalAxes, joystick1Fire1, joystick1Fire2, joystick1Fire3);
+    public virtual void UpdateGamepad1(float dt, PtUserInput ui)
+    {
+        if (IsSecondPerson(ui)) ReadPadNames(ui, 5);
+        else ReadNames(ui, joystick1HorizontalAxes, joystick1VerticalAxes, joystick1Fire1, joystick1Fire2, joystick1Fire3);
+    }
 
-    public virtual void UpdateGamepad2(float dt, PtUserInput ui) =>
-        ReadNames(ui, joystick2HorizontalAxes, joystick2VerticalAxes, joystick2Fire1, joystick2Fire2, joystick2Fire3);
+    public virtual void UpdateGamepad2(float dt, PtUserInput ui)
+    {
+        if (IsSecondPerson(ui)) ReadPadNames(ui, 10);
+        else ReadNames(ui, joystick2HorizontalAxes, joystick2VerticalAxes, joystick2Fire1, joystick2Fire2, joystick2Fire3);
+    }
+
+    bool IsSecondPerson(PtUserInput ui)
+    {
+        var list = userInput;
+        return list != null && list.Count > 1 && list[1] == ui;
+    }
+
+    void ReadPadNames(PtUserInput ui, int first)
+    {
+        var n = secondPersonPadNames ??= BuildSecondPersonPadNames();
+        ReadNames(ui, n[first], n[first + 1], n[first + 2], n[first + 3], n[first + 4]);
+    }
+
+    string[] BuildSecondPersonPadNames()
+    {
+        string[] spec =
+        {
+            anyJoystickHorizontalAxes, anyJoystickVerticalAxes, anyJoystickFire1, anyJoystickFire2, anyJoystickFire3,
+            joystick1HorizontalAxes, joystick1VerticalAxes, joystick1Fire1, joystick1Fire2, joystick1Fire3,
+            joystick2HorizontalAxes, joystick2VerticalAxes, joystick2Fire1, joystick2Fire2, joystick2Fire3,
+        };
+        var names = new string[spec.Length];
+        for (int i = 0; i < spec.Length; i++) names[i] = PtBindings.secondPersonPrefix + spec[i];
+        return names;
+    }
 
     public virtual void UpdateMouse(float dt, PtUserInput ui)
     {
@@ -288,7 +325,12 @@ public class PtMatchInputManager : Behaviour
             ReadNames(ui, keyboard1HorizontalAxes, keyboard1VerticalAxes, keyboard1Fire1, keyboard1Fire2, keyboard1Fire3);
         else if (half == 2)
             ReadNames(ui, keyboard2HorizontalAxes, keyboard2VerticalAxes, keyboard2Fire1, keyboard2Fire2, keyboard2Fire3);
-        else ReadNames(ui, keyboardHorizontalAxes, keyboardVerticalAxes, keyboardFire1, keyboardFire2, keyboardFire3);
+        else
+        {
+            // Alone on the keyboard, a person has both halves: their own keys and the other set.
+            ReadNames(ui, keyboardHorizontalAxes, keyboardVerticalAxes, keyboardFire1, keyboardFire2, keyboardFire3);
+            ReadNames(ui, keyboard2HorizontalAxes, keyboard2VerticalAxes, keyboard2Fire1, keyboard2Fire2, keyboard2Fire3);
+        }
     }
 
     // Adds to what the record holds (it starts the frame cleared): a stand-in device can be read after another.

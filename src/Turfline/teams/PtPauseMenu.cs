@@ -128,8 +128,85 @@ public class PtPauseMenu : PtBaseMenu
     public static void ShowHelpPopup()
     {
         PtSettings.didShowControls = true;
-        PtMsgBox.ShowMsgBox(HelpText(PtSettings.Instance?.GetPlatformInputTypes()), "CONTROLS", "OK", null, null, true,
+        var allowed = PtSettings.Instance?.GetPlatformInputTypes();
+        PtMsgBox.ShowMsgBox(HelpText(allowed) + BindingsText(PeopleInputs(), allowed), "CONTROLS", "OK", null, null, true,
             GameTime.TimeScale > 0f);
+    }
+
+    /// <summary>The input type of each person playing: the match's people, else the people the menus are set up for.</summary>
+    public static PtInput.inputTypes[] PeopleInputs()
+    {
+        var m = PtMatch.Instance;
+        if (m != null && !m.IsDestroyed)
+        {
+            var types = new List<PtInput.inputTypes>(2);
+            foreach (var team in m.teams)
+                if (team != null && team.IsUserControlled && team.userControlIndex < PtBindings.persons)
+                {
+                    while (types.Count <= team.userControlIndex) types.Add(PtInput.inputTypes.invalid);
+                    types[team.userControlIndex] = team.InputType;
+                }
+            if (types.Count > 0) return types.ToArray();
+        }
+        int n = Math.Clamp(PtSettings.selectedNumPlayers, 1, PtBindings.persons);
+        var chosen = new PtInput.inputTypes[n];
+        for (int i = 0; i < n; i++) chosen[i] = PtSettings.GetPlayerInput(i);
+        return chosen;
+    }
+
+    static bool ReadsKeyboard(PtInput.inputTypes t) => t is PtInput.inputTypes.keyboard or PtInput.inputTypes.mouseOrKeyboard;
+    static bool IsGamepad(PtInput.inputTypes t) =>
+        t is PtInput.inputTypes.gamepad or PtInput.inputTypes.gamepad1 or PtInput.inputTypes.gamepad2;
+
+    /// <summary>
+    /// Each person's own keys and buttons on every device the platform allows: their keyboard
+    /// half (with the other half too when they have the keyboard alone) and their gamepad.
+    /// </summary>
+    public static string BindingsText(IReadOnlyList<PtInput.inputTypes> people, PtInput.inputTypes[]? allowed)
+    {
+        if (allowed == null || people.Count == 0) return "";
+        bool keyboard = Array.Exists(allowed, ReadsKeyboard);
+        bool gamepad = Array.Exists(allowed, IsGamepad);
+        if (!keyboard && !gamepad) return "";
+        int keyboardPeople = 0;
+        foreach (var t in people) if (ReadsKeyboard(t)) keyboardPeople++;
+        bool shared = keyboardPeople > 1;
+
+        var sb = new StringBuilder("YOUR CONTROLS:\n\n");
+        for (int p = 0; p < people.Count; p++)
+        {
+            var type = people[p];
+            string who = "P" + (p + 1).ToString(CultureInfo.InvariantCulture);
+            if (keyboard)
+            {
+                sb.Append(who).Append(shared ? " KEYBOARD (SHARED, YOUR HALF)" : " KEYBOARD").Append(ReadsKeyboard(type) ? ", IN USE:\n" : ":\n");
+                int other = shared ? -1 : 1 - p;
+                Line(sb, Keys(p, other, PtBindings.actions.pass), " = PASS, CHANGE PLAYER.");
+                Line(sb, Keys(p, other, PtBindings.actions.shoot), " = SHOOT, TACKLE.");
+                Line(sb, "HOLD DOWN " + Keys(p, other, PtBindings.actions.sprint), " = SPRINT.");
+                Line(sb, Move(p) + (other >= 0 ? " OR " + Move(other) : ""), " = MOVE PLAYER.");
+                Line(sb, Keys(p, -1, PtBindings.actions.pause), " = PAUSE.");
+                sb.Append('\n');
+            }
+            if (gamepad)
+            {
+                sb.Append(who).Append(" GAMEPAD").Append(IsGamepad(type) ? ", IN USE:\n" : ":\n");
+                Line(sb, Pad(p, PtBindings.actions.pass), " = PASS, CHANGE PLAYER.");
+                Line(sb, Pad(p, PtBindings.actions.shoot), " = SHOOT, TACKLE.");
+                Line(sb, "HOLD DOWN " + Pad(p, PtBindings.actions.sprint), " = SPRINT.");
+                Line(sb, "LEFT STICK OR " + PadMove(p), " = MOVE PLAYER.");
+                Line(sb, Pad(p, PtBindings.actions.pause), " = PAUSE.");
+                sb.Append('\n');
+            }
+        }
+        return sb.ToString();
+
+        static void Line(StringBuilder sb, string keys, string what) => sb.Append(keys).Append(what).Append('\n');
+        static string Keys(int p, int other, PtBindings.actions a) =>
+            PtBindings.Describe(p, PtBindings.devices.keyboard, a) + (other >= 0 ? " OR " + PtBindings.Describe(other, PtBindings.devices.keyboard, a) : "");
+        static string Pad(int p, PtBindings.actions a) => PtBindings.Describe(p, PtBindings.devices.gamepad, a);
+        static string Move(int p) => PtBindings.DescribeMove(p, PtBindings.devices.keyboard);
+        static string PadMove(int p) => PtBindings.DescribeMove(p, PtBindings.devices.gamepad);
     }
 
     public const string helpIntro = "YOU CAN CHANGE THE CONTROLS IN THE OPTIONS MENU.\n\n";

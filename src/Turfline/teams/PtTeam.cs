@@ -27,6 +27,9 @@ public partial class PtTeam : Behaviour
     public string teamName = "", preferredName = "", shortName = "", name3Letters = "";
     public string homeFieldId = "";
     public Color miniMapColour = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>The same team in its second kit, worn when the shirts clash (empty: none), and that kit's shirt.</summary>
+    public string secondKitResource = "";
+    public Color secondKitShirt;
     /// <summary>Flags the HUD and in-match panels show.</summary>
     public Texture? hudIcon, resultIcon, halfTimeIcon;
     public Texture?[] matchIcon = Array.Empty<Texture?>();

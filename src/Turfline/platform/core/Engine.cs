@@ -529,6 +529,7 @@ public static class Engine
         FrameFinished = null;
         GameTime.Reset();
         Screen.Reset();
+        Display.Reset();
         Rng.Reset();
         Scenes.Reset();
         Templates.Reset();

@@ -35,6 +35,8 @@ public sealed class InputSnapshot
     public Vector2 mousePosition;
     public float mouseWheel;
     public readonly bool[] padConnected = new bool[MaxPads];
+    /// <summary>The name each connected pad gives itself (null when unknown).</summary>
+    public readonly string?[] padNames = new string?[MaxPads];
     public readonly bool[,] padButtons = new bool[MaxPads, (int)PadButton.Count];
     public readonly float[,] padAxes = new float[MaxPads, (int)PadAxis.Count];
     public Vector3 acceleration = new(0, 0, -1);
@@ -49,6 +51,7 @@ public sealed class InputSnapshot
         Array.Clear(mouseButtons);
         mouseWheel = 0;
         Array.Clear(padConnected);
+        Array.Clear(padNames);
         Array.Clear(padButtons);
         Array.Clear(padAxes);
         touches.Clear();
@@ -62,6 +65,7 @@ public sealed class InputSnapshot
         o.mousePosition = mousePosition;
         o.mouseWheel = mouseWheel;
         Array.Copy(padConnected, o.padConnected, padConnected.Length);
+        Array.Copy(padNames, o.padNames, padNames.Length);
         Array.Copy(padButtons, o.padButtons, padButtons.Length);
         Array.Copy(padAxes, o.padAxes, padAxes.Length);
         o.acceleration = acceleration;
@@ -136,6 +140,7 @@ public static class Input
     public static bool GetMouseButtonUp(int b) => b >= 0 && b < 3 && !current.mouseButtons[b] && previous.mouseButtons[b];
 
     public static bool IsPadConnected(int pad) => pad >= 0 && pad < InputSnapshot.MaxPads && current.padConnected[pad];
+    public static string? GetPadName(int pad) => IsPadConnected(pad) ? current.padNames[pad] : null;
     public static bool GetPadButton(int pad, PadButton b) => IsPadConnected(pad) && current.padButtons[pad, (int)b];
     public static bool GetPadButtonDown(int pad, PadButton b) =>
         GetPadButton(pad, b) && !previous.padButtons[pad, (int)b];

@@ -16,6 +16,8 @@ public static class InputMap
         public PadAxis padAxis;
         public bool invertPad;
         public float deadZone = 0.2f;
+        /// <summary>Pad buttons that push the axis fully one way (a d-pad); Count for none.</summary>
+        public PadButton negativePad = PadButton.Count, positivePad = PadButton.Count;
     }
 
     public sealed class Button
@@ -49,6 +51,11 @@ public static class InputMap
     // The stick wins over the keys (and over other pads) only when it is pushed further.
     static float PadAxisValue(Axis a, int pad, float v)
     {
+        if (v == 0f)
+        {
+            if (a.negativePad != PadButton.Count && Input.GetPadButton(pad, a.negativePad)) v -= 1f;
+            if (a.positivePad != PadButton.Count && Input.GetPadButton(pad, a.positivePad)) v += 1f;
+        }
         float p = Input.GetPadAxis(pad, a.padAxis);
         if (a.invertPad) p = -p;
         return MathF.Abs(p) > a.deadZone && MathF.Abs(p) > MathF.Abs(v) ? p : v;

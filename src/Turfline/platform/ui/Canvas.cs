@@ -27,6 +27,12 @@ public sealed class Canvas : Behaviour
 
     public static IReadOnlyList<Canvas> All => all;
 
+    /// <summary>
+    /// The player's UI size (1 = as designed). Expanding canvases only shrink with it: their
+    /// layouts are made to fill the reference and would not fit a window if they grew.
+    /// </summary>
+    public static float UiScale { get; set; } = 1f;
+
     /// <summary>Window pixels per canvas unit.</summary>
     public float ScaleFactor
     {
@@ -34,9 +40,9 @@ public sealed class Canvas : Behaviour
         {
             float w = MathF.Max(1, Screen.Width), h = MathF.Max(1, Screen.Height);
             float rw = MathF.Max(1, referenceResolution.X), rh = MathF.Max(1, referenceResolution.Y);
-            if (scaleMode == ScaleMode.Expand) return MathF.Min(w / rw, h / rh);
+            if (scaleMode == ScaleMode.Expand) return MathF.Min(w / rw, h / rh) * MathF.Min(UiScale, 1f);
             float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-            return MathF.Exp(MathF.Log(w / rw) * (1 - m) + MathF.Log(h / rh) * m);
+            return MathF.Exp(MathF.Log(w / rw) * (1 - m) + MathF.Log(h / rh) * m) * UiScale;
         }
     }
 
@@ -158,6 +164,7 @@ public sealed class Canvas : Behaviour
         all.Clear();
         builtFrame = -1;
         UiDrawList.Clear();
+        UiScale = 1f;
     }
 }
 

@@ -63,7 +63,7 @@ public sealed class EventSystem : Behaviour
     /// <summary>One frame of input handling (the update; tests may call it directly).</summary>
     public void Process()
     {
-        if (SwallowedByAdvert()) return;
+        if (SwallowedByAdvert() || Suspended) return;
         Gather();
         var dropdown = selected as Dropdown;
         if (dropdown != null && dropdown.IsExpanded)
@@ -96,6 +96,9 @@ public sealed class EventSystem : Behaviour
         }
         return true;
     }
+
+    /// <summary>Set by a screen that reads raw keys for a while (capturing a key to bind): no navigation meanwhile.</summary>
+    public static bool Suspended { get; set; }
 
     /// <summary>False while a full-screen advert or the advert inspector covers the UI; for screens that read keys of their own.</summary>
     public static bool TakesInput => !Ads.CoversUi;
@@ -334,7 +337,9 @@ public sealed class EventSystem : Behaviour
 
     static bool SubmitPressed()
     {
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)) return true;
+        // Alt+Enter switches the window to fullscreen and back; it is not a click.
+        bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
+        if ((!alt && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))) || Input.GetKeyDown(Key.Space)) return true;
         for (int pad = 0; pad < InputSnapshot.MaxPads; pad++)
             if (Input.GetPadButtonDown(pad, PadButton.A)) return true;
         return false;
@@ -348,5 +353,9 @@ public sealed class EventSystem : Behaviour
         return false;
     }
 
-    internal static void ResetAll() => Current = null;
+    internal static void ResetAll()
+    {
+        Current = null;
+        Suspended = false;
+    }
 }

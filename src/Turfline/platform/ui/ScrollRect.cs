@@ -11,8 +11,27 @@ public sealed class ScrollRect : UiBehaviour
 {
     public RectTransform? content;
     public float scrollSensitivity = 60f;
+    /// <summary>An optional bar beside the view, shown only when the content is taller; its handle (a child anchored to its top) shows the part in view.</summary>
+    public RectTransform? scrollbar, scrollbarHandle;
 
     protected internal override void Awake() => RectTransform.clipChildren = true;
+
+    protected internal override void LateUpdate() => UpdateScrollbar();
+
+    public void UpdateScrollbar()
+    {
+        if (scrollbar == null || scrollbarHandle == null || content == null) return;
+        float range = Range;
+        bool show = range > 0.5f;
+        if (scrollbar.SceneObject.ActiveSelf != show) scrollbar.SceneObject.SetActive(show);
+        if (!show) return;
+        float view = RectTransform.CanvasRect.height;
+        float track = scrollbar.CanvasRect.height;
+        float handle = MathF.Max(track * view / (view + range), MathF.Min(40f, track));
+        scrollbarHandle.sizeDelta = new Vector2(scrollbarHandle.sizeDelta.X, handle);
+        scrollbarHandle.anchoredPosition = new Vector2(scrollbarHandle.anchoredPosition.X,
+            -(track - handle) * (1f - VerticalNormalizedPosition));
+    }
 
     /// <summary>How far the content can move (canvas units).</summary>
     public float Range

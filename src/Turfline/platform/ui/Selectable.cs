@@ -126,10 +126,37 @@ public sealed class Toggle : Selectable
         if (IsInteractable) IsOn = !isOn;
     }
 
+    /// <summary>Right switches on, left off, as on a settings row.</summary>
+    public override bool OnMove(Vector2 direction)
+    {
+        if (MathF.Abs(direction.X) < 0.5f || !IsInteractable) return false;
+        IsOn = direction.X > 0;
+        return true;
+    }
+
     internal override void Populate(Rect rect, in UiContext ctx)
     {
         if (graphic != null) graphic.Enabled = isOn;
         base.Populate(rect, ctx);
+    }
+}
+
+/// <summary>A value picked from a list by left/right while selected (a settings row); its arrows serve the mouse.</summary>
+public sealed class Stepper : Selectable
+{
+    /// <summary>−1 for left, +1 for right.</summary>
+    public readonly UiEvent<int> onStep = new();
+
+    public override bool OnMove(Vector2 direction)
+    {
+        if (MathF.Abs(direction.X) < 0.5f || !IsInteractable) return false;
+        onStep.Invoke(direction.X > 0 ? 1 : -1);
+        return true;
+    }
+
+    public override void OnSubmit()
+    {
+        if (IsInteractable) onStep.Invoke(1);
     }
 }
 
