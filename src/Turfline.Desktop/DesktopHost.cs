@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Turfline.Platform;
+using Key = Turfline.Platform.Key;
 
 namespace Turfline.Desktop;
 
@@ -19,20 +20,13 @@ static class DesktopHost
             Log.Write($"No window could be opened: {why} (--headless runs without one)");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Turfline");
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Write("No window could be opened; is there a display with OpenGL 3.3? (--headless runs without one)");
-            return 1;
-        }
-        Raylib.SetWindowMinSize(640, 360);
-        // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
-        Raylib.SetExitKey(KeyboardKey.Null);
-
         // The windowed game differs from run to run unless a seed is given.
         options.seed ??= (int)Stopwatch.GetTimestamp();
+        // The preferences come first: the window's anti-aliasing is one of them.
+        GameBoot.Configure(options);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!OpenWindow(out var glRenderer)) return 1;
 
         var text = new TextDrawer();
         Overlay.MeasureText = text.Measure;
@@ -43,10 +37,11 @@ static class DesktopHost
         {
             renderer = new Renderer();
             UpdateScreenSize();
-            GameBoot.Configure(options);
             if (!GameBoot.Start()) return 1;
-            Loop(options, renderer, text, audio, input);
+            var perf = options.perfReportPath != null ? new PerfRecorder(options.frames ?? 4096) : null;
+            Loop(options, renderer, text, audio, input, perf, glRenderer);
             GameBoot.Shutdown();
+            perf?.WriteReport(options.perfReportPath!, glRenderer, AntiAliasing.Active);
             return 0;
         }
         finally
@@ -58,8 +53,49 @@ static class DesktopHost
         }
     }
 
-    static void Loop(LaunchOptions options, Renderer renderer, TextDrawer text, DesktopAudio audio, DesktopInput input)
+    /// <summary>
+    /// Opens the window with the stored anti-aliasing. Without a stored choice it opens without,
+    /// reads the GL renderer and stores the default for it; when that is on, the window opens
+    /// again with it (once, at the very first start on graphics hardware).
+    /// </summary>
+    static bool OpenWindow(out string glRenderer)
     {
+        bool first = !AntiAliasing.HasStored;
+        int samples = first ? 0 : AntiAliasing.Stored;
+        glRenderer = "unknown";
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (samples >= 4) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(1280, 720, "Turfline");
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Write("No window could be opened; is there a display with OpenGL 3.3? (--headless runs without one)");
+                return false;
+            }
+            glRenderer = GlCallCounter.RendererName();
+            if (!first) break;
+            first = false;
+            int chosen = AntiAliasing.DefaultFor(glRenderer);
+            AntiAliasing.Stored = chosen;
+            Log.Write($"Anti-aliasing set to {AntiAliasing.Label(chosen)} for {glRenderer}");
+            if (chosen == samples) break;
+            samples = chosen;
+            Raylib.CloseWindow();
+        }
+        AntiAliasing.Active = samples;
+        Raylib.SetWindowMinSize(640, 360);
+        // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        GlCallCounter.Install();
+        return true;
+    }
+
+    static void Loop(LaunchOptions options, Renderer renderer, TextDrawer text, DesktopAudio audio, DesktopInput input, PerfRecorder? perf, string glRenderer)
+    {
+        var live = new PerfRecorder(240, window: true);
+        int glCalls = 0, drawCalls = 0;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         bool focused = Raylib.IsWindowFocused();
@@ -72,6 +108,12 @@ static class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             float delta = frames == 0 ? 1f / 60f : (float)(now - last);
             last = now;
+            // The frame that just ended, from its start to this one's.
+            if (frames > 0)
+            {
+                perf?.Record(delta, drawCalls, glCalls);
+                live.Record(delta, drawCalls, glCalls);
+            }
 
             UpdateScreenSize();
             bool nowFocused = Raylib.IsWindowFocused();
@@ -82,6 +124,12 @@ static class DesktopHost
             }
 
             Input.BeginFrame(input.Read(Screen.Height));
+            if (Input.GetKeyDown(Key.F2)) renderer.ShowPerformance = !renderer.ShowPerformance;
+            if (renderer.ShowPerformance && frames % 15 == 0)
+            {
+                var figures = live.Compute();
+                renderer.PerformanceText = PerfRecorder.Describe(figures, glRenderer, AntiAliasing.Active);
+            }
             try
             {
                 Engine.Tick(delta);
@@ -99,10 +147,16 @@ static class DesktopHost
             renderer.Draw(text);
             if (lastFrame && options.screenshotPath != null) SaveScreenshot(options.screenshotPath);
             Raylib.EndDrawing();
+            GlCallCounter.TakeFrame(out glCalls, out drawCalls);
+            if (!GlCallCounter.Installed) drawCalls = renderer.LastFrameDraws;
 
             Overlay.Clear();
             DebugDraw.EndFrame();
-            if (lastFrame) return;
+            if (lastFrame)
+            {
+                perf?.Record(clock.Elapsed.TotalSeconds - last, drawCalls, glCalls);
+                return;
+            }
         }
         if (options.screenshotPath != null) Log.Write($"No screenshot written: the window closed before the last frame");
     }

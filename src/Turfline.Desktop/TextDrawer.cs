@@ -13,7 +13,7 @@ namespace Turfline.Desktop;
 sealed unsafe class TextDrawer : IDisposable
 {
     const int baseSize = 64;
-    const float lineHeight = 1.2f;
+    public const float lineHeight = 1.2f;
 
     static readonly string[] fontFolders =
     [

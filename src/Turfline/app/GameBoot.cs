@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -58,12 +59,22 @@ public static class GameBoot
         Configure(options);
         if (!Start()) return 1;
         var host = new HeadlessHost();
+        var perf = options.perfReportPath != null ? new PerfRecorder(options.frames ?? 4096) : null;
+        long last = Stopwatch.GetTimestamp();
         for (int frame = 0; options.frames is not int limit || frame < limit; frame++)
         {
             host.RunFrame();
+            if (perf != null)
+            {
+                // Without a window nothing is drawn: the figures are the simulation's own pace.
+                long now = Stopwatch.GetTimestamp();
+                perf.Record(Stopwatch.GetElapsedTime(last, now).TotalSeconds, 0, 0);
+                last = now;
+            }
             if (Application.IsQuitting) break;
         }
         Shutdown();
+        perf?.WriteReport(options.perfReportPath!, "none", 0);
         return 0;
     }
 }
