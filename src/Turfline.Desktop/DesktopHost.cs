@@ -54,37 +54,25 @@ static class DesktopHost
     }
 
     /// <summary>
-    /// Opens the window with the stored anti-aliasing. Without a stored choice it opens without,
-    /// reads the GL renderer and stores the default for it; when that is on, the window opens
-    /// again with it (once, at the very first start on graphics hardware).
+    /// Opens the window. Anti-aliasing is the renderer's (it can change while the game runs); at
+    /// the very first start its default is chosen from the GL renderer and stored.
     /// </summary>
     static bool OpenWindow(out string glRenderer)
     {
-        bool first = !AntiAliasing.HasStored;
-        int samples = first ? 0 : AntiAliasing.Stored;
         glRenderer = "unknown";
-        for (int attempt = 0; attempt < 2; attempt++)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "Turfline");
+        if (!Raylib.IsWindowReady())
         {
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-            if (samples >= 4) flags |= ConfigFlags.Msaa4xHint;
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(1280, 720, "Turfline");
-            if (!Raylib.IsWindowReady())
-            {
-                Log.Write("No window could be opened; is there a display with OpenGL 3.3? (--headless runs without one)");
-                return false;
-            }
-            glRenderer = GlCallCounter.RendererName();
-            if (!first) break;
-            first = false;
-            int chosen = AntiAliasing.DefaultFor(glRenderer);
-            AntiAliasing.Stored = chosen;
-            Log.Write($"Anti-aliasing set to {AntiAliasing.Label(chosen)} for {glRenderer}");
-            if (chosen == samples) break;
-            samples = chosen;
-            Raylib.CloseWindow();
+            Log.Write("No window could be opened; is there a display with OpenGL 3.3? (--headless runs without one)");
+            return false;
         }
-        AntiAliasing.Active = samples;
+        glRenderer = GlCallCounter.RendererName();
+        if (!AntiAliasing.HasStored)
+        {
+            AntiAliasing.Stored = AntiAliasing.DefaultFor(glRenderer);
+            Log.Write($"Anti-aliasing set to {AntiAliasing.Label(AntiAliasing.Stored)} for {glRenderer}");
+        }
         Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -143,8 +131,10 @@ static class DesktopHost
             frames++;
             bool lastFrame = Application.IsQuitting || (options.frames is int limit && frames >= limit);
 
+            renderer.Samples = AntiAliasing.Stored;
             Raylib.BeginDrawing();
             renderer.Draw(text);
+            AntiAliasing.Active = renderer.ActiveSamples;
             if (lastFrame && options.screenshotPath != null) SaveScreenshot(options.screenshotPath);
             Raylib.EndDrawing();
             GlCallCounter.TakeFrame(out glCalls, out drawCalls);

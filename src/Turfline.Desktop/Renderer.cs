@@ -110,6 +110,7 @@ sealed unsafe class Renderer : IDisposable
     readonly int locPosition, locNormalAttribute, locTexCoord, locColor;
 
     readonly RenderBatcher batcher = new();
+    readonly MultisampleTarget multisample = new();
     readonly List<GpuBatch> gpuBatches = new();
     readonly Dictionary<PTexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<PTexture> staleTextures = new();
@@ -143,6 +144,10 @@ sealed unsafe class Renderer : IDisposable
     }
 
 
+    /// <summary>Anti-aliasing samples wanted for the 3D view (0, 2 or 4); <see cref="ActiveSamples"/> says what it got.</summary>
+    public int Samples { get; set; }
+    public int ActiveSamples => multisample.Samples;
+
     /// <summary>The performance figures in a corner of the window (F2).</summary>
     public bool ShowPerformance { get; set; }
     public string PerformanceText { get; set; } = "";
@@ -153,6 +158,9 @@ sealed unsafe class Renderer : IDisposable
     {
         frame++;
         var camera = PCamera.Main;
+        bool multisampled = false;
+        try { multisampled = multisample.Begin(Samples, Screen.Width, Screen.Height); }
+        catch (Exception e) { Report("Anti-aliasing failed", e); }
         Raylib.ClearBackground(ToRaylib(camera?.backgroundColor ?? fallbackBackground));
 
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -173,6 +181,7 @@ sealed unsafe class Renderer : IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
             Rlgl.EnableBackfaceCulling();
+            if (multisampled) multisample.End();
         }
 
         try
@@ -554,6 +563,7 @@ sealed unsafe class Renderer : IDisposable
         foreach (var gpu in textures.Values)
             if (gpu.texture.Id != 0) Raylib.UnloadTexture(gpu.texture);
         textures.Clear();
+        multisample.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadShader(shader);
     }

@@ -3,16 +3,16 @@ using Turfline.Platform;
 namespace Turfline;
 
 /// <summary>
-/// The "msaa" preference: off (0), 2 or 4 samples. The window takes it when it opens, so a change
-/// applies at the next start; the first start picks the default from the GL renderer, off on
-/// software renderers (they pay for every sample on the CPU), 4× on real graphics hardware.
+/// The "msaa" preference: off (0), 2 or 4 samples of the 3D view, which takes a change at once.
+/// The first start picks the default from the GL renderer: off on software renderers (they pay
+/// for every sample on the CPU), 4× on graphics hardware.
 /// </summary>
 public static class AntiAliasing
 {
     public const string prefKey = "msaa";
     public static readonly int[] choices = { 0, 2, 4 };
 
-    /// <summary>Samples the running window uses (0 without a window).</summary>
+    /// <summary>Samples the 3D view is drawn with now (0 without a window, or where the GL has none).</summary>
     public static int Active { get; set; }
 
     public static bool HasStored => Prefs.HasKey(prefKey);
@@ -27,9 +27,6 @@ public static class AntiAliasing
         }
         set => Prefs.SetInt(prefKey, Array.IndexOf(choices, value) >= 0 ? value : 0);
     }
-
-    /// <summary>Whether the stored choice waits for the next start.</summary>
-    public static bool RestartPending => Stored != Active;
 
     /// <summary>The default for a GL renderer string: off on software renderers, 4× otherwise.</summary>
     public static int DefaultFor(string glRenderer)

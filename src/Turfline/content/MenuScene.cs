@@ -460,6 +460,11 @@ public static class MenuScene
         MakeButton(b, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(335, -130), new Vector2(70, 70), r.menu.NextCamera, 40);
         r.menu.cameraNames = cameraNames;
 
+        Row(b, "ANTI-ALIASING", -240);
+        MakeButton(b, "Previous Anti-Aliasing", "<", new Vector2(0.5f, 0.5f), new Vector2(5, -240), new Vector2(70, 70), r.menu.PreviousAntiAliasing, 40);
+        r.menu.antiAliasingText = Label(b, "Anti-Aliasing", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -240), new Vector2(250, 60));
+        MakeButton(b, "Next Anti-Aliasing", ">", new Vector2(0.5f, 0.5f), new Vector2(335, -240), new Vector2(70, 70), r.menu.NextAntiAliasing, 40);
+
         // The hidden tap counter sits on the version line and takes no keyboard focus.
         var version = MakeButton(t, "Version", "", new Vector2(1, 0), new Vector2(-120, 110), new Vector2(160, 40), r.menu.OnClick_Sebugger);
         ((Image)version.targetGraphic!).color = Color.Clear;

@@ -159,6 +159,8 @@ public sealed class PtOptionsMenu : PtBaseMenu
     public int cameraAngleIndex;
     public Text? cameraText;
     public string[] cameraNames = Array.Empty<string>();
+    /// <summary>The "msaa" choice: the 3D view takes it at once.</summary>
+    public Text? antiAliasingText;
     public int debuggerCount;
 
     /// <summary>How many times the advert inspector was asked for (it comes with the advert layer).</summary>
@@ -188,7 +190,17 @@ public sealed class PtOptionsMenu : PtBaseMenu
             if (durationValue != null) durationValue.text = match.matchDuration.ToString(CultureInfo.InvariantCulture);
         }
         miniMapToggle?.SetIsOnWithoutNotify(PtSettings.showMiniMap);
+        if (antiAliasingText != null) antiAliasingText.text = AntiAliasing.Label(AntiAliasing.Stored);
         UpdateCameraName();
+    }
+
+    public void NextAntiAliasing() => StepAntiAliasing(1);
+    public void PreviousAntiAliasing() => StepAntiAliasing(-1);
+
+    void StepAntiAliasing(int direction)
+    {
+        AntiAliasing.Stored = AntiAliasing.Step(AntiAliasing.Stored, direction);
+        UpdateControls();
     }
 
     public void UpdateCameraName()
