@@ -23,6 +23,8 @@ static class DesktopHost
         // The windowed game differs from run to run unless a seed is given.
         options.seed ??= (int)Stopwatch.GetTimestamp();
         // The preferences come first: the window's anti-aliasing is one of them.
+        // The font's glyphs are rasterised while the window opens.
+        TextDrawer.Prepare();
         GameBoot.Configure(options);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -83,6 +85,8 @@ static class DesktopHost
     static void Loop(LaunchOptions options, Renderer renderer, TextDrawer text, DesktopAudio audio, DesktopInput input, PerfRecorder? perf, string glRenderer)
     {
         var live = new PerfRecorder(240, window: true);
+        // A performance run also says when each scene came up, the main menu among them.
+        if (perf != null) Scenes.SceneLoaded += scene => Log.Write($"Scene {scene.Name} loaded {SinceProcessStart():0.00} s after the process started");
         int glCalls = 0, drawCalls = 0;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -137,6 +141,7 @@ static class DesktopHost
             AntiAliasing.Active = renderer.ActiveSamples;
             if (lastFrame && options.screenshotPath != null) SaveScreenshot(options.screenshotPath);
             Raylib.EndDrawing();
+            if (frames == 1 && perf != null) Log.Write($"First frame on screen {SinceProcessStart():0.00} s after the process started");
             GlCallCounter.TakeFrame(out glCalls, out drawCalls);
             if (!GlCallCounter.Installed) drawCalls = renderer.LastFrameDraws;
 
@@ -149,6 +154,12 @@ static class DesktopHost
             }
         }
         if (options.screenshotPath != null) Log.Write($"No screenshot written: the window closed before the last frame");
+    }
+
+    static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     /// <summary>
