@@ -84,6 +84,7 @@ sealed unsafe class Renderer : IDisposable
         public bool isStatic;
         public int version = int.MinValue;
         public int lastUsed;
+        public RenderBatcher.Batch? owner;
 
         public void Free()
         {
@@ -332,7 +333,7 @@ sealed unsafe class Renderer : IDisposable
             var gpu = batch.backendData as GpuBatch;
             if (gpu == null)
             {
-                batch.backendData = gpu = new GpuBatch();
+                batch.backendData = gpu = new GpuBatch { owner = batch };
                 gpuBatches.Add(gpu);
             }
             gpu.lastUsed = frame;
@@ -450,9 +451,10 @@ sealed unsafe class Renderer : IDisposable
         {
             var gpu = gpuBatches[i];
             if (gpu.lastUsed >= before) continue;
-            // The batch itself may come back; it then uploads again.
+            // The batch itself may come back; it then gets new buffers.
             gpu.Free();
-            gpu.version = int.MinValue;
+            if (gpu.owner != null) gpu.owner.backendData = null;
+            gpuBatches.RemoveAt(i);
         }
         foreach (var (tex, gpu) in textures)
             if (gpu.lastUsed < before) staleTextures.Add(tex);

@@ -135,6 +135,12 @@ public sealed class RenderBatcher
         for (int g = 0; g < staticGroups.Count; g++)
         {
             var group = staticGroups[g];
+            if (group.current.Count == 0 && group.built.Count == 0)
+            {
+                // A look nothing uses any more (its scene is gone): forget it and its texture.
+                staticGroups.RemoveAt(g--);
+                continue;
+            }
             if (!SameMembers(group.built, group.current)) Rebuild(group);
             for (int b = 0; b < group.batches.Count; b++)
             {
