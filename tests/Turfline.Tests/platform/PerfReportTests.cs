@@ -65,8 +65,10 @@ public sealed class PerfReportTests : EngineTest
         Assert.Equal(["p50", "p95", "p99"], root.GetProperty("frameMs").EnumerateObject().Select(p => p.Name));
         Assert.Equal(["median", "max"], root.GetProperty("drawCalls").EnumerateObject().Select(p => p.Name));
         Assert.Equal(["median"], root.GetProperty("glCalls").EnumerateObject().Select(p => p.Name));
-        Assert.True(root.GetProperty("frameMs").GetProperty("p50").GetDouble() > 0);
-        Assert.True(root.GetProperty("frameMs").GetProperty("p95").GetDouble() >= root.GetProperty("frameMs").GetProperty("p50").GetDouble());
+        // A warm headless frame can take less than a microsecond, so only the order is sure.
+        var ms = root.GetProperty("frameMs");
+        Assert.InRange(ms.GetProperty("p50").GetDouble(), 0, ms.GetProperty("p95").GetDouble());
+        Assert.InRange(ms.GetProperty("p95").GetDouble(), 0, ms.GetProperty("p99").GetDouble());
     }
 
     [Fact]
