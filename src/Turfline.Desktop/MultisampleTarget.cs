@@ -24,7 +24,13 @@ sealed unsafe class MultisampleTarget : IDisposable
 
     public MultisampleTarget()
     {
-        library = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+        try { library = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null); }
+        catch (DllNotFoundException)
+        {
+            // Without Raylib's GL table there is no way to the framebuffer functions: no anti-aliasing.
+            failed = true;
+            return;
+        }
         pGenFramebuffers = Slot("glad_glGenFramebuffers");
         pBindFramebuffer = Slot("glad_glBindFramebuffer");
         pGenRenderbuffers = Slot("glad_glGenRenderbuffers");
