@@ -44,6 +44,19 @@ public sealed class RenderBatcherTests : EngineTest
         // The stands and the pitch are merged once, not every frame.
         Assert.Contains(batcher.Opaque, b => b.isStatic);
         Assert.Equal(0, batcher.StaticRebuilds);
+
+        // Batching allocates nothing per frame: only now and then does a buffer grow, when more
+        // of the match comes into view than ever before.
+        int allocatingFrames = 0;
+        for (int f = 0; f < 240; f++)
+        {
+            host.RunFrame();
+            var viewProjection = ViewProjection(cam);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            batcher.Build(MeshRenderer.All, viewProjection, cam.Transform.Position);
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocatingFrames++;
+        }
+        Assert.InRange(allocatingFrames, 0, 4);
     }
 
     [Fact]

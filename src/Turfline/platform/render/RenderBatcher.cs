@@ -58,7 +58,11 @@ public sealed class RenderBatcher
         public readonly List<MeshRenderer> current = new();
         public readonly List<Batch> batches = new();
         public int firstOrder;
+        public int emptyFrames;
     }
+
+    /// <summary>Frames a look may go unused before the batcher forgets it.</summary>
+    const int ForgetAfterFrames = 600;
 
     readonly List<StaticGroup> staticGroups = new();
     readonly List<Batch> dynamicPool = new();
@@ -137,10 +141,11 @@ public sealed class RenderBatcher
             var group = staticGroups[g];
             if (group.current.Count == 0 && group.built.Count == 0)
             {
-                // A look nothing uses any more (its scene is gone): forget it and its texture.
-                staticGroups.RemoveAt(g--);
+                // A look nothing has used for a while (its scene is gone): forget it and its texture.
+                if (++group.emptyFrames > ForgetAfterFrames) staticGroups.RemoveAt(g--);
                 continue;
             }
+            group.emptyFrames = 0;
             if (!SameMembers(group.built, group.current)) Rebuild(group);
             for (int b = 0; b < group.batches.Count; b++)
             {
