@@ -432,7 +432,7 @@ public static class MenuScene
         r.menu = Screen<PtOptionsMenu>(parent, "Options", out r.scope);
         var t = r.menu.Transform;
         Header(t, "OPTIONS");
-        var box = Box(t, "Settings", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1100, 560));
+        var box = Box(t, "Settings", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1100, 610));
         Fill(box, panel, 24);
         var b = box.Transform;
 

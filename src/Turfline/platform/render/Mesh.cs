@@ -87,7 +87,8 @@ public sealed class MeshRenderer : Behaviour
     public bool visible = true;
     public bool castShadows = true;
 
-    // What the batcher last saw of this renderer, to tell still ones from moving ones.
+    // What the batcher last saw of this renderer, to tell still ones from moving ones (one
+    // batcher draws the scene; a second one would need its own record).
     internal Matrix4x4 batchMatrix;
     internal Mesh? batchMesh;
     internal Material? batchMaterial;
