@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Turfline.Platform;
+using Key = Turfline.Platform.Key;
 
 namespace Turfline.Desktop;
 
@@ -19,21 +20,15 @@ static class DesktopHost
             Log.Write($"No window could be opened: {why} (--headless runs without one)");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Turfline");
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Write("No window could be opened; is there a display with OpenGL 3.3? (--headless runs without one)");
-            return 1;
-        }
-        Raylib.SetWindowMinSize(640, 360);
-        DesktopInput.LoadMappings(DataPaths.DefaultFolder());
-        // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
-        Raylib.SetExitKey(KeyboardKey.Null);
-
         // The windowed game differs from run to run unless a seed is given.
         options.seed ??= (int)Stopwatch.GetTimestamp();
+        // The preferences come first: the window's anti-aliasing is one of them.
+        // The font's glyphs are rasterised while the window opens.
+        TextDrawer.Prepare();
+        GameBoot.Configure(options);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!OpenWindow(out var glRenderer)) return 1;
 
         var text = new TextDrawer();
         Overlay.MeasureText = text.Measure;
@@ -44,10 +39,11 @@ static class DesktopHost
         {
             renderer = new Renderer();
             UpdateScreenSize();
-            GameBoot.Configure(options);
             if (!GameBoot.Start()) return 1;
-            Loop(options, renderer, text, audio, input);
+            var perf = options.perfReportPath != null ? new PerfRecorder(options.frames ?? 4096) : null;
+            Loop(options, renderer, text, audio, input, perf, glRenderer);
             GameBoot.Shutdown();
+            perf?.WriteReport(options.perfReportPath!, glRenderer, AntiAliasing.Active);
             return 0;
         }
         finally
@@ -59,8 +55,40 @@ static class DesktopHost
         }
     }
 
-    static void Loop(LaunchOptions options, Renderer renderer, TextDrawer text, DesktopAudio audio, DesktopInput input)
+    /// <summary>
+    /// Opens the window. Anti-aliasing is the renderer's (it can change while the game runs); at
+    /// the very first start its default is chosen from the GL renderer and stored.
+    /// </summary>
+    static bool OpenWindow(out string glRenderer)
     {
+        glRenderer = "unknown";
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "Turfline");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Write("No window could be opened; is there a display with OpenGL 3.3? (--headless runs without one)");
+            return false;
+        }
+        glRenderer = GlCallCounter.RendererName();
+        if (!AntiAliasing.HasStored)
+        {
+            AntiAliasing.Stored = AntiAliasing.DefaultFor(glRenderer);
+            Log.Write($"Anti-aliasing set to {AntiAliasing.Label(AntiAliasing.Stored)} for {glRenderer}");
+        }
+        Raylib.SetWindowMinSize(640, 360);
+        DesktopInput.LoadMappings(DataPaths.DefaultFolder());
+        // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        GlCallCounter.Install();
+        return true;
+    }
+
+    static void Loop(LaunchOptions options, Renderer renderer, TextDrawer text, DesktopAudio audio, DesktopInput input, PerfRecorder? perf, string glRenderer)
+    {
+        var live = new PerfRecorder(240, window: true);
+        // A performance run also says when each scene came up, the main menu among them.
+        if (perf != null) Scenes.SceneLoaded += scene => Log.Write($"Scene {scene.Name} loaded {SinceProcessStart():0.00} s after the process started");
+        int glCalls = 0, drawCalls = 0;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         bool focused = Raylib.IsWindowFocused();
@@ -73,6 +101,12 @@ static class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             float delta = frames == 0 ? 1f / 60f : (float)(now - last);
             last = now;
+            // The frame that just ended, from its start to this one's.
+            if (frames > 0)
+            {
+                perf?.Record(delta, drawCalls, glCalls);
+                live.Record(delta, drawCalls, glCalls);
+            }
 
             display.Update();
             UpdateScreenSize();
@@ -84,17 +118,39 @@ static class DesktopHost
             }
 
             FrameLoop.Step(input.Read(Screen.Height), delta);
+            if (Input.GetKeyDown(Key.F2)) renderer.ShowPerformance = !renderer.ShowPerformance;
+            if (renderer.ShowPerformance && frames % 15 == 0)
+            {
+                var figures = live.Compute();
+                renderer.PerformanceText = PerfRecorder.Describe(figures, glRenderer, AntiAliasing.Active);
+            }
             audio.Update(delta);
             frames++;
             bool lastFrame = Application.IsQuitting || (options.frames is int limit && frames >= limit);
 
+            renderer.Samples = AntiAliasing.Stored;
             Raylib.BeginDrawing();
             renderer.Draw(text);
+            AntiAliasing.Active = renderer.ActiveSamples;
             if (lastFrame && options.screenshotPath != null) SaveScreenshot(options.screenshotPath);
             Raylib.EndDrawing();
-            if (lastFrame) return;
+            if (frames == 1 && perf != null) Log.Write($"First frame on screen {SinceProcessStart():0.00} s after the process started");
+            GlCallCounter.TakeFrame(out glCalls, out drawCalls);
+            if (!GlCallCounter.Installed) drawCalls = renderer.LastFrameDraws;
+
+            if (lastFrame)
+            {
+                perf?.Record(clock.Elapsed.TotalSeconds - last, drawCalls, glCalls);
+                return;
+            }
         }
         if (options.screenshotPath != null) Log.Write($"No screenshot written: the window closed before the last frame");
+    }
+
+    static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     /// <summary>

@@ -12,9 +12,11 @@ using RColor = Raylib_cs.Color;
 namespace Turfline.Desktop;
 
 /// <summary>
-/// Draws a frame: the main camera's view of every visible mesh renderer through one lit shader
-/// (opaque first, then transparent ones back to front with blending), the debug lines, the
-/// overlay's screen layer, the UI, and the overlay's top layer. Meshes and textures go to the GPU once per version and are dropped when unused.
+/// Draws a frame: the main camera's view of the scene's mesh renderers, merged by the batcher
+/// into a few draws of one lit shader (opaque first, then blended ones back to front), the debug
+/// lines, the overlay's screen layer, the UI, and the overlay's top layer. Programs, textures and
+/// uniforms are set only when they change; batches and textures go to the GPU once per version
+/// and are dropped when unused.
 /// </summary>
 sealed unsafe class Renderer : IDisposable
 {
@@ -71,15 +73,26 @@ sealed unsafe class Renderer : IDisposable
         }
         """;
 
-    /// <summary>Frames a mesh or texture may go undrawn before its GPU copy is freed.</summary>
+    /// <summary>Frames a batch or texture may go undrawn before its GPU copy is freed.</summary>
     const int evictAfterFrames = 600;
 
-    sealed class GpuMesh
+    /// <summary>A batch's vertex array with its vertex and index buffers.</summary>
+    sealed class GpuBatch
     {
-        public Raylib_cs.Mesh mesh;
-        public int version;
-        public bool uploaded;
+        public uint vao, vbo, ebo;
+        public int vertexBytes, indexBytes;
+        public bool isStatic;
+        public int version = int.MinValue;
         public int lastUsed;
+        public RenderBatcher.Batch? owner;
+
+        public void Free()
+        {
+            if (vao != 0) Rlgl.UnloadVertexArray(vao);
+            if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+            if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
+            vao = vbo = ebo = 0;
+        }
     }
 
     sealed class GpuTexture
@@ -89,29 +102,24 @@ sealed unsafe class Renderer : IDisposable
         public int lastUsed;
     }
 
-    struct Sorted
-    {
-        public float distance;
-        public MeshRenderer renderer;
-    }
-
-    // A cached Comparison: sorting with an IComparer wraps it in a new delegate on every call.
-    static readonly Comparison<Sorted> farthestFirst = static (a, b) => b.distance.CompareTo(a.distance);
     static readonly PColor fallbackBackground = new(0.1f, 0.11f, 0.13f);
 
     readonly Shader shader;
-    Raylib_cs.Material material;
     readonly Texture2D white;
     readonly int locTint, locUnlit, locLightDirection, locLightColor, locAmbient, locViewPosition;
+    readonly int locMvp, locModel, locNormal, locTexture;
+    readonly int locPosition, locNormalAttribute, locTexCoord, locColor;
 
-    readonly Dictionary<PMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly RenderBatcher batcher = new();
+    readonly MultisampleTarget multisample = new();
+    readonly List<GpuBatch> gpuBatches = new();
     readonly Dictionary<PTexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
-    readonly List<PMesh> staleMeshes = new();
     readonly List<PTexture> staleTextures = new();
-    readonly List<MeshRenderer> opaque = new(256);
-    readonly List<Sorted> transparent = new(64);
     readonly HashSet<int> reported = new();
     int frame;
+    uint boundTexture;
+    int boundUnlit;
+    int worldDraws;
 
     public Renderer()
     {
@@ -123,17 +131,37 @@ sealed unsafe class Renderer : IDisposable
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         locViewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        locMvp = Raylib.GetShaderLocation(shader, "mvp");
+        locModel = Raylib.GetShaderLocation(shader, "matModel");
+        locNormal = Raylib.GetShaderLocation(shader, "matNormal");
+        locTexture = Raylib.GetShaderLocation(shader, "texture0");
+        locPosition = Raylib.GetShaderLocationAttrib(shader, "vertexPosition");
+        locNormalAttribute = Raylib.GetShaderLocationAttrib(shader, "vertexNormal");
+        locTexCoord = Raylib.GetShaderLocationAttrib(shader, "vertexTexCoord");
+        locColor = Raylib.GetShaderLocationAttrib(shader, "vertexColor");
+        var whiteImage = Raylib.GenImageColor(1, 1, new RColor(255, 255, 255, 255));
+        white = Raylib.LoadTextureFromImage(whiteImage);
+        Raylib.UnloadImage(whiteImage);
     }
 
-    public int UploadedMeshCount => meshes.Count;
+
+    /// <summary>Anti-aliasing samples wanted for the 3D view (0, 2 or 4); <see cref="ActiveSamples"/> says what it got.</summary>
+    public int Samples { get; set; }
+    public int ActiveSamples => multisample.Samples;
+
+    /// <summary>The performance figures in a corner of the window (F2).</summary>
+    public bool ShowPerformance { get; set; }
+    public string PerformanceText { get; set; } = "";
+    /// <summary>Draws of the 3D view in the last frame, counted here (the UI's batch draws are not).</summary>
+    public int LastFrameDraws { get; private set; }
 
     public void Draw(TextDrawer text)
     {
         frame++;
         var camera = PCamera.Main;
+        bool multisampled = false;
+        try { multisampled = multisample.Begin(Samples, Screen.Width, Screen.Height); }
+        catch (Exception e) { Report("Anti-aliasing failed", e); }
         Raylib.ClearBackground(ToRaylib(camera?.backgroundColor ?? fallbackBackground));
 
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -154,6 +182,7 @@ sealed unsafe class Renderer : IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
             Rlgl.EnableBackfaceCulling();
+            if (multisampled) multisample.End();
         }
 
         try
@@ -189,7 +218,21 @@ sealed unsafe class Renderer : IDisposable
             Report("Drawing the top overlay failed", e);
         }
 
+        if (ShowPerformance) DrawPerformance(text);
         if (frame % 120 == 0) Evict();
+    }
+
+    void DrawPerformance(TextDrawer text)
+    {
+        if (PerformanceText.Length == 0) return;
+        const float size = 18f;
+        int lines = 1;
+        foreach (char c in PerformanceText) if (c == '\n') lines++;
+        float width = text.Measure(PerformanceText, size);
+        float x = Screen.Width - width - 16f, y = 8f;
+        Raylib.DrawRectangleRec(new Rectangle(x - 8f, y, width + 16f, lines * size * TextDrawer.lineHeight + 10f), new RColor(0, 0, 0, 170));
+        text.Draw(PerformanceText, x, y + 5f, size, new RColor(235, 240, 245, 255), 0f);
+        Rlgl.DrawRenderBatchActive();
     }
 
     void DrawWorld(PCamera? camera)
@@ -201,13 +244,13 @@ sealed unsafe class Renderer : IDisposable
         {
             eye = camera.Transform.Position;
             view = camera.ViewMatrix;
-            projection = Perspective(camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
+            projection = RenderBatcher.Perspective(camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
         }
         else
         {
             eye = new Vector3(0, 30, -70);
             view = PCamera.ViewFrom(eye, Turfline.Platform.Transform.LookRotation(-eye));
-            projection = Perspective(60f, aspect, 0.3f, 1000f);
+            projection = RenderBatcher.Perspective(60f, aspect, 0.3f, 1000f);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -220,29 +263,37 @@ sealed unsafe class Renderer : IDisposable
         // meshes come with either winding, so both sides of every triangle are drawn.
         Rlgl.DisableBackfaceCulling();
 
+        var viewProjection = view * projection;
+        batcher.Build(MeshRenderer.All, viewProjection, eye);
+
+        // One program for the whole view; the batches carry world positions and their colours,
+        // so the matrices and tint are set once and only the texture and the lit switch change.
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(viewProjection));
+        Rlgl.SetUniformMatrix(locModel, Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Identity);
         SetFrameUniforms(eye);
+        SetVec4(locTint, Vector4.One);
+        int sampler = 0;
+        Rlgl.SetUniform(locTexture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        boundTexture = uint.MaxValue;
+        boundUnlit = -1;
+        worldDraws = 0;
 
-        opaque.Clear();
-        transparent.Clear();
-        var all = MeshRenderer.All;
-        for (int i = 0; i < all.Count; i++)
+        var opaque = batcher.Opaque;
+        for (int i = 0; i < opaque.Count; i++) DrawBatch(opaque[i]);
+        var blended = batcher.Transparent;
+        if (blended.Count > 0)
         {
-            var r = all[i];
-            if (!r.visible || r.mesh == null || !r.IsActiveAndEnabled) continue;
-            if (r.material != null && r.material.transparent)
-                transparent.Add(new Sorted { renderer = r, distance = Vector3.DistanceSquared(eye, r.Transform.Position) });
-            else opaque.Add(r);
-        }
-
-        for (int i = 0; i < opaque.Count; i++) DrawRenderer(opaque[i]);
-
-        if (transparent.Count > 0)
-        {
-            transparent.Sort(farthestFirst);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].renderer);
+            for (int i = 0; i < blended.Count; i++) DrawBatch(blended[i]);
             Rlgl.EnableDepthMask();
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        LastFrameDraws = worldDraws;
 
         var lines = DebugDraw.Lines;
         for (int i = 0; i < lines.Count; i++)
@@ -251,19 +302,6 @@ sealed unsafe class Renderer : IDisposable
             Raylib.DrawLine3D(l.from, l.to, ToRaylib(l.color));
         }
         Rlgl.DrawRenderBatchActive();
-    }
-
-    /// <summary>A GL perspective (depth -1..1); x and y match the camera's own projection.</summary>
-    static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
-    {
-        near = MathF.Max(near, 0.001f);
-        far = MathF.Max(far, near + 0.01f);
-        float f = 1f / MathF.Tan(Math.Clamp(fovDegrees, 1f, 179f) * MathF.PI / 360f);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
-            0, 0, 2f * far * near / (near - far), 0);
     }
 
     void SetFrameUniforms(Vector3 eye)
@@ -277,122 +315,103 @@ sealed unsafe class Renderer : IDisposable
             color = new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         }
         var ambient = new Vector3(Light.ambient.r, Light.ambient.g, Light.ambient.b);
-        Raylib.SetShaderValue(shader, locLightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locViewPosition, eye, ShaderUniformDataType.Vec3);
+        SetVec3(locLightDirection, direction);
+        SetVec3(locLightColor, color);
+        SetVec3(locAmbient, ambient);
+        SetVec3(locViewPosition, eye);
     }
 
-    void DrawRenderer(MeshRenderer r)
+    static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+
+    void DrawBatch(RenderBatcher.Batch batch)
     {
+        if (batch.indexCount == 0) return;
         try
         {
-            var gpu = GetMesh(r.mesh!);
-            if (!gpu.uploaded) return;
-            var m = r.material ?? defaultMaterial;
-            var texture = m.texture != null ? GetTexture(m.texture) : white;
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            Raylib.SetShaderValue(shader, locTint, m.color.ToVector4(), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(shader, locUnlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
-            Raylib.DrawMesh(gpu.mesh, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            var gpu = batch.backendData as GpuBatch;
+            if (gpu == null)
+            {
+                batch.backendData = gpu = new GpuBatch { owner = batch };
+                gpuBatches.Add(gpu);
+            }
+            gpu.lastUsed = frame;
+            if (gpu.version != batch.version) Upload(batch, gpu);
+            if (gpu.vao == 0) return;
+
+            uint texture = batch.texture != null ? GetTexture(batch.texture).Id : white.Id;
+            if (texture != boundTexture)
+            {
+                Rlgl.EnableTexture(texture);
+                boundTexture = texture;
+            }
+            int unlit = batch.unlit ? 1 : 0;
+            if (unlit != boundUnlit)
+            {
+                Rlgl.SetUniform(locUnlit, &unlit, (int)ShaderUniformDataType.Int, 1);
+                boundUnlit = unlit;
+            }
+            Rlgl.EnableVertexArray(gpu.vao);
+            Rlgl.DrawVertexArrayElements(0, batch.indexCount, null);
+            worldDraws++;
         }
         catch (Exception e)
         {
-            Report($"Drawing {r} failed", e);
+            Report("Drawing a batch failed", e);
         }
-    }
-
-    static readonly PMaterial defaultMaterial = new();
-
-    GpuMesh GetMesh(PMesh mesh)
-    {
-        if (!meshes.TryGetValue(mesh, out var gpu))
-        {
-            gpu = new GpuMesh { version = mesh.version - 1 };
-            meshes.Add(mesh, gpu);
-        }
-        gpu.lastUsed = frame;
-        if (gpu.version != mesh.version)
-        {
-            if (gpu.uploaded) Raylib.UnloadMesh(gpu.mesh);
-            gpu.uploaded = false;
-            gpu.version = mesh.version;
-            gpu.uploaded = Upload(mesh, out gpu.mesh);
-        }
-        return gpu;
     }
 
     /// <summary>
-    /// Copies a mesh into Raylib's memory and uploads it. Raylib's indices are 16-bit, so a mesh of
-    /// more vertices is sent unindexed. Triangles with an index out of range are left out.
+    /// Sends a batch's data to its GPU buffers, growing them when it no longer fits; kept batches
+    /// get fixed buffers, the ones rebuilt every frame buffers meant for updates.
     /// </summary>
-    static bool Upload(PMesh src, out Raylib_cs.Mesh dst)
+    void Upload(RenderBatcher.Batch batch, GpuBatch gpu)
     {
-        dst = default;
-        var v = src.vertices;
-        var tris = src.triangles;
-        if (v.Length == 0 || tris.Length < 3) return false;
-        int triangleCount = tris.Length / 3;
-        bool indexed = v.Length <= ushort.MaxValue;
-        int count = indexed ? v.Length : triangleCount * 3;
-
-        bool hasNormals = src.normals.Length == v.Length;
-        bool hasColors = src.colors != null && src.colors.Length == v.Length;
-        bool hasUvs = src.uvs != null && src.uvs.Length == v.Length;
-
-        var pos = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
-        var nor = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
-        var uv = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
-        var col = (byte*)Raylib.MemAlloc((uint)(count * 4));
-        for (int i = 0; i < count; i++)
+        gpu.version = batch.version;
+        int vertexBytes = batch.vertexCount * RenderBatcher.FloatsPerVertex * sizeof(float);
+        int indexBytes = batch.indexCount * sizeof(ushort);
+        if (gpu.vao == 0 || vertexBytes > gpu.vertexBytes || indexBytes > gpu.indexBytes || gpu.isStatic != batch.isStatic)
         {
-            int s = indexed ? i : tris[i];
-            if ((uint)s >= (uint)v.Length) s = 0;
-            var p = v[s];
-            pos[i * 3] = p.X; pos[i * 3 + 1] = p.Y; pos[i * 3 + 2] = p.Z;
-            var n = hasNormals ? src.normals[s] : Vector3.UnitY;
-            nor[i * 3] = n.X; nor[i * 3 + 1] = n.Y; nor[i * 3 + 2] = n.Z;
-            var t = hasUvs ? src.uvs![s] : Vector2.Zero;
-            uv[i * 2] = t.X; uv[i * 2 + 1] = t.Y;
-            var c = hasColors ? ToRaylib(src.colors![s]) : new RColor(255, 255, 255, 255);
-            col[i * 4] = c.R; col[i * 4 + 1] = c.G; col[i * 4 + 2] = c.B; col[i * 4 + 3] = c.A;
-        }
-
-        dst.VertexCount = count;
-        dst.TriangleCount = triangleCount;
-        dst.Vertices = pos;
-        dst.Normals = nor;
-        dst.TexCoords = uv;
-        dst.Colors = col;
-        if (indexed)
-        {
-            var idx = (ushort*)Raylib.MemAlloc((uint)(triangleCount * 3 * sizeof(ushort)));
-            for (int t = 0; t < triangleCount; t++)
+            gpu.Free();
+            // Room to grow, so a moving batch does not reallocate as it gains a few vertices.
+            gpu.vertexBytes = batch.isStatic ? vertexBytes : Math.Max(vertexBytes + vertexBytes / 2, 4096);
+            gpu.indexBytes = batch.isStatic ? indexBytes : Math.Max(indexBytes + indexBytes / 2, 2048);
+            gpu.isStatic = batch.isStatic;
+            gpu.vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(gpu.vao);
+            fixed (float* v = batch.vertices)
             {
-                int a = tris[t * 3], b = tris[t * 3 + 1], c = tris[t * 3 + 2];
-                bool bad = (uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length;
-                idx[t * 3] = (ushort)(bad ? 0 : a);
-                idx[t * 3 + 1] = (ushort)(bad ? 0 : b);
-                idx[t * 3 + 2] = (ushort)(bad ? 0 : c);
+                gpu.vbo = Rlgl.LoadVertexBuffer(null, gpu.vertexBytes, !batch.isStatic);
+                Rlgl.UpdateVertexBuffer(gpu.vbo, v, vertexBytes, 0);
             }
-            dst.Indices = idx;
-        }
-        else
-        {
-            // Unindexed: a bad triangle collapses onto its first corner.
-            for (int t = 0; t < triangleCount; t++)
+            int stride = RenderBatcher.FloatsPerVertex * sizeof(float);
+            Attribute(locPosition, 3, stride, 0);
+            Attribute(locNormalAttribute, 3, stride, 3 * sizeof(float));
+            Attribute(locTexCoord, 2, stride, 6 * sizeof(float));
+            Attribute(locColor, 4, stride, 8 * sizeof(float));
+            fixed (ushort* ix = batch.indices)
             {
-                int a = tris[t * 3], b = tris[t * 3 + 1], c = tris[t * 3 + 2];
-                if ((uint)a < (uint)v.Length && (uint)b < (uint)v.Length && (uint)c < (uint)v.Length) continue;
-                for (int k = 1; k < 3; k++)
-                {
-                    pos[(t * 3 + k) * 3] = pos[t * 9]; pos[(t * 3 + k) * 3 + 1] = pos[t * 9 + 1]; pos[(t * 3 + k) * 3 + 2] = pos[t * 9 + 2];
-                }
+                gpu.ebo = Rlgl.LoadVertexBufferElement(null, gpu.indexBytes, !batch.isStatic);
+                Rlgl.UpdateVertexBufferElements(gpu.ebo, ix, indexBytes, 0);
             }
+            Rlgl.DisableVertexArray();
+            return;
         }
-        Raylib.UploadMesh(ref dst, false);
-        return true;
+        // The index buffer's binding belongs to the bound vertex array: bind this batch's first.
+        Rlgl.EnableVertexArray(gpu.vao);
+        fixed (float* v = batch.vertices) Rlgl.UpdateVertexBuffer(gpu.vbo, v, vertexBytes, 0);
+        fixed (ushort* ix = batch.indices) Rlgl.UpdateVertexBufferElements(gpu.ebo, ix, indexBytes, 0);
     }
+
+    static void Attribute(int location, int components, int stride, int offset)
+    {
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, components, RL_FLOAT, false, stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    const int RL_FLOAT = 0x1406;
 
     Texture2D GetTexture(PTexture tex)
     {
@@ -428,15 +447,15 @@ sealed unsafe class Renderer : IDisposable
     void Evict()
     {
         int before = frame - evictAfterFrames;
-        foreach (var (mesh, gpu) in meshes)
-            if (gpu.lastUsed < before) staleMeshes.Add(mesh);
-        foreach (var mesh in staleMeshes)
+        for (int i = gpuBatches.Count - 1; i >= 0; i--)
         {
-            var gpu = meshes[mesh];
-            if (gpu.uploaded) Raylib.UnloadMesh(gpu.mesh);
-            meshes.Remove(mesh);
+            var gpu = gpuBatches[i];
+            if (gpu.lastUsed >= before) continue;
+            // The batch itself may come back; it then gets new buffers.
+            gpu.Free();
+            if (gpu.owner != null) gpu.owner.backendData = null;
+            gpuBatches.RemoveAt(i);
         }
-        staleMeshes.Clear();
         foreach (var (tex, gpu) in textures)
             if (gpu.lastUsed < before) staleTextures.Add(tex);
         foreach (var tex in staleTextures)
@@ -541,14 +560,13 @@ sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var gpu in meshes.Values)
-            if (gpu.uploaded) Raylib.UnloadMesh(gpu.mesh);
-        meshes.Clear();
+        foreach (var gpu in gpuBatches) gpu.Free();
+        gpuBatches.Clear();
         foreach (var gpu in textures.Values)
             if (gpu.texture.Id != 0) Raylib.UnloadTexture(gpu.texture);
         textures.Clear();
-        // Unloading the material frees our shader; its texture slot must hold Raylib's own white one.
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        Raylib.UnloadMaterial(material);
+        multisample.Dispose();
+        Raylib.UnloadTexture(white);
+        Raylib.UnloadShader(shader);
     }
 }

@@ -13,7 +13,7 @@ namespace Turfline.Desktop;
 sealed unsafe class TextDrawer : IDisposable
 {
     const int baseSize = 64;
-    const float lineHeight = 1.2f;
+    public const float lineHeight = 1.2f;
 
     static readonly string[] fontFolders =
     [
@@ -33,20 +33,74 @@ sealed unsafe class TextDrawer : IDisposable
     readonly bool ownFont;
     byte[] utf8 = new byte[256];
 
-    public TextDrawer()
+    /// <summary>A font's glyphs rasterised and packed into an atlas image: CPU work only.</summary>
+    sealed class Prepared
+    {
+        public string path = "";
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Image atlas;
+    }
+
+    static Task<Prepared?>? preparing;
+
+    /// <summary>
+    /// Starts rasterising the font's glyphs on a worker thread, so it overlaps opening the window;
+    /// the constructor only uploads the atlas. Calling it is optional.
+    /// </summary>
+    public static void Prepare() => preparing ??= Task.Run(PrepareFont);
+
+    static Prepared? PrepareFont()
     {
         var path = FindFont();
-        if (path != null)
+        if (path == null) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var codepoints = new int[383 - 32 + 1];
+        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        var prepared = new Prepared { path = path };
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            prepared.glyphs = Raylib.LoadFontData(d, data.Length, baseSize, c, codepoints.Length, FontType.Default);
+        if (prepared.glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(prepared.glyphs, &recs, codepoints.Length, baseSize, glyphPadding, 0);
+        prepared.recs = recs;
+        // As Raylib's loader does: each glyph keeps its piece of the atlas.
+        for (int i = 0; i < codepoints.Length; i++)
         {
-            var codepoints = new int[383 - 32 + 1];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-            font = Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
+            Raylib.UnloadImage(prepared.glyphs[i].Image);
+            prepared.glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        // The smaller levels are made here too: a software GL makes them slowly on the main thread.
+        Raylib.ImageMipmaps(&atlas);
+        prepared.atlas = atlas;
+        return prepared;
+    }
+
+    // Raylib's own padding for TrueType glyphs, so the atlas comes out as its loader makes it.
+    const int glyphPadding = 4;
+    const int glyphCount = 383 - 32 + 1;
+
+    public TextDrawer()
+    {
+        Prepare();
+        var prepared = preparing!.Result;
+        if (prepared != null && prepared.atlas.Data != null)
+        {
+            font = new Font
+            {
+                BaseSize = baseSize, GlyphCount = glyphCount, GlyphPadding = glyphPadding,
+                Glyphs = prepared.glyphs, Recs = prepared.recs,
+                Texture = Raylib.LoadTextureFromImage(prepared.atlas),
+            };
+            Raylib.UnloadImage(prepared.atlas);
             if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 ownFont = true;
-                FontName = Path.GetFileName(path);
+                FontName = Path.GetFileName(prepared.path);
             }
         }
         if (!ownFont)

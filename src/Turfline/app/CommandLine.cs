@@ -25,6 +25,8 @@ public sealed class LaunchOptions
     public bool testMatch;
     /// <summary>WAV file that receives the game's own mix of everything it plays.</summary>
     public string? recordAudioPath;
+    /// <summary>JSON performance report written on exit (frame times, draw and GL calls).</summary>
+    public string? perfReportPath;
     public bool help;
 }
 
@@ -56,6 +58,7 @@ public static class CommandLine
           --demo             open the demo pitch instead of the menus
           --pitch ID         open a stadium's pitch (green, red or blue) with a ball to kick, no match
           --test-match       with --pitch: the pitch starts a test match with the debug overlay on (F3)
+          --perf-report PATH write frame times and draw calls as JSON to PATH on exit
           --help             show this text
 
         Commands:
@@ -125,6 +128,10 @@ public static class CommandLine
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var shot, out error)) return false;
                     options.screenshotPath = shot;
+                    break;
+                case "--perf-report":
+                    if (!TryValue(args, ref i, out var report, out error)) return false;
+                    options.perfReportPath = report;
                     break;
                 case "--prefs":
                     if (!TryValue(args, ref i, out var prefs, out error)) return false;

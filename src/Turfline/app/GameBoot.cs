@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -84,18 +85,28 @@ public static class GameBoot
         Configure(options);
         FrameAudioRecorder? recorder = null;
         if (options.recordAudioPath != null && !TryOpenRecording(options.recordAudioPath, out recorder)) return 1;
+        var perf = options.perfReportPath != null ? new PerfRecorder(options.frames ?? 4096) : null;
         using (recorder)
         {
             if (!Start()) return 1;
             var host = new HeadlessHost();
+            long last = Stopwatch.GetTimestamp();
             for (int frame = 0; options.frames is not int limit || frame < limit; frame++)
             {
                 host.RunFrame();
                 recorder?.Frame(host.FrameTime);
+                if (perf != null)
+                {
+                    // Without a window nothing is drawn: the figures are the simulation's own pace.
+                    long now = Stopwatch.GetTimestamp();
+                    perf.Record(Stopwatch.GetElapsedTime(last, now).TotalSeconds, 0, 0);
+                    last = now;
+                }
                 if (Application.IsQuitting) break;
             }
         }
         Shutdown();
+        perf?.WriteReport(options.perfReportPath!, "none", 0);
         return 0;
     }
 }

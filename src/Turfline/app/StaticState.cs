@@ -61,6 +61,7 @@ public static class StaticState
         PtBall.ResetStatics();
         CommandLine.Reset();
         GameBoot.ResetStatics();
+        AntiAliasing.ResetStatics();
         PtMatchSettings.ResetStatics();
         PtTournament.ResetStatics();
         PtTeamStats.ResetStatics();

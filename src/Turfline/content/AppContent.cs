@@ -17,8 +17,11 @@ public static class AppContent
     public const string rewardMenuPath = "Persistent/Reward Menu";
     public const string playerDataControllerPath = "Persistent/Player Data Controller";
 
-    /// <summary>Seconds the splash screen's bar takes to fill in our build.</summary>
-    public const float splashDuration = 2f;
+    /// <summary>
+    /// Seconds the splash screen's bar takes to fill in our build: with the splash's own waits
+    /// before and after, the main menu is up within 3 s of the start.
+    /// </summary>
+    public const float splashDuration = 1.2f;
 
     static readonly string[] persistentTemplatePaths =
     {

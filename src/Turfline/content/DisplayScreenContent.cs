@@ -28,13 +28,25 @@ public static class DisplayScreenContent
         Fill(box, panel, 24);
         var b = box.Transform;
 
-        s.fullscreenToggle = Toggle(b, "FULLSCREEN", 180);
+        s.fullscreenToggle = Toggle(b, "FULLSCREEN", 210);
         s.fullscreenToggle.onValueChanged.AddListener(_ => s.OnFullscreen());
-        s.vsyncToggle = Toggle(b, "VSYNC", 70);
+        s.vsyncToggle = Toggle(b, "VSYNC", 120);
         s.vsyncToggle.onValueChanged.AddListener(_ => s.OnVsync());
 
-        Row(b, "UI SIZE", -40);
-        var rt = Box(b, "UI Size Slider", centre, new Vector2(170, -40), new Vector2(400, 48));
+        // One focusable row, as the camera's: left/right step it, the arrows are for the mouse.
+        Row(b, "ANTI-ALIASING", 30);
+        var aaRt = Box(b, "Anti-Aliasing", centre, new Vector2(170, 30), new Vector2(400, 70));
+        var aa = aaRt.SceneObject.AddComponent<Stepper>();
+        aa.targetGraphic = Fill(aaRt, Color.Clear, 14);
+        aa.selectedColor = Color.FromHex("#FFFFFF14");
+        aa.onStep.AddListener(step => { if (step < 0) s.PreviousAntiAliasing(); else s.NextAntiAliasing(); });
+        var previous = MakeButton(aaRt.Transform, "Previous Anti-Aliasing", "<", centre, new Vector2(-165, 0), new Vector2(70, 70), s.PreviousAntiAliasing, 40);
+        s.antiAliasingText = Label(b, "Anti-Aliasing Value", "", 34, TextAnchor.MiddleCenter, text, centre, new Vector2(170, 30), new Vector2(250, 60));
+        var next = MakeButton(aaRt.Transform, "Next Anti-Aliasing", ">", centre, new Vector2(165, 0), new Vector2(70, 70), s.NextAntiAliasing, 40);
+        previous.navigable = next.navigable = false;
+
+        Row(b, "UI SIZE", -60);
+        var rt = Box(b, "UI Size Slider", centre, new Vector2(170, -60), new Vector2(400, 48));
         var trackRt = Box(rt.Transform, "Track", centre, Vector2.Zero, new Vector2(400, 24));
         var track = Fill(trackRt, Color.FromHex("#2A3A44FF"), 12);
         var slider = rt.SceneObject.AddComponent<Slider>();
@@ -50,7 +62,7 @@ public static class DisplayScreenContent
         slider.handleRect = handle;
         slider.onValueChanged.AddListener(_ => s.OnUiScale());
         s.uiScaleSlider = slider;
-        s.uiScaleValue = Label(b, "UI Size Value", "", 34, TextAnchor.MiddleRight, text, centre, new Vector2(490, -40), new Vector2(110, 60));
+        s.uiScaleValue = Label(b, "UI Size Value", "", 34, TextAnchor.MiddleRight, text, centre, new Vector2(490, -60), new Vector2(110, 60));
 
         s.pauseOnFocusLossToggle = Toggle(b, "PAUSE IN THE BACKGROUND", -150);
         s.pauseOnFocusLossToggle.onValueChanged.AddListener(_ => s.OnPauseOnFocusLoss());

@@ -10,6 +10,7 @@ public sealed class PtDisplayScreen : PtBaseMenu
     public Toggle? fullscreenToggle, vsyncToggle, pauseOnFocusLossToggle;
     public Slider? uiScaleSlider;
     public Text? uiScaleValue;
+    public Text? antiAliasingText;
 
     public override void Show(fromDirections fromDirection, bool snap)
     {
@@ -30,6 +31,16 @@ public sealed class PtDisplayScreen : PtBaseMenu
         pauseOnFocusLossToggle?.SetIsOnWithoutNotify(PtDesktopOptions.pauseOnFocusLoss);
         uiScaleSlider?.SetValueWithoutNotify(PtDesktopOptions.uiScalePercent);
         if (uiScaleValue != null) uiScaleValue.text = PtDesktopOptions.uiScalePercent.ToString(CultureInfo.InvariantCulture) + "%";
+        if (antiAliasingText != null) antiAliasingText.text = AntiAliasing.Label(AntiAliasing.Stored);
+    }
+
+    public void NextAntiAliasing() => StepAntiAliasing(1);
+    public void PreviousAntiAliasing() => StepAntiAliasing(-1);
+
+    void StepAntiAliasing(int direction)
+    {
+        AntiAliasing.Stored = AntiAliasing.Step(AntiAliasing.Stored, direction);
+        UpdateControls();
     }
 
     public void OnFullscreen()

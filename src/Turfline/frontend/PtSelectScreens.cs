@@ -197,6 +197,7 @@ public sealed class PtOptionsMenu : PtBaseMenu
     public int cameraAngleIndex;
     public Text? cameraText;
     public string[] cameraNames = Array.Empty<string>();
+    /// <summary>The "msaa" choice: the 3D view takes it at once.</summary>
     public int debuggerCount;
     /// <summary>Adverts on or off (the preference "advertsEnabled").</summary>
     public Toggle? advertsToggle;

@@ -30,6 +30,8 @@ public sealed class CommandLineTests : EngineTest
     [InlineData("--seed", "99999999999")]
     [InlineData("--screenshot")]
     [InlineData("--prefs", "")]
+    [InlineData("--perf-report")]
+    [InlineData("--perf-report", "--headless")]
     [InlineData("--headless", "--screenshot", "/tmp/x.png")]
     [InlineData("--headless", "stray")]
     [InlineData("nosuchcommand")]

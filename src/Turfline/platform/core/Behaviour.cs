@@ -11,7 +11,7 @@ namespace Turfline.Platform;
 public abstract class Behaviour
 {
     bool enabled = true;
-    internal bool awakened, started, destroyed, startQueued;
+    internal bool awakened, started, destroyed, startQueued, enableNotified;
     internal int lastErrorHash;
     internal int errorCount;
     internal readonly HookMask hooks;

@@ -210,7 +210,7 @@ public static class Engine
         if (b.destroyed || !b.SceneObject.ActiveInHierarchy) return;
         if (b.Enabled)
         {
-            SafeHook(b, Hook.OnEnable);
+            NotifyEnable(b);
             QueueStart(b);
         }
     }
@@ -226,10 +226,27 @@ public static class Engine
     {
         if (enabled)
         {
-            SafeHook(b, Hook.OnEnable);
+            NotifyEnable(b);
             if (!b.started) { b.startQueued = false; QueueStart(b); }
         }
-        else SafeHook(b, Hook.OnDisable);
+        else NotifyDisable(b);
+    }
+
+    // OnEnable and OnDisable alternate, whatever order activity changes reach a behaviour in
+    // (children made during a parent's Awake are met again by the same walk): the lists that
+    // register in OnEnable and leave in OnDisable stay exact.
+    static void NotifyEnable(Behaviour b)
+    {
+        if (b.enableNotified) return;
+        b.enableNotified = true;
+        SafeHook(b, Hook.OnEnable);
+    }
+
+    static void NotifyDisable(Behaviour b)
+    {
+        if (!b.enableNotified) return;
+        b.enableNotified = false;
+        SafeHook(b, Hook.OnDisable);
     }
 
     /// <summary>An object's effective activity changed: walk the subtree that follows it.</summary>
@@ -251,13 +268,13 @@ public static class Engine
             if (active)
             {
                 if (!b.awakened) Awaken(b);
-                else if (b.Enabled)
+                else if (b.Enabled && !b.enableNotified)
                 {
-                    SafeHook(b, Hook.OnEnable);
+                    NotifyEnable(b);
                     if (!b.started) { b.startQueued = false; QueueStart(b); }
                 }
             }
-            else if (b.awakened && b.Enabled) SafeHook(b, Hook.OnDisable);
+            else if (b.awakened) NotifyDisable(b);
         }
         var ch = obj.Transform.Children;
         for (int i = 0; i < ch.Count; i++)
@@ -267,12 +284,16 @@ public static class Engine
         }
     }
 
-    internal static void OnParentChanged(SceneObject obj)
+    /// <summary>
+    /// A live object moved under an inactive parent (or out of one) changes activity, and only
+    /// then do its behaviours hear of it: a move between active parents enables nothing twice.
+    /// </summary>
+    internal static void OnParentChanged(SceneObject obj, bool wasActive)
     {
-        // A live object moved under an inactive parent (or out of one) changes activity;
-        // keep it simple: newly active subtrees wake up, nothing is disabled retroactively.
         if (obj.isPrototype || obj.pendingBuild || obj.destroyed) return;
-        if (obj.ActiveInHierarchy) Propagate(obj, true);
+        bool active = obj.ActiveInHierarchy;
+        if (active == wasActive) return;
+        PropagateActivation(obj, active);
     }
 
     // ---------------------------------------------------------------- building
@@ -387,7 +408,7 @@ public static class Engine
         {
             var b = list[i];
             if (b.destroyed) continue;
-            if (selfActive && b.awakened && b.Enabled) SafeHook(b, Hook.OnDisable);
+            if (b.awakened) NotifyDisable(b);
         }
         for (int i = 0; i < list.Count; i++)
         {
@@ -404,7 +425,7 @@ public static class Engine
     static void DestroyBehaviourNow(Behaviour b)
     {
         if (b.destroyed) return;
-        if (b.awakened && b.IsActiveAndEnabled) SafeHook(b, Hook.OnDisable);
+        if (b.awakened) NotifyDisable(b);
         if (b.awakened) SafeHook(b, Hook.OnDestroy);
         MarkDestroyed(b);
         b.SceneObject.behaviours.Remove(b);

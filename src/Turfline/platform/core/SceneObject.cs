@@ -185,7 +185,7 @@ public sealed class SceneObject
         for (int i = 0; i < ch.Count; i++) ch[i].SceneObject.SetSceneRecursive(s);
     }
 
-    internal void OnParentChanged() => Engine.OnParentChanged(this);
+    internal void OnParentChanged(bool wasActive) => Engine.OnParentChanged(this, wasActive);
 
     /// <summary>Deferred destruction of this object and its subtree at the end of the frame.</summary>
     public static void Destroy(SceneObject? obj) => Engine.Destroy(obj);

@@ -200,6 +200,7 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
+        bool wasActive = SceneObject.ActiveInHierarchy;
         parent?.children.Remove(this);
         SceneObject.DetachFromScene();
         parent = newParent;
@@ -213,7 +214,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
-        SceneObject.OnParentChanged();
+        SceneObject.OnParentChanged(wasActive);
     }
 
     /// <summary>This transform's place among its parent's children (0 for a root).</summary>

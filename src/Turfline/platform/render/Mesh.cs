@@ -87,6 +87,18 @@ public sealed class MeshRenderer : Behaviour
     public bool visible = true;
     public bool castShadows = true;
 
+    // What the batcher last saw of this renderer, to tell still ones from moving ones (one
+    // batcher draws the scene; a second one would need its own record).
+    internal Matrix4x4 batchMatrix;
+    internal Mesh? batchMesh;
+    internal Material? batchMaterial;
+    internal Texture? batchTexture;
+    internal Color batchColor;
+    internal bool batchUnlit, batchTransparent, batchMoves;
+    internal int batchMeshVersion, batchSeenFrame = int.MinValue, batchStableFrames;
+    internal Vector3 batchCentre;
+    internal float batchRadius;
+
     static readonly List<MeshRenderer> all = new();
     public static IReadOnlyList<MeshRenderer> All => all;
 
