@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public string? pitch;
     /// <summary>With <see cref="pitch"/>: the pitch starts a test match of two stand-in teams with the debug overlay on.</summary>
     public bool testMatch;
+    /// <summary>The debug keys and overlay work in every match, not only on a pitch or in a test match.</summary>
+    public bool debug;
     public bool help;
 }
 
@@ -53,6 +55,7 @@ public static class CommandLine
           --demo             open the demo pitch instead of the menus
           --pitch ID         open a stadium's pitch (green, red or blue) with a ball to kick, no match
           --test-match       with --pitch: the pitch starts a test match with the debug overlay on (F3)
+          --debug            the debug keys (F3 overlay, F9 shot, F10 drop) work in every match too
           --help             show this text
 
         Commands:
@@ -84,6 +87,9 @@ public static class CommandLine
                     break;
                 case "--test-match":
                     options.testMatch = true;
+                    break;
+                case "--debug":
+                    options.debug = true;
                     break;
                 case "--help" or "-h":
                     options.help = true;

@@ -38,6 +38,7 @@ public static class StaticState
         PtMarkersManager.ResetStatics();
         PtFakeShadow.ResetStatics();
         PtDebugMatch.ResetStatics();
+        PtDebugKeys.ResetStatics();
         PtMatchInputManager.ResetStatics();
         PtHud.ResetStatics();
         PtFormationManager.ResetStatics();

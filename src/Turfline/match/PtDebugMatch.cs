@@ -79,6 +79,9 @@ public sealed class PtDebugMatch : Behaviour
         return labels;
     }
 
+    /// <summary>A test pitch: this object carries the teams of a test match of its own.</summary>
+    public bool IsTestPitch => teamTemplate1 != null && teamTemplate2 != null;
+
     /// <summary>True while this object is still going to start a test match of its own.</summary>
     public bool WillLaunchTestMatch =>
         !launchChecked && IsActiveAndEnabled && teamTemplate1 != null && teamTemplate2 != null;
@@ -118,7 +121,7 @@ public sealed class PtDebugMatch : Behaviour
     protected internal override void Update()
     {
         TakeReferences();
-        if (Input.GetKeyDown(toggleKey)) overlayVisible = !overlayVisible;
+        if (PtDebugKeys.Allowed && Input.GetKeyDown(toggleKey)) overlayVisible = !overlayVisible;
     }
 
     protected internal override void LateUpdate()
