@@ -39,6 +39,8 @@ public static class StaticState
         PtFakeShadow.ResetStatics();
         PtDebugMatch.ResetStatics();
         PtDebugKeys.ResetStatics();
+        PtReplayRecorder.ResetStatics();
+        PtReferee.ResetStatics();
         PtMatchInputManager.ResetStatics();
         PtHud.ResetStatics();
         PtFormationManager.ResetStatics();

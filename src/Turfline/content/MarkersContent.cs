@@ -208,6 +208,10 @@ public static class MarkersContent
         m.FlatRect(-0.3f, z - 0.06f, 0.3f, z + 0.06f, lift + 0.005f, c);
     }
 
+    /// <summary>The soft shadow of a footballer and a material for it, for figures that are not footballers.</summary>
+    public static Mesh FootballerShadowMesh => FootballerBlob;
+    public static Material ShadowMaterial() => new(shadowColour, unlit: true) { transparent = true };
+
     // One mesh for all shadows of a kind; the fade lives in each shadow's own material.
     static Mesh? ballBlob, footballerBlob;
     static Mesh BallBlob => ballBlob ??= Blob(0.17f);
