@@ -190,7 +190,7 @@ public static class PitchScene
         replay.shadowMesh = MarkersContent.FootballerShadowMesh;
         replay.shadowMaterial = MarkersContent.ShadowMaterial();
         var replayView = new SceneObject("Replay Camera", cutscene.Transform).AddComponent<Camera>();
-        replayView.fieldOfView = 36f;
+        replayView.fieldOfView = 34f;
         replayView.farClipPlane = 600f;
         replayView.backgroundColor = look.sky;
         // Above the match camera and the scene camera while the replay runs.

@@ -29,7 +29,7 @@ public class CutsceneController : Behaviour
     public Material? shadowMaterial;
     public float ballShadowScale = 0.35f;
     /// <summary>The replay camera stays within this distance of the ball.</summary>
-    public float maxViewDistance = 18f;
+    public float maxViewDistance = 13f;
     /// <summary>A ball that moves further than this in one frame was placed, not played: the camera cuts.</summary>
     public float jumpCut = 4f;
 
@@ -81,6 +81,8 @@ public class CutsceneController : Behaviour
         if (rec.Locate(endTime, out int ea, out int eb, out float et))
             goalSide = rec.BallPosition(ea, eb, et).X >= (PtFieldProperties.Instance?.CentreMark.X ?? 0f) ? 1f : -1f;
         HideReal(rec);
+        // The goal banner would sit over the replay, its timer stopped with the hidden HUD.
+        PtHud.Instance?.HideGoal();
         for (int i = 0; i < ghosts.Count; i++) ghosts[i].root.SetActive(true);
         ghostBall?.SetActive(true);
         ghostBallShadow?.SetActive(true);
@@ -315,7 +317,9 @@ public class CutsceneController : Behaviour
         if (away.Length() > maxViewDistance) eye = ball + Vector3.Normalize(away) * maxViewDistance;
         if (eye.Y < 1.2f) eye.Y = 1.2f;
         // The shot runs towards the goal: look a little past the ball, towards the goal mouth.
-        var target = Vector3.Lerp(ball, new Vector3(line, 1f, 0f), 0.12f);
+        var ahead = new Vector3(line, 1f, 0f) - ball;
+        float reach = ahead.Length();
+        var target = reach > 1e-3f ? ball + ahead * (MathF.Min(reach * 0.12f, 1.5f) / reach) : ball;
         var t = cam.Transform;
         float dt = GameTime.DeltaTime;
         if (cut || dt <= 0f)
