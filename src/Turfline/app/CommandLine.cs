@@ -27,6 +27,8 @@ public sealed class LaunchOptions
     public string? recordAudioPath;
     /// <summary>JSON performance report written on exit (frame times, draw and GL calls).</summary>
     public string? perfReportPath;
+    /// <summary>The debug keys and overlay work in every match, not only on a pitch or in a test match.</summary>
+    public bool debug;
     public bool help;
 }
 
@@ -59,6 +61,7 @@ public static class CommandLine
           --pitch ID         open a stadium's pitch (green, red or blue) with a ball to kick, no match
           --test-match       with --pitch: the pitch starts a test match with the debug overlay on (F3)
           --perf-report PATH write frame times and draw calls as JSON to PATH on exit
+          --debug            the debug keys (F3 overlay, F9 shot, F10 drop) work in every match too
           --help             show this text
 
         Commands:
@@ -93,6 +96,9 @@ public static class CommandLine
                     break;
                 case "--test-match":
                     options.testMatch = true;
+                    break;
+                case "--debug":
+                    options.debug = true;
                     break;
                 case "--help" or "-h":
                     options.help = true;

@@ -21,6 +21,7 @@ public static class GameBoot
             : options.pitch != null ? (options.testMatch ? PitchScene.TestSceneName(options.pitch) : options.pitch)
             : GameStart.FirstScene;
         if (options.spectate) GameStart.RequestSpectate();
+        PtDebugKeys.enabled = options.debug;
         GameStart.QuitHandler = Application.Quit;
     }
 

@@ -41,6 +41,9 @@ public static class StaticState
         PtMarkersManager.ResetStatics();
         PtFakeShadow.ResetStatics();
         PtDebugMatch.ResetStatics();
+        PtDebugKeys.ResetStatics();
+        PtReplayRecorder.ResetStatics();
+        PtReferee.ResetStatics();
         PtMatchInputManager.ResetStatics();
         PtBindings.ResetStatics();
         PtDesktopOptions.ResetStatics();

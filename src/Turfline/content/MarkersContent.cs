@@ -15,6 +15,25 @@ public static class MarkersContent
     public const string ballShadowPath = "Shadows/Ball";
     public const string footballerShadowPath = "Shadows/Footballer";
 
+    // The footballers' own markers (shown and hidden by the footballer).
+    public const string controlPath = "Markers/Control";
+    public const string controlBallPath = "Markers/ControlBall";
+    public const string controlBallDefenderPath = "Markers/ControlBallDefender";
+    public const string controlBallMidfielderPath = "Markers/ControlBallMidfielder";
+    public const string controlBallForwardPath = "Markers/ControlBallForward";
+    public const string passPath = "Markers/Pass";
+    public const string aiBallPath = "Markers/AiBall";
+
+    /// <summary>
+    /// Each person's colour, the one of their HUD arrow: gold and sky blue stay apart for the
+    /// common colour blindnesses, and the shapes (ring, square) differ as well.
+    /// </summary>
+    public static readonly Color[] personColours = { Color.FromHex("#F5C842"), Color.FromHex("#4FC3F7") };
+    public static readonly Color passColour = Color.FromHex("#FFFFFF");
+    public static readonly Color aiBallColour = Color.FromHex("#FF5252");
+    /// <summary>Dark edge on both sides of a marker's stroke, so it reads on light and dark grass stripes alike.</summary>
+    static readonly Color edgeColour = new(0.05f, 0.07f, 0.05f, 1f);
+
     /// <summary>Height of the marker and shadow meshes above their objects (clear of lines at 0.01).</summary>
     const float lift = 0.012f;
 
@@ -26,6 +45,13 @@ public static class MarkersContent
     {
         Templates.Register(ballOutPath, BuildBallOut);
         Templates.Register(mousePath, BuildMouse);
+        Templates.Register(controlPath, () => BuildControl("ControlMarker", false, 0));
+        Templates.Register(controlBallPath, () => BuildControl("ControlBallMarker", true, 0));
+        Templates.Register(controlBallDefenderPath, () => BuildControl("ControlBallDefenderMarker", true, 1));
+        Templates.Register(controlBallMidfielderPath, () => BuildControl("ControlBallMidfielderMarker", true, 2));
+        Templates.Register(controlBallForwardPath, () => BuildControl("ControlBallForwardMarker", true, 3));
+        Templates.Register(passPath, BuildPass);
+        Templates.Register(aiBallPath, BuildAiBall);
         Templates.Register(ballShadowPath, () => BuildShadow("BallShadow", BallBlob, 1f, 0.45f, 30f, 1f, 0.3f));
         // Footballers only jump: a shadow at full size and darkness on the grass, thinning out
         // over the height of a header.
@@ -78,6 +104,113 @@ public static class MarkersContent
         AddRenderer(root, m.Build("mouse marker"), new Material(Color.White, unlit: true));
         return root;
     }
+
+    // ---------------------------------------------------------------- footballers' markers
+    // Local +z is the footballer's facing. Strokes are broad so they survive the flat angle of the
+    // stand-side camera; the middle stays open, where the footballer stands and the ball rolls.
+
+    const float ringRadius = 0.85f, stroke = 0.15f, edge = 0.045f;
+
+    /// <summary>
+    /// The person's marker: a ring for person 1, a square for person 2. With the ball, an arrow
+    /// ahead shows where he faces; the position variants add 1 (defender), 2 (midfielder) or
+    /// 3 (forward) bars behind him.
+    /// </summary>
+    static SceneObject BuildControl(string name, bool withBall, int positionBars)
+    {
+        var root = new SceneObject(name);
+        var marker = root.AddComponent<PtPersonMarker>();
+        marker.variants = new SceneObject?[personColours.Length];
+        for (int person = 0; person < personColours.Length; person++)
+        {
+            var v = new SceneObject("P" + (person + 1), root.Transform);
+            var m = new MeshAssembler();
+            var c = personColours[person];
+            if (person == 0) EdgedArc(m, ringRadius, 0f, 360f, 40, c);
+            else EdgedSquare(m, ringRadius * 0.88f, c);
+            if (withBall) Arrow(m, c);
+            for (int i = 0; i < positionBars; i++) Bar(m, -(ringRadius + 0.2f + i * 0.2f), c);
+            AddRenderer(v, m.Build(name + " P" + (person + 1)), new Material(Color.White, unlit: true));
+            marker.variants[person] = v;
+        }
+        return root;
+    }
+
+    /// <summary>The receiver of a pass: a broken white ring, so it never reads as a person's own.</summary>
+    static SceneObject BuildPass()
+    {
+        var root = new SceneObject("PassMarker");
+        var m = new MeshAssembler();
+        for (int i = 0; i < 6; i++)
+        {
+            float from = i * 60f + 12f;
+            EdgedArc(m, ringRadius * 0.9f, from, from + 36f, 6, passColour);
+        }
+        AddRenderer(root, m.Build("pass marker"), new Material(Color.White, unlit: true));
+        return root;
+    }
+
+    /// <summary>A computer footballer on the ball: a thin red ring, quieter than the people's markers.</summary>
+    static SceneObject BuildAiBall()
+    {
+        var root = new SceneObject("AiBallMarker");
+        var m = new MeshAssembler();
+        float r = ringRadius * 0.85f, w = stroke * 0.6f;
+        m.Arc(Vector2.Zero, r + edge * 0.7f, edge * 0.7f, 0f, 360f, 36, lift, edgeColour);
+        m.Arc(Vector2.Zero, r, w, 0f, 360f, 36, lift, aiBallColour);
+        m.Arc(Vector2.Zero, r - w, edge * 0.7f, 0f, 360f, 36, lift, edgeColour);
+        AddRenderer(root, m.Build("ai ball marker"), new Material(Color.White, unlit: true));
+        return root;
+    }
+
+    // A coloured stroke with a dark edge beside it on either side; the three never overlap, so nothing flickers.
+    static void EdgedArc(MeshAssembler m, float radius, float from, float to, int segments, Color c)
+    {
+        m.Arc(Vector2.Zero, radius + edge, edge, from, to, segments, lift, edgeColour);
+        m.Arc(Vector2.Zero, radius, stroke, from, to, segments, lift, c);
+        m.Arc(Vector2.Zero, radius - stroke, edge, from, to, segments, lift, edgeColour);
+    }
+
+    static void EdgedSquare(MeshAssembler m, float half, Color c)
+    {
+        // Outer edge, stroke, inner edge: three square frames inside each other.
+        Frame(m, half + edge, edge, edgeColour);
+        Frame(m, half, stroke, c);
+        Frame(m, half - stroke, edge, edgeColour);
+    }
+
+    // A square frame whose outer edge is at ±half, of the given width.
+    static void Frame(MeshAssembler m, float half, float width, Color c)
+    {
+        float inner = half - width;
+        m.FlatRect(-half, inner, half, half, lift, c);
+        m.FlatRect(-half, -half, half, -inner, lift, c);
+        m.FlatRect(-half, -inner, -inner, inner, lift, c);
+        m.FlatRect(inner, -inner, half, inner, lift, c);
+    }
+
+    /// <summary>An arrowhead ahead of the marker, pointing where the footballer faces.</summary>
+    static void Arrow(MeshAssembler m, Color c)
+    {
+        float baseZ = ringRadius + 0.12f, tipZ = ringRadius + 0.55f, halfW = 0.32f;
+        // A dark arrowhead first, a little larger, then the coloured one just above it.
+        m.Quad(P(new Vector2(0, tipZ + 0.07f)), P(new Vector2(halfW + 0.07f, baseZ - 0.04f)), P(new Vector2(0, baseZ + 0.12f)),
+            P(new Vector2(-halfW - 0.07f, baseZ - 0.04f)), Vector3.UnitY, edgeColour);
+        float y = lift + 0.005f;
+        m.Quad(new Vector3(0, y, tipZ), new Vector3(halfW, y, baseZ), new Vector3(0, y, baseZ + 0.16f), new Vector3(-halfW, y, baseZ),
+            Vector3.UnitY, c);
+    }
+
+    /// <summary>A short bar across the footballer's back line at local z.</summary>
+    static void Bar(MeshAssembler m, float z, Color c)
+    {
+        m.FlatRect(-0.3f - edge, z - 0.06f - edge, 0.3f + edge, z + 0.06f + edge, lift, edgeColour);
+        m.FlatRect(-0.3f, z - 0.06f, 0.3f, z + 0.06f, lift + 0.005f, c);
+    }
+
+    /// <summary>The soft shadow of a footballer and a material for it, for figures that are not footballers.</summary>
+    public static Mesh FootballerShadowMesh => FootballerBlob;
+    public static Material ShadowMaterial() => new(shadowColour, unlit: true) { transparent = true };
 
     // One mesh for all shadows of a kind; the fade lives in each shadow's own material.
     [AssetCache] static Mesh? ballBlob, footballerBlob;

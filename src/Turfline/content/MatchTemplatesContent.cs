@@ -28,6 +28,14 @@ public static class MatchTemplatesContent
             t.matchCamera = MatchCameraContent.Load();
             t.markerOut = Templates.Load(MarkersContent.ballOutPath);
             t.markerMouse = Templates.Load(MarkersContent.mousePath);
+            t.markerControl = Templates.Load(MarkersContent.controlPath);
+            t.markerControlBall = Templates.Load(MarkersContent.controlBallPath);
+            t.markerControlBallDefender = Templates.Load(MarkersContent.controlBallDefenderPath);
+            t.markerControlBallMidfielder = Templates.Load(MarkersContent.controlBallMidfielderPath);
+            t.markerControlBallForward = Templates.Load(MarkersContent.controlBallForwardPath);
+            t.markerPass = Templates.Load(MarkersContent.passPath);
+            t.markerAiBall = Templates.Load(MarkersContent.aiBallPath);
+            t.personColours = MarkersContent.personColours;
             t.arrowPass = Templates.Load(InGameContent.arrowPassPath);
             t.arrowControl = Templates.Load(InGameContent.arrowControlPath);
             t.eventSystemTemplate = Templates.Load(InGameContent.eventSystemPath);

@@ -179,8 +179,24 @@ public static class PitchScene
         camStart.Transform.LookAt(lookAt);
         field.cameraStartPosition = camStart;
 
+        var recorder = new SceneObject("Replay Recorder", gameplay.Transform).AddComponent<PtReplayRecorder>();
+        recorder.boneNames = FootballerBody.boneNames;
+        RefereeContent.Add(gameplay.Transform);
+
         var cutscene = new SceneObject("Cutscene");
-        field.cutscene = cutscene.AddComponent<CutsceneController>();
+        var replay = cutscene.AddComponent<CutsceneController>();
+        field.cutscene = replay;
+        replay.recorder = recorder;
+        replay.shadowMesh = MarkersContent.FootballerShadowMesh;
+        replay.shadowMaterial = MarkersContent.ShadowMaterial();
+        var replayView = new SceneObject("Replay Camera", cutscene.Transform).AddComponent<Camera>();
+        replayView.fieldOfView = 34f;
+        replayView.farClipPlane = 600f;
+        replayView.backgroundColor = look.sky;
+        // Above the match camera and the scene camera while the replay runs.
+        replayView.depth = 20;
+        replayView.Enabled = false;
+        replay.replayCamera = replayView;
         cutscene.SetActive(false);
         return field;
     }

@@ -35,8 +35,11 @@ public sealed class PtDebugBallKicker : Behaviour
         if (frames <= waitForMatchFrames) frames++;
         if (frames == waitForMatchFrames && PtBall.Instance == null && !MatchComing()) SpawnBall();
 
-        if (Input.GetKeyDown(shootKey)) Shoot();
-        if (Input.GetKeyDown(dropKey)) Drop();
+        if (PtDebugKeys.Allowed)
+        {
+            if (Input.GetKeyDown(shootKey)) Shoot();
+            if (Input.GetKeyDown(dropKey)) Drop();
+        }
         // The hint belongs to the bare pitch; in a match the HUD has the screen.
         if (showHint && !MatchComing()) Overlay.DrawText(hint, 12f, Screen.Height - 30f, 18f, new Color(1f, 1f, 1f, 0.8f));
     }

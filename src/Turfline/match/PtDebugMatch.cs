@@ -58,6 +58,7 @@ public sealed class PtDebugMatch : Behaviour
     static readonly Color green = new(0f, 1f, 0f, 1f);
     static readonly Color blue = new(0f, 0f, 1f, 1f);
     static readonly Color white = new(1f, 1f, 1f, 1f);
+    static readonly Color dribbleOther = new(0.4f, 1f, 0.4f, 1f);
     static readonly Color zoneColour = new(1f, 0.55f, 0.1f, 1f);
     static readonly Color zoneColourAlt = new(1f, 0.85f, 0.3f, 1f);
     static readonly Color rowColour = new(0.6f, 0.4f, 1f, 0.9f);
@@ -78,6 +79,9 @@ public sealed class PtDebugMatch : Behaviour
         for (int i = 0; i < count; i++) labels[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return labels;
     }
+
+    /// <summary>A test pitch: this object carries the teams of a test match of its own.</summary>
+    public bool IsTestPitch => teamTemplate1 != null && teamTemplate2 != null;
 
     /// <summary>True while this object is still going to start a test match of its own.</summary>
     public bool WillLaunchTestMatch =>
@@ -118,7 +122,7 @@ public sealed class PtDebugMatch : Behaviour
     protected internal override void Update()
     {
         TakeReferences();
-        if (Input.GetKeyDown(toggleKey)) overlayVisible = !overlayVisible;
+        if (PtDebugKeys.Allowed && Input.GetKeyDown(toggleKey)) overlayVisible = !overlayVisible;
     }
 
     protected internal override void LateUpdate()
@@ -278,7 +282,9 @@ public sealed class PtDebugMatch : Behaviour
             }
             else DrawCircleUp(pos, 1f, 10, brightYellow, duration);
         }
-        // Teams have no potential pass receiver yet; the chosen receivers are drawn.
+        // The receiver the ball holder's team would pass to now, then each team's chosen receiver.
+        var potential = m.ballPlayer?.team?.potentialPassPlayer;
+        if (potential != null) DrawRectUp(potential.Transform.Position, new Vector2(markerSize, markerSize), cyan, duration);
         for (int t = 0; t < teams.Length; t++)
         {
             var pass = teams[t]?.passPlayer;
@@ -295,16 +301,37 @@ public sealed class PtDebugMatch : Behaviour
             var p = players[i];
             if (p == null || p.IsDestroyed) continue;
             var pos = p.Transform.Position;
-            // Footballers have no movement targets or ball-losing distance yet; those items wait for them.
+            if (showPlayerTargets) DrawTarget(p, pos, duration);
             if (showVisibleRect) DrawVisibleRect(p, cam, duration);
+            if (showPlayerBallLostDistance) DrawCircleUp(pos, MathF.Sqrt(p.ballLostDistanceSqr), 10, red, duration);
             if (showPlayerDribble)
             {
                 DrawCircleUp(pos, p.BallDribbleDistanceMin, 10, green, duration);
-                DrawCircleUp(pos, p.skills != null ? p.skills.ballDribbleDistanceMax : 1.5f, 10, blue, duration);
+                DrawCircleUp(pos, p.BallDribbleDistanceMax, 10, blue, duration);
             }
             if (showPlayerPersonalSpace) DrawCircleUp(pos, p.PersonalSpaceRadius, 10, yellow, duration);
         }
     }
+
+    /// <summary>Where the footballer is heading: his target object, else his target point when he has one.</summary>
+    static void DrawTarget(PtPlayer p, Vector3 pos, float duration)
+    {
+        Vector3 target;
+        var obj = p.targetObject;
+        if (obj != null && !obj.IsDestroyed) target = obj.Transform.Position;
+        else if (p.gotoTargetPos) target = p.targetPos;
+        else return;
+        DebugDraw.DrawLine(pos, target, targetColour, duration);
+        DrawCrossUp(target, 0.5f, targetColour, duration);
+    }
+
+    /// <summary>The line colour for a ball holder's dribble: standing white, running on blue, anything else green.</summary>
+    public static Color DribbleColour(PtPlayer.dribbleStates state) => state switch
+    {
+        PtPlayer.dribbleStates.idle => white,
+        PtPlayer.dribbleStates.moveForward => blue,
+        _ => dribbleOther,
+    };
 
     void DrawBall(PtMatch m, Camera? cam, float duration)
     {
@@ -316,8 +343,7 @@ public sealed class PtDebugMatch : Behaviour
         {
             var from = b.Transform.Position;
             var to = holder.Transform.Position;
-            // Footballers have no dribble state yet, so every holder reads as standing (white).
-            var c = white;
+            var c = DribbleColour(holder.dribbleState);
             DebugDraw.DrawLine(from, to, c, duration);
             DebugDraw.DrawLine(from + new Vector3(0.01f, 0, 0), to + new Vector3(0.01f, 0, 0), c, duration);
             DebugDraw.DrawLine(from + new Vector3(0.02f, 0, 0), to + new Vector3(0.02f, 0, 0), c, duration);

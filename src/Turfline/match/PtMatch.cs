@@ -666,6 +666,15 @@ public sealed class PtMatch : Behaviour
         Invoke(nameof(DisableCutscene), cutsceneDuration);
     }
 
+    /// <summary>Ends a running goal cut-scene at once (a person skipped it); false when none runs.</summary>
+    public bool SkipCutscene()
+    {
+        if (!IsInvoking(nameof(DisableCutscene))) return false;
+        CancelInvoke(nameof(DisableCutscene));
+        DisableCutscene();
+        return true;
+    }
+
     void DisableCutscene()
     {
         ViewAdvertisment.instance?.DisplayAd();

@@ -26,6 +26,8 @@ public class PtMatchTemplates : Behaviour
         markerControlBallForward, markerPass, markerAiBall;
     public SceneObject? markerOut, markerMouse;
     public float markerMouseRotateSpeed = 100;
+    /// <summary>Each person's colour (index = person), shared by their ground markers and HUD arrow.</summary>
+    public Color[]? personColours;
     /// <summary>HUD off-screen arrows.</summary>
     public SceneObject? arrowControl, arrowPass;
     public SceneObject? eventSystemTemplate;

@@ -405,7 +405,18 @@ public class PtHud : PtBaseMenu
             var team = m != null && t < m.teams.Length ? m.teams[t] : null;
             UpdateArrow(arrowPass[t], team?.potentialPassPlayer);
             UpdateArrow(arrowControl[t], team?.controlPlayer);
+            TintForPerson(arrowControl[t], team);
         }
+    }
+
+    // The control arrow wears its person's colour, as the ground marker under that footballer does.
+    static void TintForPerson(Image? arrow, PtTeam? team)
+    {
+        var colours = PtFieldProperties.Instance?.matchTemplates?.personColours;
+        if (arrow == null || team == null || colours == null) return;
+        int person = team.userControlIndex;
+        if (person < 0 || person >= colours.Length) return;
+        if (arrow.color != colours[person]) arrow.color = colours[person];
     }
 
     void UpdateArrow(Image? arrow, PtPlayer? player)

@@ -383,6 +383,7 @@ public class PtMatchInputManager : Behaviour
         var hit = ray.GetPoint(t);
         ui.mousePos = hit;
         ui.axes = GroundDirection(player.Transform.Position, hit);
+        PtMarkersManager.Instance?.SetMousePosition(hit);
     }
 
     static Vector2 GroundDirection(Vector3 from, Vector3 to)

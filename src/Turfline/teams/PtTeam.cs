@@ -18,9 +18,6 @@ public partial class PtTeam : Behaviour
 
     const float postStartRetry = 0.1f;
     const int spawnTries = 10;
-    // The input manager's mouse-pass values; the input record that carries the pointer is later work.
-    const float passToMousePlayerUpdateDelay = 0.5f;
-    const float passToMousePlayerRadius = 2.0f;
 
     // ------------------------------------------------------------------ template values
     public string id = "";
@@ -677,8 +674,10 @@ public partial class PtTeam : Behaviour
 
         var input = p.input;
         var type = input != null ? input.type : inputType;
+        // The pointed receiver's radius and delay are the input manager's; without one there is no pointer.
+        var manager = PtMatchInputManager.Instance;
         if (p.state == PtPlayer.states.gk_standHoldBall || type != PtInput.inputTypes.mouse || !PtSettings.passToMouse ||
-            input == null)
+            input == null || manager == null)
         {
             potentialPassPlayer = GetPotentialPassPlayer(p, excluded, null, p.validPassAngle, -1, false, useLookVector);
             return;
@@ -690,8 +689,8 @@ public partial class PtTeam : Behaviour
             return;
         }
         if (potentialPassPlayer != null && updateMousePassPlayerTime > GameTime.Time) return;
-        updateMousePassPlayerTime = GameTime.Time + passToMousePlayerUpdateDelay;
-        potentialPassPlayer = GetNearestPlayerToPoint(input.mousePos, passToMousePlayerRadius, p, excluded, null,
+        updateMousePassPlayerTime = GameTime.Time + manager.passToMousePlayerUpdateDelay;
+        potentialPassPlayer = GetNearestPlayerToPoint(input.mousePos, manager.passToMousePlayerRadius, p, excluded, null,
             false, true, -1, true);
     }
 

@@ -75,6 +75,11 @@ public sealed class CommandLineTests : EngineTest
 
         Assert.True(CommandLine.TryParse(["--pitch", "Red"], out var pitch, out _));
         Assert.Equal("red", pitch.pitch);
+        Assert.False(pitch.debug);
+
+        Assert.True(CommandLine.TryParse(["--debug", "--spectate"], out var debug, out _));
+        Assert.True(debug.debug);
+        Assert.True(debug.spectate);
     }
 
     [Fact]

@@ -134,6 +134,29 @@ public sealed class DebugMatchTests : EngineTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDebugKeysDoNothingInANormalMatchUnlessTheGameRunsForDebugging(bool debug)
+    {
+        PtDebugKeys.enabled = debug;
+        Assert.True(PtMatch.Start(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 4)));
+        var m = WaitForKickOff();
+        m.SetState(PtMatch.states.play);
+        m.SetBallPlayer(null, true);
+        var kicker = Engine.FindObjectsOfType<PtDebugBallKicker>().Single();
+        var overlay = PtDebugMatch.Instance!;
+        Assert.False(overlay.overlayVisible);
+
+        Input.Scripted.keys[(int)kicker.shootKey] = true;
+        host.RunFrame();
+        Input.Scripted.keys[(int)kicker.shootKey] = false;
+        Assert.Equal(debug, m.ball!.WasShotAtGoal);
+
+        Press(overlay.toggleKey);
+        Assert.Equal(debug, overlay.overlayVisible);
+    }
+
+    [Theory]
     [InlineData(3, 6)]
     [InlineData(10, 10)]
     [InlineData(50, 20)]

@@ -72,8 +72,7 @@ public sealed class ObjectListLeakTests : EngineTest
 
     void PlayOneMatch()
     {
-        Assert.True(PtMatch.StartMatch(MatchKit.teamA, MatchKit.teamB, PtInput.inputTypes.ai, PtInput.inputTypes.ai,
-            BallContent.defaultPath, "green", loadingScene, 0.15f, false, -1, true));
+        Assert.True(PtMatch.Start(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 0.15f) with { LoadingScene = loadingScene }));
         Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.fullTime, 60 * 60 * 5));
         // Away from the pitch, as going back to the menus would: only the run's own objects are left.
         Assert.True(Scenes.Load(loadingScene));

@@ -123,11 +123,12 @@ public sealed class HudTests : EngineTest
         Assert.Equal(from, banner.LastInDirection);
         Assert.Equal("1", leftScores ? Hud.leftScore!.text : Hud.rightScore!.text);
 
-        // The banner's two seconds count while the HUD shows, so it stays up over the goal cut-scene
-        // (1.5 s to 5.75 s after the goal, HUD hidden) and leaves once its time is up after that.
-        host.RunSeconds(5.5f);
+        // Up while the goal is celebrated live; it goes when the replay begins (1.5 s after the
+        // goal), so it never sits over the replay.
+        host.RunSeconds(1.4f);
         Assert.Equal(PtBaseMenu.states.visibleAndIdle, banner.State);
-        host.RunSeconds(1.5f);
+        Assert.True(host.RunUntil(() => m.field!.cutscene!.IsReplaying, 30));
+        host.RunSeconds(1f);
         Assert.Equal(PtBaseMenu.states.hidden, banner.State);
         Assert.Equal(to, banner.LastOutDirection);
     }
