@@ -276,12 +276,7 @@ public class PtFieldProperties : Behaviour
     /// <summary>Takes the match and ball once the match has finished loading; retries every 0.1 s until then.</summary>
     public void GetReferences()
     {
-        var m = PtMatch.Instance;
-        if (m == null || m.IsLoading(true))
-        {
-            Invoke(nameof(GetReferences), 0.1f);
-            return;
-        }
+        if (!PtMatchReady.TryGet(this, nameof(GetReferences), out var m)) return;
         match ??= m;
         ball ??= PtBall.Instance;
     }

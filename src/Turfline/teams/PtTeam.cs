@@ -16,7 +16,6 @@ public partial class PtTeam : Behaviour
     public const int maxMarkedByPlayers = 1;
     public const float defaultBallerPredatorDelayTime = 1.0f;
 
-    const float postStartRetry = 0.1f;
     const int spawnTries = 10;
     // The input manager's mouse-pass values; the input record that carries the pointer is later work.
     const float passToMousePlayerUpdateDelay = 0.5f;
@@ -156,12 +155,9 @@ public partial class PtTeam : Behaviour
 
     void PostStart()
     {
-        var m = PtMatch.Instance;
-        if (m == null || m.IsLoading(false) || PtFieldProperties.Instance == null || PtBall.Instance == null)
-        {
-            Invoke(nameof(PostStart), postStartRetry);
-            return;
-        }
+        // The match waits for the players a team makes here, so a team waits only for the load, the pitch and the ball.
+        if (!PtMatchReady.TryGet(this, nameof(PostStart), out var m, withPlayers: false,
+                also: PtFieldProperties.Instance != null && PtBall.Instance != null)) return;
         match = m;
         field = PtFieldProperties.Instance;
         ball = PtBall.Instance;
