@@ -504,7 +504,7 @@ public class PtBall : PtPitchObject
         var v = CalcForce(Transform.Position, targetPos, minForceSpeed, maxShootSpeed, playerMax, false);
         WasShotAtGoal = shotAtGoal;
         if (shotAtGoal && player != null) m?.stats.OnShot(player);
-        AddForce(v, true, true, true, true);
+        AddForce(v, clearVelocity: true, randomSpin: true, applyScaleForces: true, clearMoveToTarget: true);
         CancelDelayedKicks(player);
         sounds?.PlaySfx(clip);
         var pitch = Pitch;
@@ -529,7 +529,7 @@ public class PtBall : PtPitchObject
         float playerMax = player?.skills?.maxPassSpeed ?? maxPassSpeed;
         var v = CalcForce(Transform.Position, targetPos, minForceSpeed, maxPassSpeed, playerMax, false);
         WasShotAtGoal = false;
-        AddForce(v, true, true, true, true);
+        AddForce(v, clearVelocity: true, randomSpin: true, applyScaleForces: true, clearMoveToTarget: true);
 
         CancelDelayedKicks(player);
         var opponents = player?.otherTeam;

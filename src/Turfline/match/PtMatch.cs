@@ -406,7 +406,8 @@ public sealed partial class PtMatch : Behaviour
 
         if (leftTeam == null || rightTeam == null) return;
         if (matchType == matchTypes.tournament)
-            PtTournament.EndMatch(leftTeam.id, leftTeam.score, rightTeam.id, rightTeam.score, null, true, true);
+            PtTournament.EndMatch(leftTeam.id, leftTeam.score, rightTeam.id, rightTeam.score, forfeitTeam: null, logDetailsToConsole: true,
+                saveSettings: true);
 
         // A draw counts as a win for the left side.
         bool leftWins = leftTeam.score >= rightTeam.score;

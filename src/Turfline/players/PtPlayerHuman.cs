@@ -219,8 +219,9 @@ public class PtPlayerHuman : Behaviour
             t.selectReceiverAfterPass = false;
         }
         else
-            found = t.GetNearestPlayer(null, null, ball ?? PtBall.Instance, p, null, -1, false, -1, -1, null, false, false,
-                -1, -1, false, true, false);
+            found = t.GetNearestPlayer(null, null, ball ?? PtBall.Instance, p, ignorePlayer2: null, validAngle: -1, unmarkedOnly: false,
+                beforeZone: -1, pastZone: -1, teamZone: null, wantToMark: false, wantToPass: false,
+                minLastTimeHadBall: -1, validDistanceSquared: -1, forwardOnly: false, ignoreInPain: true, useLookVector: false);
         if (found != null) PtMatchInputManager.SetControlPlayer(found, p.userControlIndex);
     }
 

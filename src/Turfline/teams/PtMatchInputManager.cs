@@ -398,8 +398,8 @@ public class PtMatchInputManager : Behaviour
         player.UserControlIndex = userIndex;
         var team = player.team;
         if (team != null && team.passPlayer == player) team.SetPassPlayer(null, false);
-        if (player.isBallPredator) player.SetBallPredator(false, false, true);
-        player.ClearTargets(true, true, true);
+        if (player.isBallPredator) player.SetBallPredator(isPredator: false, stopMoving: false, updateTeamList: true);
+        player.ClearTargets(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true);
         if (team != null)
         {
             team.selectReceiverAfterPass = false;

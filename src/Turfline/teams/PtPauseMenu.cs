@@ -100,7 +100,8 @@ public class PtPauseMenu : PtBaseMenu
     {
         var m = PtMatch.Instance;
         bool warn = m != null && m.matchType == PtMatch.matchTypes.tournament && !m.isDone && HasPersonsTeam(m);
-        PtMsgBox.ShowMsgBox(warn ? quitTournamentText : quitText, "Quit", "Yes", OnQuitYes, null, false, false);
+        PtMsgBox.ShowMsgBox(warn ? quitTournamentText : quitText, "Quit", "Yes", OnQuitYes, callbackCancel: null, leftAlignText: false,
+            pauseGame: false);
     }
 
     static bool HasPersonsTeam(PtMatch m) =>
@@ -120,7 +121,8 @@ public class PtPauseMenu : PtBaseMenu
         PtMatch.EndMatchAndLoadNextScene();
     }
 
-    public void OnRestart() => PtMsgBox.ShowMsgBox(restartText, "Restart", "Yes", OnRestartYes, null, false, false);
+    public void OnRestart() => PtMsgBox.ShowMsgBox(restartText, "Restart", "Yes", OnRestartYes, callbackCancel: null, leftAlignText: false,
+        pauseGame: false);
 
     public void OnRestartYes() => PtNewMatch.RestartMatch();
 
@@ -128,8 +130,8 @@ public class PtPauseMenu : PtBaseMenu
     public static void ShowHelpPopup()
     {
         PtSettings.didShowControls = true;
-        PtMsgBox.ShowMsgBox(HelpText(PtSettings.Instance?.GetPlatformInputTypes()), "CONTROLS", "OK", null, null, true,
-            GameTime.TimeScale > 0f);
+        PtMsgBox.ShowMsgBox(HelpText(PtSettings.Instance?.GetPlatformInputTypes()), "CONTROLS", "OK", callbackOk: null,
+            callbackCancel: null, leftAlignText: true, GameTime.TimeScale > 0f);
     }
 
     public const string helpIntro = "YOU CAN CHANGE THE CONTROLS IN THE OPTIONS MENU.\n\n";

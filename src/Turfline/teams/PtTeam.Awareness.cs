@@ -97,8 +97,8 @@ public partial class PtTeam
         }
         if (potentialPassPlayer != null && updateMousePassPlayerTime > GameTime.Time) return;
         updateMousePassPlayerTime = GameTime.Time + passToMousePlayerUpdateDelay;
-        potentialPassPlayer = GetNearestPlayerToPoint(input.mousePos, passToMousePlayerRadius, p, excluded, null,
-            false, true, -1, true);
+        potentialPassPlayer = GetNearestPlayerToPoint(input.mousePos, passToMousePlayerRadius, p, excluded, ignorePlayer3: null,
+            wantToMark: false, wantToPass: true, minLastTimeHadBall: -1, ignoreInPain: true);
     }
 
     /// <summary>The team-mate <paramref name="player"/> would pass to: unmarked ones first, forward ones first when asked.</summary>
@@ -121,8 +121,8 @@ public partial class PtTeam
 
     PtPlayer? PassSearch(PtPlayer player, PtPlayer? ignore1, PtPlayer? ignore2, float validAngle, float minLastTimeHadBall,
         bool forwardOnly, bool useLookVector) =>
-        GetNearestPlayer(null, player, null, ignore1, ignore2, validAngle, false, -1, -1, null, false, true,
-            minLastTimeHadBall, -1, forwardOnly, true, useLookVector);
+        GetNearestPlayer(null, player, null, ignore1, ignore2, validAngle, unmarkedOnly: false, beforeZone: -1, pastZone: -1,
+            teamZone: null, wantToMark: false, wantToPass: true, minLastTimeHadBall, -1, forwardOnly, true, useLookVector);
 
     /// <summary>
     /// The team-mate nearest to a footballer, the ball or an object, optionally only within an

@@ -514,7 +514,7 @@ public partial class PtTeam : Behaviour
         passPlayer = player;
         selectReceiverAfterPass = false;
         if (player == null) return;
-        player.StopMoving(true, true, true, true);
+        player.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
         var b = ball ?? PtBall.Instance;
         if (b != null) player.RotateToObject(b.SceneObject);
         player.cannotTouchBallTimer = 0;
@@ -541,7 +541,7 @@ public partial class PtTeam : Behaviour
     {
         var list = ballPredators;
         if (list == null) return;
-        for (int i = 0; i < list.Count; i++) list[i]?.SetBallPredator(false, true, false);
+        for (int i = 0; i < list.Count; i++) list[i]?.SetBallPredator(isPredator: false, stopMoving: true, updateTeamList: false);
         list.Clear();
     }
 
@@ -567,7 +567,7 @@ public partial class PtTeam : Behaviour
     {
         var list = ballerPredators;
         if (list == null) return;
-        for (int i = 0; i < list.Count; i++) list[i]?.SetBallerPredator(false, true, false);
+        for (int i = 0; i < list.Count; i++) list[i]?.SetBallerPredator(isPredator: false, stopMoving: true, updateTeamList: false);
         list.Clear();
     }
 
@@ -581,7 +581,7 @@ public partial class PtTeam : Behaviour
             if (p == null || p == holder) continue;
             if (p.state is PtPlayer.states.slideTackle or PtPlayer.states.falling or PtPlayer.states.bicycleKick || p.IsDiving)
                 continue;
-            p.StopMoving(true, true, true, true);
+            p.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
         }
     }
 

@@ -127,8 +127,8 @@ public partial class PtTeam
     {
         if (!p.SceneObject.ActiveSelf) p.SceneObject.SetActive(true);
         p.input?.ClearInput();
-        p.StopMoving(true, true, true, false);
-        p.SetMarkPlayer(null, -1, -1);
+        p.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: false);
+        p.SetMarkPlayer(playerToMark: null, distanceMin: -1, distanceMax: -1);
         p.ai?.ClearTimers();
         p.particles?.StopAllParticles();
         p.SetState(PtPlayer.states.idle, true, PtPlayer.states.idle, null, true);

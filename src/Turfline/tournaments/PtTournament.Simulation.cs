@@ -51,7 +51,8 @@ public sealed partial class PtTournament
 
         SimulateScore(a, b, strengthA, strengthB, info.needsWinner, out int goalsA, out int goalsB);
         int before = tournamentMatch;
-        if (!EndMatch(info.teamId[0]!, goalsA, info.teamId[1]!, goalsB, null, false, false)) return false;
+        if (!EndMatch(info.teamId[0]!, goalsA, info.teamId[1]!, goalsB, forfeitTeam: null, logDetailsToConsole: false,
+            saveSettings: false)) return false;
         return tournamentMatchInfos == null || tournamentMatch > before;
     }
 

@@ -211,7 +211,8 @@ public sealed class MenuSceneTests : EngineTest
     public void PictureBoxOffersTheAnswersItsTextsAsk(bool video, string accept, bool watch, bool noWithWatch, bool no, bool close)
     {
         var box = PtMsgBox.Instance!;
-        PtMsgBox.ShowMsgBox(null, "Purchase Spain", "", video, "Watch Ad", accept, null, null, null, false, false);
+        PtMsgBox.ShowMsgBox(null, "Purchase Spain", "", video, "Watch Ad", accept, callbackOk: null, callbackVideo: null,
+            callbackCancel: null, leftAlignText: false, pauseGame: false);
         Assert.Equal(watch, box.watchButton!.ActiveSelf);
         Assert.Equal(no || noWithWatch, box.noButton!.ActiveSelf);
         Assert.Equal(close, box.noButtonInBox!.ActiveSelf);

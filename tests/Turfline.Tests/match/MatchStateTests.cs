@@ -419,7 +419,7 @@ public sealed class MatchStateTests : EngineTest
         TeamContent.Register("Brazil");
         Scenes.Register("Pitch", () => new SceneObject("Pitch"));
         Assert.True(PtMatch.StartMatchTest(Templates.Load<PtTeam>(MatchKit.teamA), Templates.Load<PtTeam>(MatchKit.teamB),
-            input1, input2, null, "Pitch", "", -1, false, -1, true));
+            input1, input2, null, "Pitch", "", overrideDuration: -1, needsWinner: false, overrideDifficulty: -1, destroyPersistentAudio: true));
 
         Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.loadingPlayers, 40));
         var m = PtMatch.Instance!;
