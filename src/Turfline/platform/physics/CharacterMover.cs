@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Turfline.Platform.Physics;
 
 [Flags]
-public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
+public enum CollisionSides { None = 0, Sides = 1, Above = 2, Below = 4 }
 
 /// <summary>
 /// A kinematic upright capsule for footballers: it goes where it is told, slides along solid
@@ -29,16 +29,16 @@ public sealed class CharacterMover
 
     /// <summary>Set by <see cref="Move"/>: something was below the feet during the last move.</summary>
     public bool isGrounded;
-    public CollisionFlags collisionFlags;
+    public CollisionSides collisionFlags;
 
     const int maxSubsteps = 64;
     const int resolvePasses = 4;
 
     public CharacterMover(PhysicsWorld world) => this.world = world;
 
-    public CollisionFlags Move(Vector3 displacement)
+    public CollisionSides Move(Vector3 displacement)
     {
-        var flags = CollisionFlags.None;
+        var flags = CollisionSides.None;
         bool wasGrounded = isGrounded;
         float cosSlope = MathF.Cos(slopeLimit * (MathF.PI / 180f));
         float maxStep = MathF.Max(radius * 0.5f, 1e-3f);
@@ -51,26 +51,26 @@ public sealed class CharacterMover
             var wanted = step;
             position += step;
             var substepFlags = Resolve(ref step, cosSlope);
-            if ((substepFlags & CollisionFlags.Sides) != 0 && stepOffset > 0f
-                && (wasGrounded || (flags & CollisionFlags.Below) != 0)
+            if ((substepFlags & CollisionSides.Sides) != 0 && stepOffset > 0f
+                && (wasGrounded || (flags & CollisionSides.Below) != 0)
                 && TryStepUp(before, wanted, cosSlope))
             {
-                substepFlags = CollisionFlags.Below;
+                substepFlags = CollisionSides.Below;
                 step = wanted;
             }
             flags |= substepFlags;
         }
 
-        if ((flags & CollisionFlags.Below) == 0 && displacement.Y <= 0f && snapDistance > 0f)
+        if ((flags & CollisionSides.Below) == 0 && displacement.Y <= 0f && snapDistance > 0f)
         {
             var before = position;
             var probe = new Vector3(0f, -snapDistance, 0f);
             position += probe;
-            if ((Resolve(ref probe, cosSlope) & CollisionFlags.Below) != 0) flags |= CollisionFlags.Below;
+            if ((Resolve(ref probe, cosSlope) & CollisionSides.Below) != 0) flags |= CollisionSides.Below;
             else position = before;
         }
 
-        isGrounded = (flags & CollisionFlags.Below) != 0;
+        isGrounded = (flags & CollisionSides.Below) != 0;
         collisionFlags = flags;
         return flags;
     }
@@ -81,10 +81,10 @@ public sealed class CharacterMover
         var blocked = position;
         var none = Vector3.Zero;
         position = before + new Vector3(0f, stepOffset, 0f);
-        if ((Resolve(ref none, cosSlope) & CollisionFlags.Above) != 0) { position = blocked; return false; }
+        if ((Resolve(ref none, cosSlope) & CollisionSides.Above) != 0) { position = blocked; return false; }
         var across = new Vector3(wanted.X, 0f, wanted.Z);
         position += across;
-        if ((Resolve(ref across, cosSlope) & (CollisionFlags.Sides | CollisionFlags.Above)) != 0) { position = blocked; return false; }
+        if ((Resolve(ref across, cosSlope) & (CollisionSides.Sides | CollisionSides.Above)) != 0) { position = blocked; return false; }
         // Come down in small steps and stop at the first touch: dropping in one go would pass the
         // ledge's edge and land back in front of it.
         float left = stepOffset + snapDistance, increment = MathF.Max(radius * 0.25f, 1e-3f);
@@ -94,8 +94,8 @@ public sealed class CharacterMover
             left += drop.Y;
             position += drop;
             var touched = Resolve(ref drop, cosSlope);
-            if ((touched & CollisionFlags.Below) != 0 && (touched & CollisionFlags.Sides) == 0) return true;
-            if (touched != CollisionFlags.None) break;
+            if ((touched & CollisionSides.Below) != 0 && (touched & CollisionSides.Sides) == 0) return true;
+            if (touched != CollisionSides.None) break;
         }
         position = blocked;
         return false;
@@ -103,9 +103,9 @@ public sealed class CharacterMover
 
     // Pushes the capsule out of the ground and solid boxes and removes from `step` the part
     // that heads into what was touched, so the rest of the move slides along it.
-    CollisionFlags Resolve(ref Vector3 step, float cosSlope)
+    CollisionSides Resolve(ref Vector3 step, float cosSlope)
     {
-        var flags = CollisionFlags.None;
+        var flags = CollisionSides.None;
         var colliders = world.ColliderList;
         float bottom = radius, top = MathF.Max(height - radius, radius);
         for (int pass = 0; pass < resolvePasses; pass++)
@@ -114,7 +114,7 @@ public sealed class CharacterMover
             if (world.hasGround && (collisionMask & (1 << world.groundLayer)) != 0 && position.Y < 0f)
             {
                 position.Y = 0f;
-                flags |= CollisionFlags.Below;
+                flags |= CollisionSides.Below;
                 Project(ref step, Vector3.UnitY);
                 moved = true;
             }
@@ -149,9 +149,9 @@ public sealed class CharacterMover
                     localNormal = LeastSeparation(localA, localB, c.halfExtents, out push);
                 }
                 var n = Vector3.Transform(localNormal, c.rotation);
-                CollisionFlags kind = n.Y >= cosSlope ? CollisionFlags.Below : n.Y <= -cosSlope ? CollisionFlags.Above : CollisionFlags.Sides;
+                CollisionSides kind = n.Y >= cosSlope ? CollisionSides.Below : n.Y <= -cosSlope ? CollisionSides.Above : CollisionSides.Sides;
                 // Standing on a walkable slope lifts straight up, so the feet do not creep downhill.
-                position += kind == CollisionFlags.Below ? new Vector3(0f, push / n.Y, 0f) : n * push;
+                position += kind == CollisionSides.Below ? new Vector3(0f, push / n.Y, 0f) : n * push;
                 flags |= kind;
                 Project(ref step, n);
                 moved = true;
