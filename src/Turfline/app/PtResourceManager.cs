@@ -54,7 +54,7 @@ public sealed class PtResourceManager : Behaviour
     }
 
     static bool Qualifies(PtTeamResource? t, string? excludeLower) =>
-        t != null && !string.IsNullOrEmpty(t.id) && t.id.ToLowerInvariant() != excludeLower;
+        t != null && !string.IsNullOrEmpty(t.id) && !string.Equals(t.id, excludeLower, StringComparison.OrdinalIgnoreCase);
 
     public PtBallResource? GetBall(string? id, bool returnRandomIfNotFound)
     {

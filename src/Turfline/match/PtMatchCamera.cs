@@ -25,9 +25,9 @@ public class PtMatchCamera : Behaviour
     public float delayChangeTargets = 0.5f;
     public Camera? cam;
 
-    public static bool useFixedUpdate = false;
+    public static bool useFixedUpdate;
     public static bool useFixedUpdateForBall = true;
-    public static bool useFixedUpdateForPlayer = false;
+    public static bool useFixedUpdateForPlayer;
 
     bool dynamicUseFixedUpdate;
     PtMatch? match;

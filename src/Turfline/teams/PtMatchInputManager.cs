@@ -327,7 +327,7 @@ public class PtMatchInputManager : Behaviour
         type is PtInput.inputTypes.mouseOrKeyboard or PtInput.inputTypes.keyboard or PtInput.inputTypes.accelerometer;
 
     /// <summary>The pointed ground position and the unit direction to it from the person's footballer.</summary>
-    void PointAtGround(PtUserInput ui)
+    static void PointAtGround(PtUserInput ui)
     {
         var player = ui.player;
         var cam = PtMatchCamera.Instance?.cam;

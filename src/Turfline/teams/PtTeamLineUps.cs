@@ -123,7 +123,7 @@ public partial class PtTeam
         }
     }
 
-    void ResetForRestart(PtPlayer p)
+    static void ResetForRestart(PtPlayer p)
     {
         if (!p.SceneObject.ActiveSelf) p.SceneObject.SetActive(true);
         p.input?.ClearInput();
@@ -359,7 +359,7 @@ public partial class PtTeam
 
     // ------------------------------------------------------------------ helpers
 
-    bool TryArcSpot(ref LineUp ctx, float groundY, out Vector3 pos)
+    static bool TryArcSpot(ref LineUp ctx, float groundY, out Vector3 pos)
     {
         var outPos = ctx.ball?.BallOutPosition ?? Vector3.Zero;
         var found = ctx.field.FindOpenGridInArc(outPos, ctx.arcStart, ctx.arcEnd, ctx.arcMin, ctx.arcMax, 1, 1,

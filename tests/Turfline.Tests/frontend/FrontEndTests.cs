@@ -6,7 +6,7 @@ namespace Turfline.Tests.FrontEnd;
 
 public sealed class MenuFrameworkTests : EngineTest
 {
-    PtBaseMenu MakePanel(PtBaseMenu.startUpStates startUp = PtBaseMenu.startUpStates.doNothing)
+    static PtBaseMenu MakePanel(PtBaseMenu.startUpStates startUp = PtBaseMenu.startUpStates.doNothing)
     {
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -170,7 +170,7 @@ public sealed class MenuSceneTests : EngineTest
         host.RunSeconds(0.5f);
     }
 
-    Button ButtonOf(PtBaseMenu screen, string name) =>
+    static Button ButtonOf(PtBaseMenu screen, string name) =>
         screen.GetComponentsInChildren<Button>(true).First(b => b.Name == name);
 
     [Fact]

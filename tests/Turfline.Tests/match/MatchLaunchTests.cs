@@ -13,7 +13,7 @@ public sealed class MatchLaunchTests : EngineTest
 
     static void PlainScenes(params string[] names)
     {
-        foreach (var n in names) Scenes.Register(n, () => new SceneObject(n + " Root"));
+        foreach (var n in names) Scenes.Register(n, () => _ = new SceneObject(n + " Root"));
     }
 
     static MatchSetup OnPitch(string field) => new() { Team1 = teamA, Team2 = teamB, Ball = "Balls/Ball", Field = field };

@@ -417,7 +417,7 @@ public sealed class MatchStateTests : EngineTest
     {
         TeamContent.Register("Argentina");
         TeamContent.Register("Brazil");
-        Scenes.Register("Pitch", () => new SceneObject("Pitch"));
+        Scenes.Register("Pitch", () => _ = new SceneObject("Pitch"));
         Assert.True(PtMatch.StartMatchTest(Templates.Load<PtTeam>(MatchKit.teamA), Templates.Load<PtTeam>(MatchKit.teamB),
             input1, input2, null, "Pitch", "", overrideDuration: -1, needsWinner: false, overrideDifficulty: -1, destroyPersistentAudio: true));
 

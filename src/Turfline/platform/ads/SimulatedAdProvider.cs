@@ -162,8 +162,9 @@ public sealed class SimulatedAdProvider : IAdProvider
     static readonly Color dim = new(0.75f, 0.78f, 0.82f);
     const Overlay.Layer top = Overlay.Layer.Top;
 
-    public void Draw(float w, float h)
+    public void Draw(float screenWidth, float screenHeight)
     {
+        float w = screenWidth, h = screenHeight;
         if (IsBannerShown) DrawBox(Place(BannerPosition, 468, 60, w, h), "Turfline: the World Cup is waiting", 20);
         if (IsMrecShown) DrawBox(Place(MrecPosition, 300, 250, w, h), "Play Turfline tournaments", 20);
         // A full-screen advert and the debug window cover the UI as well: the top layer.

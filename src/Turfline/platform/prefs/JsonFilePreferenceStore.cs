@@ -541,7 +541,7 @@ static class DirectorySync
             var fd = open(directory, 0 /* O_RDONLY */);
             if (fd < 0) return false;
             var ok = fsync(fd) == 0;
-            close(fd);
+            _ = close(fd);
             return ok;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
