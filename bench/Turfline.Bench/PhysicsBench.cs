@@ -71,14 +71,14 @@ public class PhysicsBench
     public bool Raycast() => world.Raycast(new Vector3(30f, 10f, 2f), -Vector3.UnitY, 50f, out _);
 
     [Benchmark(Description = "mover: run 0.16 m on open grass")]
-    public CollisionFlags MoverOnGrass()
+    public CollisionSides MoverOnGrass()
     {
         mover.position = new Vector3(20f, 0f, 10f);
         return mover.Move(new Vector3(0.16f, -0.04f, 0.05f));
     }
 
     [Benchmark(Description = "mover: run 0.16 m into the back net")]
-    public CollisionFlags MoverIntoNet()
+    public CollisionSides MoverIntoNet()
     {
         mover.position = new Vector3(54.1f, 0f, 0f);
         return mover.Move(new Vector3(0.16f, -0.04f, 0.05f));

@@ -170,7 +170,7 @@ static class DesktopHost
                 why = string.IsNullOrEmpty(name) ? "DISPLAY is not set" : $"the X display '{name}' could not be opened";
                 return false;
             }
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -81,7 +81,7 @@ static unsafe class GlCallCounter
         }
         if (mprotect(block, (nuint)codeBytes, PROT_READ | PROT_EXEC) != 0)
         {
-            munmap(block, (nuint)(codeBytes + dataBytes));
+            _ = munmap(block, (nuint)(codeBytes + dataBytes));
             Log.Write("GL calls are not counted: the stubs could not be made executable");
             return;
         }

@@ -467,7 +467,7 @@ sealed unsafe class Renderer : IDisposable
         staleTextures.Clear();
     }
 
-    void DrawOverlay(TextDrawer text, IReadOnlyList<Overlay.Item> items)
+    static void DrawOverlay(TextDrawer text, IReadOnlyList<Overlay.Item> items)
     {
         for (int i = 0; i < items.Count; i++)
         {

@@ -5,7 +5,7 @@ using Turfline.Platform;
 namespace Turfline.Tests;
 
 [CollectionDefinition("engine", DisableParallelization = true)]
-public sealed class EngineCollection { }
+public sealed class EngineGroup { }
 
 /// <summary>
 /// Base of tests that touch the engine or game statics: a clean world and a log capture per

@@ -19,7 +19,8 @@ public static class PtMenuTexts
 
     /// <summary>A screen that comes with a later update: a short notice.</summary>
     public static void ComingSoon(string what) =>
-        PtMsgBox.ShowMsgBox(what + " is coming soon.", "Coming Soon", "OK", null, null, false, false);
+        PtMsgBox.ShowMsgBox(what + " is coming soon.", "Coming Soon", "OK", callbackOk: null, callbackCancel: null, leftAlignText: false,
+            pauseGame: false);
 
     /// <summary>Index of a selectable team (or ball, which shares the ids) in the unlock arrays; -1 when unknown.</summary>
     public static int SelectableIndex(string? id)
@@ -120,7 +121,8 @@ public sealed class PtMainMenu : PtBaseMenu
     {
         // One launch per visit: a second one would replace the first while it loads.
         if (launched) return;
-        if (PtMatch.StartMatchFromMenus(null, false, false, PtInput.inputTypes.invalid, PtInput.inputTypes.invalid, null, null, false))
+        if (PtMatch.StartMatchFromMenus(teamIds: null, leftIsPlayer: false, rightIsPlayer: false,
+                PtInput.inputTypes.invalid, PtInput.inputTypes.invalid, fieldId: null, ballId: null, needsWinner: false))
             launched = true;
         else
             Log.Write("Main menu: the spectator match could not be started");
@@ -157,14 +159,16 @@ public sealed class PtMainMenu : PtBaseMenu
         store.ShowFromRight();
     }
 
-    public void OnPrivacyPolicy() => PtMsgBox.ShowMsgBox(PtMenuTexts.privacyPolicy, "Privacy Policy", "OK", null, null, true, false);
+    public void OnPrivacyPolicy() => PtMsgBox.ShowMsgBox(PtMenuTexts.privacyPolicy, "Privacy Policy", "OK", callbackOk: null,
+        callbackCancel: null, leftAlignText: true, pauseGame: false);
 
     public void OnRateUS() => Log.Write("Main menu: the store page opens with the published game");
 
     public void OnExit() => GameStart.Quit();
 
     /// <summary>Esc or B on the main menu asks first: a stray back press should not end the game.</summary>
-    public void AskToQuit() => PtMsgBox.ShowMsgBox(PtPauseMenu.quitText, "Quit", "Yes", OnExit, null, false, false);
+    public void AskToQuit() => PtMsgBox.ShowMsgBox(PtPauseMenu.quitText, "Quit", "Yes", OnExit, callbackCancel: null, leftAlignText: false,
+        pauseGame: false);
 
     public void MediationTest() { }
 

@@ -134,12 +134,13 @@ public sealed class PtMsgBox : PtBaseMenu
         PtMenuCallback? ok = onOk == null ? null : () => onOk();
         if (message.image == StoreImage.None)
         {
-            ShowMsgBox(message.description, message.heading, message.okText, ok, null, false, false);
+            ShowMsgBox(message.description, message.heading, message.okText, ok, callbackCancel: null, leftAlignText: false, pauseGame: false);
             return;
         }
         // The advert answer's text is set as the store always did.
         string adText = message.image == StoreImage.TeamLogo && message.hasDecline ? "No" : "Watch Ad";
-        ShowMsgBox(picture, message.heading, message.description, false, adText, message.okText, ok, null, null, false, false);
+        ShowMsgBox(picture, message.heading, message.description, false, adText, message.okText, ok, callbackVideo: null,
+            callbackCancel: null, leftAlignText: false, pauseGame: false);
     }
 
     void SetHeading(string heading)

@@ -166,7 +166,8 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
             default: return;
         }
         var picture = RewardMenu.instance?.PrizeImage(PrizePicture(PtSettings.rewardItem), PtSettings.rewardItemIndex);
-        PtMsgBox.ShowMsgBox(picture, "Chance To Win", caption, false, "", "Continue", OnNext, null, null, false, false);
+        PtMsgBox.ShowMsgBox(picture, "Chance To Win", caption, false, "", "Continue", OnNext, callbackVideo: null, callbackCancel: null,
+            leftAlignText: false, pauseGame: false);
     }
 
     static StoreImage PrizePicture(RewardItem item) => item switch
@@ -191,7 +192,8 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
         if (ids.Length < 2 || string.IsNullOrEmpty(ids[0]) || string.IsNullOrEmpty(ids[1])) return false;
         if (ids[0] != ids[1]) return false;
         if (showMessage)
-            PtMsgBox.ShowMsgBox("YOU CAN NOT SELECT THE SAME TEAMS IN A TOURNAMENT.", "Warning", "OK", null, null, false, false);
+            PtMsgBox.ShowMsgBox("YOU CAN NOT SELECT THE SAME TEAMS IN A TOURNAMENT.", "Warning", "OK", callbackOk: null,
+                callbackCancel: null, leftAlignText: false, pauseGame: false);
         return true;
     }
 

@@ -190,7 +190,7 @@ public class CutsceneController : Behaviour
     }
 
     /// <summary>A copy of <paramref name="source"/>'s tree of meshes under <paramref name="parent"/>; shadows are left out.</summary>
-    Transform Mirror(Transform source, Transform parent, Dictionary<Transform, Transform> map)
+    static Transform Mirror(Transform source, Transform parent, Dictionary<Transform, Transform> map)
     {
         var copy = new SceneObject(source.Name, parent);
         var t = copy.Transform;

@@ -31,7 +31,7 @@ public sealed class HeadlessSession
     {
         StaticState.ResetAll(seed);
         Content.RegisterAll();
-        Scenes.Register(loadingScene, () => new SceneObject("Loading"));
+        Scenes.Register(loadingScene, () => _ = new SceneObject("Loading"));
         return this;
     }
 

@@ -504,7 +504,7 @@ public class PtBall : PtPitchObject
         var v = CalcForce(Transform.Position, targetPos, minForceSpeed, maxShootSpeed, playerMax, false);
         WasShotAtGoal = shotAtGoal;
         if (shotAtGoal && player != null) m?.stats.OnShot(player);
-        AddForce(v, true, true, true, true);
+        AddForce(v, clearVelocity: true, randomSpin: true, applyScaleForces: true, clearMoveToTarget: true);
         CancelDelayedKicks(player);
         sounds?.PlayKick(clip, v.Length(), true);
         var pitch = Pitch;
@@ -529,7 +529,7 @@ public class PtBall : PtPitchObject
         float playerMax = player?.skills?.maxPassSpeed ?? maxPassSpeed;
         var v = CalcForce(Transform.Position, targetPos, minForceSpeed, maxPassSpeed, playerMax, false);
         WasShotAtGoal = false;
-        AddForce(v, true, true, true, true);
+        AddForce(v, clearVelocity: true, randomSpin: true, applyScaleForces: true, clearMoveToTarget: true);
 
         CancelDelayedKicks(player);
         var opponents = player?.otherTeam;
@@ -699,93 +699,4 @@ public class PtBall : PtPitchObject
     }
 
     internal static void ResetStatics() => Instance = null;
-}
-
-/// <summary>The ball's sounds: a source of its own and the clips the footballers choose from.</summary>
-public class PtBallSounds : Behaviour
-{
-    public AudioSource? audioSource;
-    public bool use2dAudio = true;
-    public float audioVolume = 1f;
-    public AudioClip? kickNear, kickMedium, kickFar, punch, header, throwIn, bounceGround, goalkeeperCatch;
-    public AudioClip? goalkeeperThrowNear, goalkeeperThrowMedium, goalkeeperThrowFar;
-    public float minHeightForBounceSfx = 0.3f;
-
-    protected internal override void Awake()
-    {
-        if (audioSource == null)
-        {
-            audioSource = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
-            audioSource.volume = audioVolume;
-            audioSource.playOnAwake = false;
-            if (use2dAudio) audioSource.spatialBlend = 0;
-        }
-    }
-
-    public void PlaySfx(AudioClip? clip)
-    {
-        if (clip == null || audioSource == null) return;
-        audioSource.PlayOneShot(clip);
-    }
-
-    /// <summary>
-    /// A kick (or throw) at <paramref name="speed"/> m/s: louder and a little higher the harder
-    /// the ball is struck, and a pass sits under a shot of the same strength.
-    /// </summary>
-    public void PlayKick(AudioClip? clip, float speed, bool shot)
-    {
-        if (clip == null || audioSource == null) return;
-        var (volume, pitch) = KickLoudness(speed, shot);
-        audioSource.PlayOneShot(clip, volume, pitch);
-    }
-
-    public static (float volume, float pitch) KickLoudness(float speed, bool shot)
-    {
-        float strength = Math.Clamp((speed - 4f) / 36f, 0f, 1f);
-        float volume = shot ? 0.7f + 0.3f * strength : 0.45f + 0.35f * strength;
-        return (volume, 0.9f + 0.2f * strength);
-    }
-}
-
-/// <summary>
-/// The ball's effects. Effects are scene objects shown while they play (the engine has no
-/// particle systems yet); the shot trail follows the ball.
-/// </summary>
-public class PtBallParticles : Behaviour
-{
-    public SceneObject? shotAtGoalTemplate;
-    public SceneObject? shotAtGoal;
-    public readonly List<SceneObject> allParticles = new();
-
-    protected internal override void Start()
-    {
-        if (shotAtGoalTemplate != null && shotAtGoal == null)
-        {
-            shotAtGoal = Engine.Instantiate(shotAtGoalTemplate, Transform);
-            if (shotAtGoal != null)
-            {
-                shotAtGoal.Transform.LocalPosition = Vector3.Zero;
-                allParticles.Add(shotAtGoal);
-                Stop(shotAtGoal);
-            }
-        }
-    }
-
-    protected internal override void OnEnable() => StopAll();
-    protected internal override void OnDisable() => StopAll();
-
-    void StopAll()
-    {
-        for (int i = 0; i < allParticles.Count; i++) Stop(allParticles[i]);
-    }
-
-    public static void Play(SceneObject? particle)
-    {
-        if (particle != null && !particle.IsDestroyed && !particle.ActiveSelf) particle.SetActive(true);
-    }
-
-    public static void Stop(SceneObject? particle)
-    {
-        if (particle != null && !particle.IsDestroyed && particle.ActiveSelf) particle.SetActive(false);
-    }
 }

@@ -89,7 +89,7 @@ public sealed class PtDebugBallKicker : Behaviour
         ball.DetachFromObject(true);
         ball.kickStartPosition = pos;
         ball.WasShotAtGoal = true;
-        ball.AddForce(v, true, true, true, true);
+        ball.AddForce(v, clearVelocity: true, randomSpin: true, applyScaleForces: true, clearMoveToTarget: true);
         ball.sounds?.PlaySfx(ball.sounds.kickFar);
     }
 

@@ -265,7 +265,7 @@ public sealed class PtDebugMatch : Behaviour
 
     // ------------------------------------------------------------------ footballers and ball
 
-    void DrawPlayerMarkers(PtMatch m, float duration)
+    static void DrawPlayerMarkers(PtMatch m, float duration)
     {
         // Each person's footballer: squares on the one with the ball, a circle otherwise.
         var teams = m.teams;

@@ -9,8 +9,6 @@ namespace Turfline;
 /// </summary>
 public sealed class PtFakeShadowSpawner : Behaviour
 {
-    const float findMatchRetry = 0.1f;
-
     public SceneObject? shadowTemplate;
     public PtMatch? match;
     readonly PtMatchStateSubscription stateChanges;
@@ -21,12 +19,7 @@ public sealed class PtFakeShadowSpawner : Behaviour
 
     void FindMatch()
     {
-        var m = PtMatch.Instance;
-        if (m == null || m.IsLoading(true))
-        {
-            Invoke(nameof(FindMatch), findMatchRetry);
-            return;
-        }
+        if (!PtMatchReady.TryGet(this, nameof(FindMatch), out var m)) return;
         match = m;
         Subscribe();
         AttachMissing();

@@ -8,9 +8,6 @@ public class PtMarkersManager : Behaviour
 {
     public enum markerTypes { none = 0, mouse = 1, ballOut = 2 }
 
-    /// <summary>How often the first frame retries while the match is missing or still loading.</summary>
-    const float findMatchRetry = 0.1f;
-
     /// <summary>Lifts the mouse marker off the grass so it never flickers into it.</summary>
     public const float offsetY = 0.01f;
 
@@ -32,12 +29,7 @@ public class PtMarkersManager : Behaviour
 
     void FindMatch()
     {
-        var m = PtMatch.Instance;
-        if (m == null || m.IsLoading(true))
-        {
-            Invoke(nameof(FindMatch), findMatchRetry);
-            return;
-        }
+        if (!PtMatchReady.TryGet(this, nameof(FindMatch), out var m)) return;
         match = m;
         AddCallbacks();
     }

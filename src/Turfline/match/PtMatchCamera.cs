@@ -25,9 +25,9 @@ public class PtMatchCamera : Behaviour
     public float delayChangeTargets = 0.5f;
     public Camera? cam;
 
-    public static bool useFixedUpdate = false;
+    public static bool useFixedUpdate;
     public static bool useFixedUpdateForBall = true;
-    public static bool useFixedUpdateForPlayer = false;
+    public static bool useFixedUpdateForPlayer;
 
     bool dynamicUseFixedUpdate;
     PtMatch? match;
@@ -73,12 +73,7 @@ public class PtMatchCamera : Behaviour
     // The match may still be loading when the camera is made; keep asking until it is ready.
     void TakeReferences()
     {
-        var m = PtMatch.Instance;
-        if (m == null || m.IsLoading(true))
-        {
-            Invoke(nameof(TakeReferences), 0.1f);
-            return;
-        }
+        if (!PtMatchReady.TryGet(this, nameof(TakeReferences), out var m)) return;
         match ??= m;
         field ??= PtFieldProperties.Instance;
         ball ??= PtBall.Instance;

@@ -100,4 +100,6 @@ public readonly struct SVector2d : IEquatable<SVector2d>
     public bool Equals(SVector2d other) => X.Equals(other.X) && Y.Equals(other.Y);
     public override bool Equals(object? obj) => obj is SVector2d other && Equals(other);
     public override int GetHashCode() => HashCode.Combine(X, Y);
+    public static bool operator ==(SVector2d a, SVector2d b) => a.Equals(b);
+    public static bool operator !=(SVector2d a, SVector2d b) => !a.Equals(b);
 }

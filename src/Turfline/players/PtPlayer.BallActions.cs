@@ -214,7 +214,7 @@ public partial class PtPlayer
         bool backToGoal = towardPlusX ? b.Transform.Position.X < p.X && facing.X < 0 : b.Transform.Position.X > p.X && facing.X > 0;
         if (!backToGoal) return false;
 
-        StopMoving(true, true, true, true);
+        StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
         RotateToDirection(towardPlusX ? -Vector3.UnitX : Vector3.UnitX);
         SetState(states.bicycleKick, true, states.idle, null, false);
         Jump(upBicycleForce, bicycleDelayGravity);
@@ -537,7 +537,8 @@ public partial class PtPlayer
         }
         dribbleAngle = facingAngle;
         dribbleKickCount++;
-        b.AddFakeForce(force, deceleration, endSpeed, true, true, false, true, false, 1);
+        b.AddFakeForce(force, deceleration, endSpeed, clearVelocity: true, randomSpin: true, applyScaleForces: false,
+            clearMoveToTarget: true, spinInForceDirection: false, 1);
         return true;
     }
 

@@ -162,7 +162,7 @@ public partial class PtPlayer
             return;
         var b = ball;
         if (b != null && !b.WasShotAtGoal) b.sounds?.PlaySfx(b.sounds.goalkeeperCatch);
-        carrier.StopMoving(true, true, true, true);
+        carrier.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
         m.SetBallPlayer(this, true);
         // After the hand-over, which would leave the attacker only the short release pause.
         carrier.cannotTouchBallTimer = Now + cannotTouchBallWhenTackledTime;
@@ -197,7 +197,8 @@ public partial class PtPlayer
         float up = ZrUtils.CalcVerticalVelocity(Rng.Range(punchBallHeightMin, back ? punchBallBackwardHeightMax : punchBallForwardHeightMax));
 
         b.DetachFromObject(true);
-        b.AddForce(new Vector3(dir.X * speed, up, dir.Y * speed), true, true, true, true);
+        b.AddForce(new Vector3(dir.X * speed, up, dir.Y * speed), clearVelocity: true, randomSpin: true, applyScaleForces: true,
+            clearMoveToTarget: true);
         slowDownDive = true;
         b.sounds?.PlaySfx(b.sounds.punch);
         return true;

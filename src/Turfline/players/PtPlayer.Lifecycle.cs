@@ -151,9 +151,9 @@ public partial class PtPlayer
         ballDribbleDistanceHalf = sk.ballDribbleDistanceMin + (sk.ballDribbleDistanceMax - sk.ballDribbleDistanceMin) * 0.5f;
 
         particles?.StopAllParticles();
-        SetBallPredator(false, false, true);
-        SetBallerPredator(false, false, true);
-        StopMoving(true, true, true, false);
+        SetBallPredator(isPredator: false, stopMoving: false, updateTeamList: true);
+        SetBallerPredator(isPredator: false, stopMoving: false, updateTeamList: true);
+        StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: false);
         SetState(states.idle, true, states.idle, null, true);
     }
 
@@ -240,7 +240,7 @@ public partial class PtPlayer
     public virtual void OnPositionSet()
     {
         prevPos = Transform.Position;
-        StopMoving(true, true, true, false);
+        StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: false);
         UpdateZoneAndVisibility(0, true, team, field);
     }
 

@@ -89,7 +89,7 @@ public partial class PtPlayer
         // Placements commit the zone at once; running keeps the zone's short hysteresis.
         UpdateZoneAndVisibility(dt, false, team, field);
         UpdateState(dt);
-        if (stopMarkingInNextUpdate) SetMarkPlayer(null, -1, -1);
+        if (stopMarkingInNextUpdate) SetMarkPlayer(playerToMark: null, distanceMin: -1, distanceMax: -1);
         UpdateMarkedByPlayers(dt);
         if (IsBallPlayer) UpdateMoveWithBall(dt);
         UpdateMarkers(dt);
@@ -220,7 +220,7 @@ public partial class PtPlayer
             if ((touching || d2 <= targetObjectRadiusSquared) && IsMoving(true) && ((team != null && team.IsUserControlled) || !isBallPredator))
             {
                 targetObjectUpdateDirectionTime = now + sk.ai.delayMoveTooCloseToTarget;
-                StopMoving(true, true, false, true);
+                StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: false, horizontalOnly: true);
             }
             else if (now >= targetObjectUpdateDirectionTime)
             {
@@ -243,7 +243,7 @@ public partial class PtPlayer
                     else if (ai.runningStraightForwards || ai.runningStraightBackwards)
                         ai.forceDelayUpdateTime = now + 0.1f;
                 }
-                StopMoving(true, false, false, true);
+                StopMoving(clearTargetPos: true, clearTargetObject: false, clearMarkPlayer: false, horizontalOnly: true);
             }
             else if (now >= targetPosUpdateDirectionTime)
             {
@@ -325,7 +325,7 @@ public partial class PtPlayer
         targetDirection = Vector3.Zero;
         if (clearTargetPos) SetTargetPosition(false, Vector3.Zero, 0, 0);
         if (clearTargetObject) SetTargetObject(null, 0, 0);
-        if (clearMarkPlayer) SetMarkPlayer(null, -1, -1);
+        if (clearMarkPlayer) SetMarkPlayer(playerToMark: null, distanceMin: -1, distanceMax: -1);
     }
 
     // ------------------------------------------------------------------ targets
@@ -334,8 +334,8 @@ public partial class PtPlayer
     {
         if (newTarget == null)
         {
-            if (isBallPredator) SetBallPredator(false, false, true);
-            if (isBallerPredator) SetBallerPredator(false, false, true);
+            if (isBallPredator) SetBallPredator(isPredator: false, stopMoving: false, updateTeamList: true);
+            if (isBallerPredator) SetBallerPredator(isPredator: false, stopMoving: false, updateTeamList: true);
             targetObject = null;
             return;
         }
@@ -443,7 +443,7 @@ public partial class PtPlayer
         else if (nearest >= 0)
         {
             var old = slots[nearest]!;
-            old.SetMarkPlayer(null, -1, -1);
+            old.SetMarkPlayer(playerToMark: null, distanceMin: -1, distanceMax: -1);
             slots[nearest] = otherPlayer;
         }
         UpdateMarkedByPlayers(0);
@@ -502,7 +502,7 @@ public partial class PtPlayer
     {
         isBallPredator = isPredator;
         ballPredatorTime = isPredator ? Now : 0;
-        if (stopMoving) StopMoving(false, true, true, true);
+        if (stopMoving) StopMoving(clearTargetPos: false, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
         if (team != null && updateTeamList)
         {
             if (isPredator) team.AddBallPredator(this);
@@ -514,7 +514,7 @@ public partial class PtPlayer
     {
         isBallerPredator = isPredator;
         ballerPredatorTime = isPredator ? Now : 0;
-        if (stopMoving) StopMoving(false, true, true, true);
+        if (stopMoving) StopMoving(clearTargetPos: false, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
         if (team != null && updateTeamList)
         {
             if (isPredator) team.AddBallerPredator(this);

@@ -26,11 +26,11 @@ public partial class PtPlayer
         switch (newState)
         {
             case states.idle:
-                StopMoving(true, true, false, true);
+                StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: false, horizontalOnly: true);
                 break;
             case states.slideTackle:
                 moveDistance = 0;
-                StopMoving(true, false, false, true);
+                StopMoving(clearTargetPos: true, clearTargetObject: false, clearMarkPlayer: false, horizontalOnly: true);
                 if (vec.HasValue) RotateToDirection(vec.Value);
                 delaySlideChangeDirection = now + maxDelaySlideChangeDirection;
                 slideTackleSuccess = IsUserControlled || sk.ai.slideTackleSuccessChance > Rng.Range(0, 100);
@@ -43,7 +43,7 @@ public partial class PtPlayer
                 painDelay = sk.lieOnGroundDuration;
                 fallForwardDone = false;
                 fallForward = IsMoving(true);
-                ClearTargets(true, true, true);
+                ClearTargets(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true);
                 moveDistance = 0;
                 sounds?.PlaySfx(sounds.fall);
                 break;
@@ -52,7 +52,7 @@ public partial class PtPlayer
                 break;
             case states.throwInHold:
             {
-                ClearTargets(true, true, true);
+                ClearTargets(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true);
                 float centreZ = field != null ? field.CentreMark.Z : 0f;
                 RotateToDirection(Transform.Position.Z < centreZ ? Vector3.UnitZ : -Vector3.UnitZ);
                 shouldDetachBall = false;
@@ -62,11 +62,11 @@ public partial class PtPlayer
             case states.kickNear:
             case states.kickMedium:
             case states.kickFar:
-                StopMoving(true, true, true, true);
+                StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
                 break;
             case states.bicycleKick:
                 bicycleKickDidTouchBall = false;
-                StopMoving(true, true, true, true);
+                StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
                 break;
             case states.header:
             {
@@ -85,13 +85,13 @@ public partial class PtPlayer
             case states.gk_diveLeft:
             case states.gk_diveRight:
                 cannotTouchBallTimer = 0;
-                StopMoving(true, true, true, true);
+                StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
                 if (ai != null) ai.delayDiveTime = now + sk.nextDiveDelay;
                 if (vec.HasValue) RotateToDirection(vec.Value);
                 DecideSaveDive();
                 break;
             case states.gk_standHoldBall:
-                StopMoving(true, true, true, true);
+                StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
                 if (ai != null)
                 {
                     ai.delayThrowBallTime = now + Rng.Range(delayThrowBallTimeMin, delayThrowBallTimeMax);
@@ -229,7 +229,7 @@ public partial class PtPlayer
         dribbleKickCount = 0;
         isDribbling = false;
 
-        ClearTargets(true, true, true);
+        ClearTargets(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true);
 
         bool diving = IsDiving;
         if (state != states.slideTackle && !diving && state != states.gk_standHoldBall && state != states.bicycleKick && ballWasMoving)

@@ -328,5 +328,5 @@ public partial class PtPlayer : PtPitchObject
 
     public static PtPlayer? CreatePlayer(PtPlayer? template) => template == null ? null : Engine.Instantiate(template);
 
-    float Now => GameTime.Time;
+    static float Now => GameTime.Time;
 }

@@ -17,8 +17,8 @@ public partial class PtPlayerAi
         if (b == null || m.ballPlayer != null || t.BallPredatorsCount > 0 || now < t.ballPredatorDelayTime || !IsTeamsChaser) return false;
         var p = player!;
         m.StopBallPredators(t);
-        p.StopMoving(true, true, true, true);
-        p.SetBallPredator(true, false, true);
+        p.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
+        p.SetBallPredator(isPredator: true, stopMoving: false, updateTeamList: true);
         t.ballPredatorDelayTime = now + checkBallPredatorIntervals;
         // A predator runs right onto the ball instead of stopping short of it.
         p.SetTargetObject(b, b.aiRadiusMin, b.aiRadiusMax);
@@ -56,10 +56,10 @@ public partial class PtPlayerAi
         if (carrier == null || carrier.team == t) return;
         var p = player!;
         t.StopAllBallerPredators();
-        p.StopMoving(true, true, true, true);
+        p.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
         if (carrier.GetMarkedByPlayer() != null) carrier.ClearAllMarkedByPlayers(true);
         p.SetMarkPlayer(carrier, 0, 0);
-        p.SetBallerPredator(true, false, true);
+        p.SetBallerPredator(isPredator: true, stopMoving: false, updateTeamList: true);
         t.ballerPredatorDelayTime = Now + PtTeam.defaultBallerPredatorDelayTime;
     }
 

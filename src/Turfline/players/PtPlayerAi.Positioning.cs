@@ -218,7 +218,7 @@ public partial class PtPlayerAi
         if (runningToOpenSpotFromPredator) return true;
         if (GetOpponentDistance(true, out _) > Ai.markDistanceTooClose) return false;
         if (!RunToOpenSpotBetweenZonesInRow(zoneStart, zoneEnd, row)) return false;
-        player!.GetMarkedByPlayer()?.StopMoving(true, true, false, true);
+        player!.GetMarkedByPlayer()?.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: false, horizontalOnly: true);
         runningToOpenSpotFromPredator = true;
         return true;
     }
@@ -276,17 +276,18 @@ public partial class PtPlayerAi
                           (beforeZone < 0 || f.PlayerBeforeZone(marked, beforeZone, team)) &&
                           (pastZone < 0 || f.PlayerPastZone(marked, pastZone, team));
             if (inBand) return true;
-            p.StopMoving(true, true, true, true);
+            p.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
             delayMarkTimer = now + markPlayerIntervals;
             return false;
         }
         if (now < delayMarkTimer || otherTeam == null) return false;
-        var opponent = otherTeam.GetNearestPlayer(null, p, null, null, null, -1, true, beforeZone, pastZone, team, true, false, -1, -1,
-            false, false, false);
+        var opponent = otherTeam.GetNearestPlayer(null, p, nearThisBall: null, ignorePlayer1: null, ignorePlayer2: null, validAngle: -1,
+            unmarkedOnly: true, beforeZone, pastZone, team, wantToMark: true, wantToPass: false, minLastTimeHadBall: -1,
+            validDistanceSquared: -1, forwardOnly: false, ignoreInPain: false, useLookVector: false);
         // The team's search does not filter marked footballers: one a team-mate already marks is left to him.
         if (opponent == null || opponent.GetMarkedByPlayer() != null) return false;
         if (p.DistanceToObjectSquared(opponent.SceneObject) > ai.startMarkDistance * ai.startMarkDistance) return false;
-        p.StopMoving(true, true, true, true);
+        p.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
         p.SetMarkPlayer(opponent, -1, -1);
         return true;
     }

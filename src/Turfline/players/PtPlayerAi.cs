@@ -230,7 +230,7 @@ public partial class PtPlayerAi : Behaviour
     bool StopIfMoving()
     {
         var p = player!;
-        if (p.IsMoving(true)) p.StopMoving(true, true, true, true);
+        if (p.IsMoving(true)) p.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
         return true;
     }
 
@@ -277,7 +277,8 @@ public partial class PtPlayerAi : Behaviour
             if (CanReceive(t.foremostPlayer)) receiver = t.foremostPlayer;
             else if (CanReceive(t.secondForemostPlayer)) receiver = t.secondForemostPlayer;
         }
-        receiver ??= t.GetPotentialPassPlayer(p, m.state == PtMatch.states.kickOff ? t.goalKeeper : null, null, -1, -1, passForward, false);
+        receiver ??= t.GetPotentialPassPlayer(p, m.state == PtMatch.states.kickOff ? t.goalKeeper : null, ignorePlayer2: null,
+            validAngle: -1, minLastTimeHadBall: -1, passForward, false);
         if (receiver == null) return false;
         var ai = Ai;
         passIfHadBallTooLongTime = Rng.Range(ai.passIfHadBallTimeMin, ai.passIfHadBallTimeMax);
@@ -301,8 +302,9 @@ public partial class PtPlayerAi : Behaviour
         var p = player!;
         getNearestOpponent = p.GetMarkedByPlayer();
         if (getNearestOpponent == null && getNearestPlayerIfNotMarked && otherTeam != null)
-            getNearestOpponent = otherTeam.GetNearestPlayer(null, p, null, null, null, -1, false, -1, -1, null, false, false, -1, -1,
-                false, false, false);
+            getNearestOpponent = otherTeam.GetNearestPlayer(null, p, nearThisBall: null, ignorePlayer1: null, ignorePlayer2: null,
+                validAngle: -1, unmarkedOnly: false, beforeZone: -1, pastZone: -1, teamZone: null, wantToMark: false, wantToPass: false,
+                minLastTimeHadBall: -1, validDistanceSquared: -1, forwardOnly: false, ignoreInPain: false, useLookVector: false);
         return getNearestOpponent == null ? noOpponentDistance : p.DistanceToObject(getNearestOpponent.SceneObject);
     }
 

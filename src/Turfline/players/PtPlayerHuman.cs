@@ -219,8 +219,9 @@ public class PtPlayerHuman : Behaviour
             t.selectReceiverAfterPass = false;
         }
         else
-            found = t.GetNearestPlayer(null, null, ball ?? PtBall.Instance, p, null, -1, false, -1, -1, null, false, false,
-                -1, -1, false, true, false);
+            found = t.GetNearestPlayer(null, null, ball ?? PtBall.Instance, p, ignorePlayer2: null, validAngle: -1, unmarkedOnly: false,
+                beforeZone: -1, pastZone: -1, teamZone: null, wantToMark: false, wantToPass: false,
+                minLastTimeHadBall: -1, validDistanceSquared: -1, forwardOnly: false, ignoreInPain: true, useLookVector: false);
         if (found != null) PtMatchInputManager.SetControlPlayer(found, p.userControlIndex);
     }
 
@@ -235,7 +236,7 @@ public class PtPlayerHuman : Behaviour
         p.CanBicycleKick();
     }
 
-    void PassPress(PtPlayer p, PtTeam? t, PtMatch m, PtUserInput ui, bool remembered)
+    static void PassPress(PtPlayer p, PtTeam? t, PtMatch m, PtUserInput ui, bool remembered)
     {
         var keptLook = p.lookVec;
         if (remembered) p.lookVec = new Vector3(ui.wasPressedAxesButton1.X, 0, ui.wasPressedAxesButton1.Y);
@@ -255,7 +256,7 @@ public class PtPlayerHuman : Behaviour
         if (remembered) p.lookVec = keptLook;
     }
 
-    void ShotPress(PtPlayer p, PtMatch m, PtUserInput ui, bool remembered)
+    static void ShotPress(PtPlayer p, PtMatch m, PtUserInput ui, bool remembered)
     {
         var keptLook = p.lookVec;
         if (remembered) p.lookVec = new Vector3(ui.wasPressedAxesButton2.X, 0, ui.wasPressedAxesButton2.Y);
@@ -271,7 +272,7 @@ public class PtPlayerHuman : Behaviour
     }
 
     /// <summary>A pass to nobody: along the direction held at a remembered press, to the pointer, or ahead.</summary>
-    void KickIntoSpace(PtPlayer p, PtUserInput ui, bool remembered, Vector2 pressAxes)
+    static void KickIntoSpace(PtPlayer p, PtUserInput ui, bool remembered, Vector2 pressAxes)
     {
         var from = p.Transform.Position;
         Vector3 target;

@@ -77,7 +77,7 @@ public class RewardMenu : Behaviour
     /// index of its kind and keeps it when that item is locked. False (no prize) when the chain
     /// could never land: the last stadium is never drawn, and stored data may leave only it locked.
     /// </summary>
-    bool DrawFrom(RewardItem kind)
+    static bool DrawFrom(RewardItem kind)
     {
         if (!AnyDrawableLocked()) return false;
         for (int link = 0; link < maxDrawLinks; link++)

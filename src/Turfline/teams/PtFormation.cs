@@ -91,7 +91,6 @@ public class PtFormationManager : Behaviour
     public const float halfFieldImageWidth = 24.5f;
     public const float halfFieldImageHeight = 16.0f;
 
-    const float retryDelay = 0.1f;
     const int randomTries = 10;
 
     public PtFormation?[] formations = Array.Empty<PtFormation?>();
@@ -111,11 +110,7 @@ public class PtFormationManager : Behaviour
 
     void ScaleToPitch()
     {
-        if (PtFieldProperties.Instance == null)
-        {
-            Invoke(nameof(ScaleToPitch), retryDelay);
-            return;
-        }
+        if (!PtMatchReady.Until(this, nameof(ScaleToPitch), PtFieldProperties.Instance != null)) return;
         OnPreMatchStart();
     }
 

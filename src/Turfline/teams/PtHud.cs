@@ -80,12 +80,7 @@ public class PtHud : PtBaseMenu
     /// <summary>Binds to the match once it has finished loading; retries every 0.1 s until then.</summary>
     public void GetReferences()
     {
-        var m = PtMatch.Instance;
-        if (m == null || m.IsDestroyed || m.IsLoading(true))
-        {
-            Invoke(nameof(GetReferences), 0.1f);
-            return;
-        }
+        if (!PtMatchReady.TryGet(this, nameof(GetReferences), out var m, alive: true)) return;
         if (match != null) return;
         match = m;
         SpawnObjects();

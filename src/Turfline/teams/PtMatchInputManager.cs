@@ -369,7 +369,7 @@ public class PtMatchInputManager : Behaviour
         type is PtInput.inputTypes.mouseOrKeyboard or PtInput.inputTypes.keyboard or PtInput.inputTypes.accelerometer;
 
     /// <summary>The pointed ground position and the unit direction to it from the person's footballer.</summary>
-    void PointAtGround(PtUserInput ui)
+    static void PointAtGround(PtUserInput ui)
     {
         var player = ui.player;
         var cam = PtMatchCamera.Instance?.cam;
@@ -441,8 +441,8 @@ public class PtMatchInputManager : Behaviour
         player.UserControlIndex = userIndex;
         var team = player.team;
         if (team != null && team.passPlayer == player) team.SetPassPlayer(null, false);
-        if (player.isBallPredator) player.SetBallPredator(false, false, true);
-        player.ClearTargets(true, true, true);
+        if (player.isBallPredator) player.SetBallPredator(isPredator: false, stopMoving: false, updateTeamList: true);
+        player.ClearTargets(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true);
         if (team != null)
         {
             team.selectReceiverAfterPass = false;

@@ -43,12 +43,7 @@ public class PtMobileHud : PtBaseMenu
 
     public void GetReferences()
     {
-        var m = PtMatch.Instance;
-        if (m == null || m.IsDestroyed || m.IsLoading(true))
-        {
-            Invoke(nameof(GetReferences), 0.1f);
-            return;
-        }
+        if (!PtMatchReady.TryGet(this, nameof(GetReferences), out var m, alive: true)) return;
         if (match != null) return;
         match = m;
         Show(fromDirections.invalid, false);

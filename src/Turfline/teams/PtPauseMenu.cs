@@ -100,7 +100,8 @@ public class PtPauseMenu : PtBaseMenu
     {
         var m = PtMatch.Instance;
         bool warn = m != null && m.matchType == PtMatch.matchTypes.tournament && !m.isDone && HasPersonsTeam(m);
-        PtMsgBox.ShowMsgBox(warn ? quitTournamentText : quitText, "Quit", "Yes", OnQuitYes, null, false, false);
+        PtMsgBox.ShowMsgBox(warn ? quitTournamentText : quitText, "Quit", "Yes", OnQuitYes, callbackCancel: null, leftAlignText: false,
+            pauseGame: false);
     }
 
     static bool HasPersonsTeam(PtMatch m) =>
@@ -120,7 +121,8 @@ public class PtPauseMenu : PtBaseMenu
         PtMatch.EndMatchAndLoadNextScene();
     }
 
-    public void OnRestart() => PtMsgBox.ShowMsgBox(restartText, "Restart", "Yes", OnRestartYes, null, false, false);
+    public void OnRestart() => PtMsgBox.ShowMsgBox(restartText, "Restart", "Yes", OnRestartYes, callbackCancel: null, leftAlignText: false,
+        pauseGame: false);
 
     public void OnRestartYes() => PtNewMatch.RestartMatch();
 
@@ -129,8 +131,8 @@ public class PtPauseMenu : PtBaseMenu
     {
         PtSettings.didShowControls = true;
         var allowed = PtSettings.Instance?.GetPlatformInputTypes();
-        PtMsgBox.ShowMsgBox(HelpText(allowed) + BindingsText(PeopleInputs(), allowed), "CONTROLS", "OK", null, null, true,
-            GameTime.TimeScale > 0f);
+        PtMsgBox.ShowMsgBox(HelpText(allowed) + BindingsText(PeopleInputs(), allowed), "CONTROLS", "OK", callbackOk: null,
+            callbackCancel: null, leftAlignText: true, GameTime.TimeScale > 0f);
     }
 
     /// <summary>The input type of each person playing: the match's people, else the people the menus are set up for.</summary>

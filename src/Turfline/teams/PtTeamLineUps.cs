@@ -123,12 +123,12 @@ public partial class PtTeam
         }
     }
 
-    void ResetForRestart(PtPlayer p)
+    static void ResetForRestart(PtPlayer p)
     {
         if (!p.SceneObject.ActiveSelf) p.SceneObject.SetActive(true);
         p.input?.ClearInput();
-        p.StopMoving(true, true, true, false);
-        p.SetMarkPlayer(null, -1, -1);
+        p.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: false);
+        p.SetMarkPlayer(playerToMark: null, distanceMin: -1, distanceMax: -1);
         p.ai?.ClearTimers();
         p.particles?.StopAllParticles();
         p.SetState(PtPlayer.states.idle, true, PtPlayer.states.idle, null, true);
@@ -359,7 +359,7 @@ public partial class PtTeam
 
     // ------------------------------------------------------------------ helpers
 
-    bool TryArcSpot(ref LineUp ctx, float groundY, out Vector3 pos)
+    static bool TryArcSpot(ref LineUp ctx, float groundY, out Vector3 pos)
     {
         var outPos = ctx.ball?.BallOutPosition ?? Vector3.Zero;
         var found = ctx.field.FindOpenGridInArc(outPos, ctx.arcStart, ctx.arcEnd, ctx.arcMin, ctx.arcMax, 1, 1,

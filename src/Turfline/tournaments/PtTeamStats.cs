@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -19,6 +20,7 @@ public sealed class PtTeamStats
     public static bool didCreateStats;
 
     const string keyFormat = "teamStat_{0:D2}";
+    static readonly CompositeFormat key = CompositeFormat.Parse(keyFormat);
 
     public static void CreateStats()
     {
@@ -70,7 +72,7 @@ public sealed class PtTeamStats
         if (teamStats == null) return;
         for (int i = 0; i < teamStats.Count; i++)
         {
-            var prefix = string.Format(CultureInfo.InvariantCulture, keyFormat, i);
+            var prefix = string.Format(CultureInfo.InvariantCulture, key, i);
             Prefs.SetString(prefix + "_teamId", teamStats[i].teamId);
             Prefs.SetInt(prefix + "_tournAi", teamStats[i].tournamentAi);
         }
@@ -83,7 +85,7 @@ public sealed class PtTeamStats
         // Keyed by id, so a strength follows its team even when the team list changes order.
         for (int i = 0; i < teamStats.Count; i++)
         {
-            var prefix = string.Format(CultureInfo.InvariantCulture, keyFormat, i);
+            var prefix = string.Format(CultureInfo.InvariantCulture, key, i);
             if (!StoredValues.TryString(prefix + "_teamId", out var id)) continue;
             var stats = GetTeamStats(id);
             // A strength is a difficulty: only the ones the game has.

@@ -1,3 +1,4 @@
+using System.Text;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -19,6 +20,7 @@ public interface IWorldCupTournament
 public class WorldCupTournament : ICustomTournamentController, IWorldCupTournament
 {
     public const string GroupFormat = "GROUP {0}";
+    internal static readonly CompositeFormat groupName = CompositeFormat.Parse(GroupFormat);
     public const string GroupLetters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
 
     protected readonly ITournamentManager? _tournamentManager;
@@ -282,7 +284,7 @@ public class WorldCupTournament : ICustomTournamentController, IWorldCupTourname
     protected virtual void CalculateStats(bool isFirstTime) => StatsController.CalculateStats(isFirstTime);
 
     public virtual string CreateGroupDisplayName(int groupIndex) =>
-        string.Format(GroupFormat, groupIndex >= 0 && groupIndex < GroupLetters.Length
+        string.Format(null, groupName, groupIndex >= 0 && groupIndex < GroupLetters.Length
             ? GroupLetters[groupIndex].ToString()
             : (groupIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
 

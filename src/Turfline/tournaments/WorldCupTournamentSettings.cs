@@ -72,7 +72,7 @@ public class WorldCupTournamentSettings : Behaviour, ICustomTournamentSettings
     public PtTournament.fieldSelectSequences _fieldSelectSequence = PtTournament.fieldSelectSequences.alternateHomeAndAway;
     public int _maxAiDifficulty = 2;
     public bool _preferHumanRank = true;
-    public int _pointsWin = 3, _pointsDraw = 1, _pointsLose = 0;
+    public int _pointsWin = 3, _pointsDraw = 1, _pointsLose;
     public WorldCupGroupStageSettings? _groupStage = new();
     public bool _playForThirdPlace = true;
     public StateHeadingsInfo[] _stateHeadings = Array.Empty<StateHeadingsInfo>();

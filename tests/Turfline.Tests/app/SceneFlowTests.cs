@@ -10,7 +10,7 @@ public sealed class SceneFlowTests : EngineTest
 
     static void RegisterPlainScenes(params string[] names)
     {
-        foreach (var n in names) Scenes.Register(n, () => new SceneObject(n));
+        foreach (var n in names) Scenes.Register(n, () => _ = new SceneObject(n));
     }
 
     [Theory]

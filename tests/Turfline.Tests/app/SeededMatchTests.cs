@@ -20,7 +20,7 @@ public sealed class SeededMatchTests : EngineTest
         return text.ToString();
     }
 
-    string PlayComputerMatch(int seed, int frames, int? saveAtFrame)
+    static string PlayComputerMatch(int seed, int frames, int? saveAtFrame)
     {
         var session = new HeadlessSession().Start(seed);
         PtSettings.selectedNumPlayers = 0;

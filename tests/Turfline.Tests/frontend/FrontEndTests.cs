@@ -6,7 +6,7 @@ namespace Turfline.Tests.FrontEnd;
 
 public sealed class MenuFrameworkTests : EngineTest
 {
-    PtBaseMenu MakePanel(PtBaseMenu.startUpStates startUp = PtBaseMenu.startUpStates.doNothing)
+    static PtBaseMenu MakePanel(PtBaseMenu.startUpStates startUp = PtBaseMenu.startUpStates.doNothing)
     {
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -170,7 +170,7 @@ public sealed class MenuSceneTests : EngineTest
         host.RunSeconds(0.5f);
     }
 
-    Button ButtonOf(PtBaseMenu screen, string name) =>
+    static Button ButtonOf(PtBaseMenu screen, string name) =>
         screen.GetComponentsInChildren<Button>(true).First(b => b.Name == name);
 
     [Fact]
@@ -211,7 +211,8 @@ public sealed class MenuSceneTests : EngineTest
     public void PictureBoxOffersTheAnswersItsTextsAsk(bool video, string accept, bool watch, bool noWithWatch, bool no, bool close)
     {
         var box = PtMsgBox.Instance!;
-        PtMsgBox.ShowMsgBox(null, "Purchase Spain", "", video, "Watch Ad", accept, null, null, null, false, false);
+        PtMsgBox.ShowMsgBox(null, "Purchase Spain", "", video, "Watch Ad", accept, callbackOk: null, callbackVideo: null,
+            callbackCancel: null, leftAlignText: false, pauseGame: false);
         Assert.Equal(watch, box.watchButton!.ActiveSelf);
         Assert.Equal(no || noWithWatch, box.noButton!.ActiveSelf);
         Assert.Equal(close, box.noButtonInBox!.ActiveSelf);

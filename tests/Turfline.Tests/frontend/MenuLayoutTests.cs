@@ -160,11 +160,13 @@ public sealed class MenuLayoutTests : EngineTest
         var frame = DrawRect(box.GetComponentsInChildren<RectTransform>().First(r => r.Name == "Box"));
         AssertReadable("store message", frame, box);
         Click(ButtonOf(box, "OK"));
-        PtMsgBox.ShowMsgBox(null, "Purchase Spain", "", true, "Watch Ad", "3000 Coins", null, null, null, false, false);
+        PtMsgBox.ShowMsgBox(null, "Purchase Spain", "", true, "Watch Ad", "3000 Coins", callbackOk: null, callbackVideo: null,
+            callbackCancel: null, leftAlignText: false, pauseGame: false);
         host.RunSeconds(0.5f);
         AssertReadable("purchase offer", frame, box);
         Click(ButtonOf(box, "No"));
-        PtMsgBox.ShowMsgBox(null, "Chance To Win", "Team can be Unlock", false, "", "Continue", null, null, null, false, false);
+        PtMsgBox.ShowMsgBox(null, "Chance To Win", "Team can be Unlock", false, "", "Continue", callbackOk: null, callbackVideo: null,
+            callbackCancel: null, leftAlignText: false, pauseGame: false);
         host.RunSeconds(0.5f);
         AssertReadable("prize message", frame, box);
         Click(ButtonOf(box, "OK"));

@@ -45,7 +45,7 @@ public sealed class MenuSoundTests : EngineTest
         host.RunSeconds(1f);
         Assert.False(music.IsPlayingTheme);
 
-        Scenes.Register("Elsewhere", () => new SceneObject("Nothing"));
+        Scenes.Register("Elsewhere", () => _ = new SceneObject("Nothing"));
         Scenes.LoadImmediate("Elsewhere");
         host.RunFrames(2);
         Assert.Same(music, PtMenuMusic.Instance);

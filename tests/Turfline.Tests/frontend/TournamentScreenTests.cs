@@ -52,7 +52,7 @@ public abstract class MenuTest : EngineTest
 
 public sealed class TournamentScreenTests : MenuTest
 {
-    PtTournamentOverviewScreen Overview => Find<PtTournamentOverviewScreen>();
+    static PtTournamentOverviewScreen Overview => Find<PtTournamentOverviewScreen>();
 
     /// <summary>From the main menu through the choice and the team screen to a started tournament's overview.</summary>
     void StartThroughTheScreens(string id)

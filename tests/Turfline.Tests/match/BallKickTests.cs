@@ -145,7 +145,8 @@ public sealed class BallKickTests : EngineTest
     {
         var ball = Ball();
         PitchKit.Place(ball, new Vector3(0, r, 0));
-        ball.AddFakeForce(new Vector3(4, 0, 0), 4, 0, true, false, true, true, true, 1 / r);
+        ball.AddFakeForce(new Vector3(4, 0, 0), 4, 0, clearVelocity: true, randomSpin: false, applyScaleForces: true,
+            clearMoveToTarget: true, spinInForceDirection: true, 1 / r);
         Assert.True(ball.HasFakeForce);
 
         host.RunSeconds(1.5f);
@@ -280,12 +281,12 @@ public sealed class BallKickTests : EngineTest
 
         // A fall from below the threshold is not heard.
         PitchKit.Place(ball, new Vector3(0, 0.25f, 0));
-        ball.AddForce(Vector3.Zero, true, false, false, true);
+        ball.AddForce(Vector3.Zero, clearVelocity: true, randomSpin: false, applyScaleForces: false, clearMoveToTarget: true);
         host.RunSeconds(2f);
         Assert.Equal(0, source.OneShotsPlayed);
 
         PitchKit.Place(ball, new Vector3(0, 2.5f, 0));
-        ball.AddForce(Vector3.Zero, true, false, false, true);
+        ball.AddForce(Vector3.Zero, clearVelocity: true, randomSpin: false, applyScaleForces: false, clearMoveToTarget: true);
         var times = new List<float>();
         int heard = 0;
         for (int i = 0; i < 240; i++)

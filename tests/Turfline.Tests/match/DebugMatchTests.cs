@@ -120,7 +120,7 @@ public sealed class DebugMatchTests : EngineTest
         var taker = m.ballPlayer!;
         var mate = taker.team!.players!.First(p => p != taker && p.position != PtPlayer.positions.goalkeeper);
         m.ball!.Pass(taker, mate, Vector3.Lerp(m.ball.Transform.Position, mate.Transform.Position, 0.3f), false, null);
-        m.ball.AddForce(new Vector3(3, 0, 1), true, true, true, true);
+        m.ball.AddForce(new Vector3(3, 0, 1), clearVelocity: true, randomSpin: true, applyScaleForces: true, clearMoveToTarget: true);
         host.RunFrames(60);
         Assert.NotEmpty(DebugDraw.Lines);
 

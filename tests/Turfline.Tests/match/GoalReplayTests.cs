@@ -9,7 +9,7 @@ public sealed class GoalReplayTests : EngineTest
     public GoalReplayTests()
     {
         Content.RegisterAll();
-        Scenes.Register(HeadlessSession.loadingScene, () => new SceneObject("Loading"));
+        Scenes.Register(HeadlessSession.loadingScene, () => _ = new SceneObject("Loading"));
     }
 
     PtMatch KickOff()
@@ -116,7 +116,7 @@ public sealed class GoalReplayTests : EngineTest
         {
             StaticState.ResetAll();
             Content.RegisterAll();
-            Scenes.Register(HeadlessSession.loadingScene, () => new SceneObject("Loading"));
+            Scenes.Register(HeadlessSession.loadingScene, () => _ = new SceneObject("Loading"));
             Rng.InitState(7);
             var m = KickOff();
             if (!withReferee)

@@ -98,7 +98,7 @@ public sealed class MarkersAndShadowsTests : EngineTest
     [Fact]
     public void TheMouseMarkerAppearsAboveThePointAndSpinsInPlace()
     {
-        new BareMatch(host);
+        _ = new BareMatch(host);
         var (markers, _, mouse) = Manager(rotateSpeed: 90);
         host.RunFrames(2);
         Assert.Same(PtMatch.Instance, markers.match);

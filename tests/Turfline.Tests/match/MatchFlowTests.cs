@@ -283,7 +283,8 @@ public sealed class MatchFlowTests : EngineTest
         MatchKit.SpawnPersistentObjects();
         foreach (var name in new[] { "red", "blue" })
             if (!Scenes.IsRegistered(name)) PitchScene.Register(new PitchLook { name = name });
-        Assert.True(PtMatch.StartMatchFromMenus(null, false, false, ai, ai, null, null, true));
+        Assert.True(PtMatch.StartMatchFromMenus(teamIds: null, leftIsPlayer: false, rightIsPlayer: false, ai, ai, fieldId: null,
+            ballId: null, needsWinner: true));
         var record = PtNewMatch.Instance!;
         var first = RunUntil(PtMatch.states.kickOff, 600);
         var pitch = Scenes.ActiveSceneName;
@@ -337,7 +338,7 @@ public sealed class MatchFlowTests : EngineTest
     public void OpenPlayAllocatesNothingPerFrame()
     {
         var m = InOpenPlay(10);
-        m.ball!.AddForce(new Vector3(3, 0, 1), true, true, true, true);
+        m.ball!.AddForce(new Vector3(3, 0, 1), clearVelocity: true, randomSpin: true, applyScaleForces: true, clearMoveToTarget: true);
         host.RunFrames(60);
 
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -13,7 +13,7 @@ public sealed class MatchLaunchTests : EngineTest
 
     static void PlainScenes(params string[] names)
     {
-        foreach (var n in names) Scenes.Register(n, () => new SceneObject(n + " Root"));
+        foreach (var n in names) Scenes.Register(n, () => _ = new SceneObject(n + " Root"));
     }
 
     static MatchSetup OnPitch(string field) => new() { Team1 = teamA, Team2 = teamB, Ball = "Balls/Ball", Field = field };
@@ -31,7 +31,8 @@ public sealed class MatchLaunchTests : EngineTest
     [InlineData(teamA, teamB, "")]
     public void StartMatchRefusesEmptyPathsAndLeavesNoRecord(string? team1, string? team2, string? ballPath)
     {
-        Assert.False(PtMatch.StartMatch(team1, team2, ai, ai, ballPath, "", "", -1, false, -1, true));
+        Assert.False(PtMatch.StartMatch(team1, team2, ai, ai, ballPath, "", "", overrideDuration: -1, needsWinner: false,
+            overrideDifficulty: -1, destroyPersistentAudio: true));
         AssertNoRecord();
     }
 
@@ -40,15 +41,18 @@ public sealed class MatchLaunchTests : EngineTest
     {
         TeamContent.Register("Argentina");
         var team = Templates.Load<PtTeam>(teamA);
-        Assert.False(PtMatch.StartMatchTest(team, null, ai, ai, null, "", "", -1, false, -1, true));
-        Assert.False(PtMatch.StartMatchTest(null, team, ai, ai, null, "", "", -1, false, -1, true));
+        Assert.False(PtMatch.StartMatchTest(team, null, ai, ai, null, "", "", overrideDuration: -1, needsWinner: false,
+            overrideDifficulty: -1, destroyPersistentAudio: true));
+        Assert.False(PtMatch.StartMatchTest(null, team, ai, ai, null, "", "", overrideDuration: -1, needsWinner: false,
+            overrideDifficulty: -1, destroyPersistentAudio: true));
         AssertNoRecord();
     }
 
     [Fact]
     public void MenuLaunchRefusesWithoutTheManagersOrWithAnUnknownTeam()
     {
-        Assert.False(PtMatch.StartMatchFromMenus(null, false, false, ai, ai, null, null, false));
+        Assert.False(PtMatch.StartMatchFromMenus(teamIds: null, leftIsPlayer: false, rightIsPlayer: false, ai, ai, fieldId: null,
+            ballId: null, needsWinner: false));
         AssertNoRecord();
 
         MatchKit.SpawnPersistentObjects();
@@ -84,7 +88,7 @@ public sealed class MatchLaunchTests : EngineTest
         for (int i = 0; i < 20; i++)
         {
             Assert.True(PtMatch.StartMatchFromMenus(i % 2 == 0 ? null : new[] { "Brazil" }, false, false,
-                PtInput.inputTypes.keyboard, PtInput.inputTypes.keyboard, null, null, false));
+                PtInput.inputTypes.keyboard, PtInput.inputTypes.keyboard, fieldId: null, ballId: null, needsWinner: false));
             var record = PtNewMatch.Instance!;
             Assert.NotEqual(record.teamResources[0], record.teamResources[1]);
             if (i % 2 == 1) Assert.Equal("Teams/Brazil", record.teamResources[0]);

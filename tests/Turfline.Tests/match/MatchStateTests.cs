@@ -417,9 +417,9 @@ public sealed class MatchStateTests : EngineTest
     {
         TeamContent.Register("Argentina");
         TeamContent.Register("Brazil");
-        Scenes.Register("Pitch", () => new SceneObject("Pitch"));
+        Scenes.Register("Pitch", () => _ = new SceneObject("Pitch"));
         Assert.True(PtMatch.StartMatchTest(Templates.Load<PtTeam>(MatchKit.teamA), Templates.Load<PtTeam>(MatchKit.teamB),
-            input1, input2, null, "Pitch", "", -1, false, -1, true));
+            input1, input2, null, "Pitch", "", overrideDuration: -1, needsWinner: false, overrideDifficulty: -1, destroyPersistentAudio: true));
 
         Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.loadingPlayers, 40));
         var m = PtMatch.Instance!;

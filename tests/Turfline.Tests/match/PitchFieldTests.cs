@@ -299,7 +299,7 @@ public sealed class PitchFieldTests : EngineTest
         Assert.Equal(!pastSix, f.IsBallBeforeZone(team, 6));
     }
 
-    PtPlayer Footballer(float direction, Vector3 position)
+    static PtPlayer Footballer(float direction, Vector3 position)
     {
         var team = new SceneObject("Team").AddComponent<PtTeam>();
         team.SetPlayDirection(direction, true);

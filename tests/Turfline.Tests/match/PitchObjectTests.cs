@@ -73,7 +73,7 @@ public sealed class PitchObjectTests : EngineTest
     }
 
     // The match camera, looking at the pitch from the side; the scene's own camera is not it.
-    Camera BroadcastCamera()
+    static Camera BroadcastCamera()
     {
         // As in a camera template: the lens exists before the match camera wakes.
         var rig = new SceneObject("Match Camera");

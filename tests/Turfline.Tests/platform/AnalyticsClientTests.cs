@@ -13,7 +13,7 @@ public sealed class AnalyticsClientTests : EngineTest
         base.Dispose();
     }
 
-    AnalyticsManager ReadyManager(IAnalyticsClient client)
+    static AnalyticsManager ReadyManager(IAnalyticsClient client)
     {
         Analytics.Use(client);
         var manager = new SceneObject("Analytics").AddComponent<AnalyticsManager>();

@@ -31,7 +31,7 @@ public class CharacterMoverTests
             var flags = mover.Move(push + fall);
             Assert.True(mover.isGrounded, $"move {i} left the ground");
             Assert.Equal(0f, mover.position.Y);
-            if (i > 10) Assert.Equal(CollisionFlags.Sides | CollisionFlags.Below, flags);
+            if (i > 10) Assert.Equal(CollisionSides.Sides | CollisionSides.Below, flags);
         }
         float gap = Vector3.Dot(mover.position - wall.center, wallNormal) - 0.1f;
         Assert.InRange(gap, 0.3f - 1e-3f, 0.3f + 1e-3f);
@@ -46,7 +46,7 @@ public class CharacterMoverTests
         world.Add(new BoxCollider(new Vector3(2f, 1f, 0f), new Vector3(0.02f, 1f, 3f)));
         var mover = Player(world, Vector3.Zero);
         var flags = mover.Move(new Vector3(6f, 0f, 0f));
-        Assert.Equal(CollisionFlags.Sides | CollisionFlags.Below, flags);
+        Assert.Equal(CollisionSides.Sides | CollisionSides.Below, flags);
         Assert.Equal(2f - 0.02f - 0.3f, mover.position.X, 3);
     }
 
@@ -61,7 +61,7 @@ public class CharacterMoverTests
         var flags = mover.Move(new Vector3(0.1f, 0f, 0f));
         Assert.Equal(endY, mover.position.Y, 5);
         Assert.Equal(grounded, mover.isGrounded);
-        Assert.Equal(grounded ? CollisionFlags.Below : CollisionFlags.None, flags);
+        Assert.Equal(grounded ? CollisionSides.Below : CollisionSides.None, flags);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class CharacterMoverTests
         world.Add(new BoxCollider(new Vector3(0f, 2.5f, 0f), new Vector3(1f, 0.06f, 1f)));
         var mover = Player(world, Vector3.Zero);
         var flags = mover.Move(new Vector3(0f, 1f, 0f));
-        Assert.Equal(CollisionFlags.Above, flags);
+        Assert.Equal(CollisionSides.Above, flags);
         Assert.Equal(2.5f - 0.06f - 1.8f, mover.position.Y, 3);
         Assert.False(mover.isGrounded);
     }

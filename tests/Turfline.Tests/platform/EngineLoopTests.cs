@@ -91,7 +91,7 @@ public sealed class EngineLoopTests : EngineTest
     public void PersistentObjectsSurviveSceneLoadsAndOthersAreDestroyed()
     {
         Scenes.Register("one", () => new SceneObject("local").AddComponent<Recorder>().tag = "local");
-        Scenes.Register("two", () => new SceneObject("fresh"));
+        Scenes.Register("two", () => _ = new SceneObject("fresh"));
         var loaded = new List<string>();
         Scenes.SceneLoaded += s => loaded.Add(s.Name);
         Assert.True(Scenes.LoadImmediate("one"));
@@ -117,7 +117,7 @@ public sealed class EngineLoopTests : EngineTest
     public void AnObjectMarkedPersistentWhileItsSceneIsBuiltSurvivesTheNextLoad()
     {
         Scenes.Register("boot", () => new SceneObject("settings").DontDestroyOnLoad());
-        Scenes.Register("menu", () => new SceneObject("menuItem"));
+        Scenes.Register("menu", () => _ = new SceneObject("menuItem"));
         Scenes.LoadImmediate("boot");
         Scenes.LoadImmediate("menu");
         Assert.NotNull(Engine.Find("settings"));

@@ -13,7 +13,7 @@ public sealed class ObjectListLeakTests : EngineTest
     {
         PtSettings.selectedNumPlayers = 0;
         Content.RegisterAll();
-        Scenes.Register(loadingScene, () => new SceneObject("Loading"));
+        Scenes.Register(loadingScene, () => _ = new SceneObject("Loading"));
 
         (int renderers, int sources, long heap) first = default;
         for (int i = 0; i < 20; i++)
@@ -44,7 +44,7 @@ public sealed class ObjectListLeakTests : EngineTest
     {
         // Built as a scene is: the waking walk then meets the new child as well.
         Scenes.Register("Spawner", () => new SceneObject("parent").AddComponent<SpawnsChildOnAwake>());
-        Scenes.Register(loadingScene, () => new SceneObject("Loading"));
+        Scenes.Register(loadingScene, () => _ = new SceneObject("Loading"));
         Assert.True(Scenes.LoadImmediate("Spawner"));
         Assert.Single(MeshRenderer.All);
         Assert.True(Scenes.LoadImmediate(loadingScene));

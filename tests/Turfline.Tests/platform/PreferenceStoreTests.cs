@@ -14,7 +14,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void EachKeyHoldsOneTypedValue()
     {
-        IPreferenceStore store = new MemoryPreferenceStore();
+        var store = new MemoryPreferenceStore();
         store.SetInt("coins", 5);
         Assert.Equal(5, store.GetInt("coins"));
         Assert.Equal(2f, store.GetFloat("coins", 2f));
@@ -91,7 +91,7 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         return new JsonFilePreferenceStore(file);
     }
 
-    void WriteGood(string path, int coins)
+    static void WriteGood(string path, int coins)
     {
         var store = new JsonFilePreferenceStore(path);
         store.SetInt("playerCash", coins);
@@ -517,11 +517,11 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     {
         public void Dispose()
         {
-            if (previous >= 0) setfsuid(previous);
+            if (previous >= 0) _ = setfsuid(previous);
         }
     }
 
-    static IDisposable AsUnprivileged() => new FsUid(Environment.UserName == "root" ? setfsuid(65534) : -1);
+    static FsUid AsUnprivileged() => new FsUid(Environment.UserName == "root" ? setfsuid(65534) : -1);
 
     [System.Runtime.InteropServices.DllImport("libc")]
     static extern int setfsuid(int fsuid);

@@ -134,7 +134,7 @@ public sealed class BallActionTests : EngineTest
         var p = pitch.Add(pitch.home, new Vector3(40, 0, 3)).Quiet().Facing(Vector3.UnitX);
         pitch.GiveBall(p);
 
-        Assert.True(p.CanShootToGoal(out var aim, false, false, false));
+        Assert.True(p.CanShootToGoal(out var aim, ignoreAnglePastZone55: false, useLookVectorAngle: false, wantToBicycleKick: false));
         p.Shoot(aim, true);
 
         Assert.True(host.RunUntil(() => pitch.match.state == PtMatch.states.goal, 3f));
@@ -151,7 +151,7 @@ public sealed class BallActionTests : EngineTest
         p.Skills.maxShootSpeed = maxShootSpeed;
         pitch.GiveBall(p);
 
-        Assert.True(p.CanShootToGoal(out var aim, false, false, false));
+        Assert.True(p.CanShootToGoal(out var aim, ignoreAnglePastZone55: false, useLookVectorAngle: false, wantToBicycleKick: false));
         p.Shoot(aim, true);
 
         var v = pitch.ball.rb!.Velocity;
@@ -275,7 +275,7 @@ public sealed class BallActionTests : EngineTest
         host.RunSeconds(runFor);
         Assert.True(p.dribbleKickCount > 0);
 
-        p.StopMoving(true, true, true, true);
+        p.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
         host.RunSeconds(2);
 
         Assert.Same(p, pitch.match.ballPlayer);
@@ -313,7 +313,7 @@ public sealed class BallActionTests : EngineTest
         void Step()
         {
             if (!carrier.GotoTargetPos) carrier.SetTargetPosition(true, ends[leg++ % 2], 0.5f, 1f);
-            carrier.CanShootToGoal(out _, true, true, false);
+            carrier.CanShootToGoal(out _, ignoreAnglePastZone55: true, useLookVectorAngle: true, wantToBicycleKick: false);
             chaser.CanSlide(out _);
             carrier.CanBicycleKick();
             host.RunFrame();

@@ -16,7 +16,7 @@ public sealed class ComputerMatchGoalTests : EngineTest
     }
 
     // True when a goal fell before full time; asserts the restart that follows it.
-    bool PlayUntilFirstGoalsRestart(int seed)
+    static bool PlayUntilFirstGoalsRestart(int seed)
     {
         var h = new HeadlessSession().Start(seed);
         PtSettings.selectedNumPlayers = 0;

@@ -10,7 +10,7 @@ public sealed class GoalkeeperTests : EngineTest
     const float r = BallContent.radius;
 
     // The home side defends the left goal (x = -52.5) and attacks +x.
-    PtPlayer Keeper(OnThePitch pitch, Vector3 at, bool punches = false)
+    static PtPlayer Keeper(OnThePitch pitch, Vector3 at, bool punches = false)
     {
         var k = pitch.Add(pitch.home, at, PtPlayer.positions.goalkeeper).Quiet().Facing(Vector3.UnitX);
         if (!punches) k.Skills.chanceGoalkeeperPunchBack = k.Skills.chanceGoalkeeperPunchForward = 0;

@@ -12,7 +12,7 @@ public sealed class PersonMatchMarkerTests : EngineTest
     PtMatch KickOff(PtInput.inputTypes second, PtInput.inputTypes first = PtInput.inputTypes.keyboard)
     {
         Content.RegisterAll();
-        Scenes.Register(HeadlessSession.loadingScene, () => new SceneObject("Loading"));
+        Scenes.Register(HeadlessSession.loadingScene, () => _ = new SceneObject("Loading"));
         Assert.True(PtMatch.Start(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 4) with { Input1 = first, Input2 = second }));
         Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
         return PtMatch.Instance!;

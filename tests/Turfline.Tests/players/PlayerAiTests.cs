@@ -196,7 +196,7 @@ public sealed class PlayerAiTests : EngineTest
         Assert.True(first.passes > 10, $"only {first.passes} passes");
     }
 
-    (int left, int right, int possessionChanges, int passes, Vector3 ball) PlayWholeMatch(int seed)
+    static (int left, int right, int possessionChanges, int passes, Vector3 ball) PlayWholeMatch(int seed)
     {
         var h = new HeadlessSession().Start(seed);
         // Watched, not played: the half-time panel goes by itself.

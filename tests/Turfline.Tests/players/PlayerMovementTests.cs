@@ -74,7 +74,7 @@ public sealed class PlayerMovementTests : EngineTest
         Assert.True(p.MoveDistance > 1f);
         p.SideStepTime = GameTime.Time + 5;
 
-        p.StopMoving(true, true, true, true);
+        p.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
         Assert.False(p.GotoTargetPos);
         Assert.Equal(0f, p.SideStepTime);
         Assert.Equal(0f, p.MoveDistance);

@@ -187,7 +187,7 @@ public sealed class PlayerStateTests : EngineTest
         Assert.Null(far.MarkPlayer);
         Assert.Null(far.TargetObject);
 
-        near.SetMarkPlayer(null, -1, -1);
+        near.SetMarkPlayer(playerToMark: null, distanceMin: -1, distanceMax: -1);
         Assert.Null(forward.GetMarkedByPlayer());
     }
 
@@ -196,8 +196,8 @@ public sealed class PlayerStateTests : EngineTest
     {
         var pitch = new OnThePitch(host);
         var p = pitch.Add(pitch.home, new Vector3(-20, 0, 10));
-        p.SetBallPredator(true, false, true);
-        p.SetBallPredator(true, false, true);
+        p.SetBallPredator(isPredator: true, stopMoving: false, updateTeamList: true);
+        p.SetBallPredator(isPredator: true, stopMoving: false, updateTeamList: true);
         Assert.Equal(1, pitch.home.BallPredatorsCount);
         Assert.True(p.BallPredatorTime > 0 || GameTime.Time == 0);
 

@@ -9,7 +9,7 @@ public sealed class MatchCoinTests : EngineTest
 {
     const PtInput.inputTypes ai = PtInput.inputTypes.ai, keys = PtInput.inputTypes.keyboard;
 
-    List<(string name, AnalyticsParameter[] parameters)> Events => ((MemoryAnalyticsClient)Analytics.Client).events;
+    static List<(string name, AnalyticsParameter[] parameters)> Events => ((MemoryAnalyticsClient)Analytics.Client).events;
 
     static void SetCash(float cash)
     {
@@ -17,7 +17,7 @@ public sealed class MatchCoinTests : EngineTest
         Prefs.SetFloat("playerCash", cash);
     }
 
-    IEnumerable<string> Missions() => Events.Where(e => e.name.StartsWith("mission_", StringComparison.Ordinal))
+    static IEnumerable<string> Missions() => Events.Where(e => e.name.StartsWith("mission_", StringComparison.Ordinal))
         .Select(e => e.name + " " + e.parameters.Single(p => p.name == "mission_info").text);
 
     [Theory]

@@ -66,8 +66,8 @@ public sealed class TeamAwarenessTests : EngineTest
         passer.LookVec = Vector3.UnitX;
 
         PtPlayer? Search(float angle, bool forwardOnly = false, float maxSq = -1, PtPlayer? ignore = null) =>
-            k.left.GetNearestPlayer(null, passer, null, ignore, null, angle, false, -1, -1, null, false, false, -1, maxSq,
-                forwardOnly, false, true);
+            k.left.GetNearestPlayer(null, passer, null, ignore, null, angle, unmarkedOnly: false, beforeZone: -1, pastZone: -1,
+                teamZone: null, wantToMark: false, wantToPass: false, minLastTimeHadBall: -1, maxSq, forwardOnly, false, true);
 
         Assert.Same(behind, Search(-1));                   // plain distance
         Assert.Same(ahead, Search(90));                    // off-line distance counts against the wide one
@@ -98,7 +98,8 @@ public sealed class TeamAwarenessTests : EngineTest
         farther.AddMarkedByPlayer(k.Add(k.right, 21, 0));
         Assert.Same(near, k.left.GetPotentialPassPlayer(passer, null, null, 90, 5, false, true));
         Assert.Null(k.left.GetPotentialPassPlayer(passer, near, farther, 90, 5, false, true));
-        Assert.Null(k.left.GetPotentialPassPlayer(null, null, null, 90, -1, false, true));
+        Assert.Null(k.left.GetPotentialPassPlayer(player: null, ignorePlayer1: null, ignorePlayer2: null, 90, minLastTimeHadBall: -1,
+            passForward: false, useLookVector: true));
     }
 
     [Theory]
@@ -109,8 +110,10 @@ public sealed class TeamAwarenessTests : EngineTest
         var k = new TeamKit(host);
         var a = k.Add(k.left, 1.5f, 0);
         k.Add(k.left, 2.5f, 0);
-        Assert.Same(a, k.left.GetNearestPlayerToPoint(Vector3.Zero, radius, null, null, null, false, false, -1, false));
-        Assert.Null(k.left.GetNearestPlayerToPoint(Vector3.Zero, radius, a, null, null, false, false, -1, false));
+        Assert.Same(a, k.left.GetNearestPlayerToPoint(Vector3.Zero, radius, ignorePlayer1: null, ignorePlayer2: null, ignorePlayer3: null,
+            wantToMark: false, wantToPass: false, minLastTimeHadBall: -1, ignoreInPain: false));
+        Assert.Null(k.left.GetNearestPlayerToPoint(Vector3.Zero, radius, a, ignorePlayer2: null, ignorePlayer3: null, wantToMark: false,
+            wantToPass: false, minLastTimeHadBall: -1, ignoreInPain: false));
     }
 
     [Fact]
@@ -119,12 +122,12 @@ public sealed class TeamAwarenessTests : EngineTest
         var k = new TeamKit(host);
         var a = k.Add(k.left, 0, 0);
         var b = k.Add(k.left, 5, 0);
-        a.SetBallPredator(true, false, false);
+        a.SetBallPredator(isPredator: true, stopMoving: false, updateTeamList: false);
         k.left.AddBallPredator(a);
         k.left.AddBallPredator(a);
         k.left.AddBallPredator(null);
         k.left.AddBallerPredator(b);
-        b.SetBallerPredator(true, false, false);
+        b.SetBallerPredator(isPredator: true, stopMoving: false, updateTeamList: false);
         Assert.Equal(1, k.left.BallPredatorsCount);
 
         k.PutBall(0, 0);

@@ -97,14 +97,16 @@ public sealed class LeagueTableTests : TournamentTest
         {
             var m = matches[i];
             Assert.True(m.HasOneOfTeams(new[] { "Team00" })
-                ? PtTournament.EndMatch("Team00", 1, m.teamId[0] == "Team00" ? m.teamId[1]! : m.teamId[0]!, 0, null, false, false)
-                : PtTournament.EndMatch(m.teamId[0]!, 1, m.teamId[1]!, 1, null, false, false));
+                ? PtTournament.EndMatch("Team00", 1, m.teamId[0] == "Team00" ? m.teamId[1]! : m.teamId[0]!, 0, forfeitTeam: null,
+                    logDetailsToConsole: false, saveSettings: false)
+                : PtTournament.EndMatch(m.teamId[0]!, 1, m.teamId[1]!, 1, forfeitTeam: null, logDetailsToConsole: false, saveSettings: false));
         }
         var final = matches[6];
         Assert.Equal("Team00", final.teamId[0]);
         Assert.Equal(new[] { final.teamId[0], final.teamId[1] }, PtTournament.Log.Take(2).Select(s => s.teamId));
 
-        Assert.True(PtTournament.EndMatch(final.teamId[0]!, 0, final.teamId[1]!, 2, null, false, false));
+        Assert.True(PtTournament.EndMatch(final.teamId[0]!, 0, final.teamId[1]!, 2, forfeitTeam: null, logDetailsToConsole: false,
+            saveSettings: false));
         string winner = final.teamId[1]!;
         for (int i = 0; i < 10; i++)
         {

@@ -113,12 +113,12 @@ public sealed class TournamentEngineTests : TournamentTest
         var info = PtTournament.GetMatchInfo(-1)!;
         string slot0 = info.teamId[0]!, slot1 = info.teamId[1]!;
 
-        Assert.True(PtTournament.EndMatch(slot1, 4, slot0.ToUpperInvariant(), 1, null, false, false));
+        Assert.True(PtTournament.EndMatch(slot1, 4, slot0.ToUpperInvariant(), 1, forfeitTeam: null, logDetailsToConsole: false, saveSettings: false));
         Assert.Equal(new[] { 1, 4 }, info.teamScore);
 
         // Nothing active: nothing to record.
         PtTournament.EndTournament();
-        Assert.True(PtTournament.EndMatch("Team00", 1, "Team01", 0, null, false, false));
+        Assert.True(PtTournament.EndMatch("Team00", 1, "Team01", 0, forfeitTeam: null, logDetailsToConsole: false, saveSettings: false));
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class TournamentEngineTests : TournamentTest
         var human = PtTournament.GetMatchInfo(-1)!;
         Assert.Equal(0, PtTournament.tournamentMatch);
         string opponent = human.teamId[1]!;
-        Assert.True(PtTournament.EndMatch("Team05", 0, opponent, 1, null, false, false));
+        Assert.True(PtTournament.EndMatch("Team05", 0, opponent, 1, forfeitTeam: null, logDetailsToConsole: false, saveSettings: false));
         Assert.Equal(opponent, matches[4].teamId[0]);
         Assert.Equal(-1, matches[4].teamScore[0]);
 
@@ -219,7 +219,7 @@ public sealed class TournamentEngineTests : TournamentTest
         PtTournament.TournamentMatchEnded += (id, error) => seen.Add($"ended {id} {error}");
         Start(new[] { "Team00" });
         var info = PtTournament.GetMatchInfo(-1)!;
-        PtTournament.EndMatch(info.teamId[0]!, 1, info.teamId[1]!, 0, null, false, false);
+        PtTournament.EndMatch(info.teamId[0]!, 1, info.teamId[1]!, 0, forfeitTeam: null, logDetailsToConsole: false, saveSettings: false);
         Assert.Equal(new[] { "start t False", "started t False", "ended t False" }, seen.Take(3));
     }
 

@@ -26,7 +26,7 @@ public sealed class WorldCupTests : TournamentTest
 
     /// <summary>Records the current fixture (whoever plays it) with a clear winner in slot 0.</summary>
     static void PlayOne() => Assert.True(PtTournament.EndMatch(Matches[PtTournament.tournamentMatch].teamId[0]!, 2,
-        Matches[PtTournament.tournamentMatch].teamId[1]!, 1, null, false, false));
+        Matches[PtTournament.tournamentMatch].teamId[1]!, 1, forfeitTeam: null, logDetailsToConsole: false, saveSettings: false));
 
     [Fact]
     public void DefaultWorldCupMapsSixtyFourFixturesToTheirStages()

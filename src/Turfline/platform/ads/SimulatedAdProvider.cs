@@ -344,8 +344,9 @@ public sealed class SimulatedAdProvider : IAdProvider
     static readonly Color dim = new(0.75f, 0.78f, 0.82f);
     const Overlay.Layer top = Overlay.Layer.Top;
 
-    public void Draw(float w, float h)
+    public void Draw(float screenWidth, float screenHeight)
     {
+        float w = screenWidth, h = screenHeight;
         if (IsBannerShown)
         {
             var strip = BannerRect(BannerPosition, w, h);

@@ -87,7 +87,7 @@ public abstract class Behaviour
 
     /// <summary>Runs the routine at once up to its first yield, then resumes it as its waits end.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
-    public void StopRoutine(Routine? routine) => Engine.Routines.Stop(routine);
+    public void StopRoutine(Routine? routine) => Routines.Stop(routine);
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
     public override string ToString() => $"{SceneObject?.name} ({GetType().Name})";

@@ -48,6 +48,8 @@ public struct Rect : IEquatable<Rect>
 
     public override readonly bool Equals(object? obj) => obj is Rect other && Equals(other);
     public override readonly int GetHashCode() => HashCode.Combine(x, y, width, height);
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
     public override readonly string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"(x:{x:F2}, y:{y:F2}, width:{width:F2}, height:{height:F2})");
 }

@@ -70,7 +70,7 @@ internal sealed class Routines
         return r;
     }
 
-    public void Stop(Routine? r)
+    public static void Stop(Routine? r)
     {
         if (r != null) r.IsDone = true;
     }

@@ -18,12 +18,12 @@ public sealed class CharacterController : Behaviour
     Vector3 velocity;
 
     public bool IsGrounded => mover?.isGrounded ?? false;
-    public CollisionFlags CollisionFlags => mover?.collisionFlags ?? CollisionFlags.None;
+    public CollisionSides CollisionSides => mover?.collisionFlags ?? CollisionSides.None;
     /// <summary>The last move's displacement over the frame time it took.</summary>
     public Vector3 Velocity => velocity;
 
     /// <summary>Moves by <paramref name="displacement"/> (metres, not a velocity) and reports what was touched.</summary>
-    public CollisionFlags Move(Vector3 displacement)
+    public CollisionSides Move(Vector3 displacement)
     {
         var world = Physics.World;
         if (mover == null || mover.world != world) mover = new CharacterMover(world);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Turfline.Platform.Physics;
 
 [Flags]
-public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
+public enum CollisionSides { None = 0, Sides = 1, Above = 2, Below = 4 }
 
 /// <summary>
 /// A kinematic upright capsule for footballers: it goes where it is told, slides along solid
@@ -31,16 +31,16 @@ public sealed class CharacterMover
 
     /// <summary>Set by <see cref="Move"/>: something was below the feet during the last move.</summary>
     public bool isGrounded;
-    public CollisionFlags collisionFlags;
+    public CollisionSides collisionFlags;
 
     const int maxSubsteps = 64;
     const int resolvePasses = 4;
 
     public CharacterMover(PhysicsWorld world) => this.world = world;
 
-    public CollisionFlags Move(Vector3 displacement)
+    public CollisionSides Move(Vector3 displacement)
     {
-        var flags = CollisionFlags.None;
+        var flags = CollisionSides.None;
         bool wasGrounded = isGrounded;
         float cosSlope = MathF.Cos(slopeLimit * (MathF.PI / 180f));
         float maxStep = MathF.Max(radius * 0.5f, 1e-3f);
@@ -53,26 +53,26 @@ public sealed class CharacterMover
             var wanted = step;
             position += step;
             var substepFlags = Resolve(ref step, cosSlope);
-            if ((substepFlags & CollisionFlags.Sides) != 0 && stepOffset > 0f
-                && (wasGrounded || (flags & CollisionFlags.Below) != 0)
+            if ((substepFlags & CollisionSides.Sides) != 0 && stepOffset > 0f
+                && (wasGrounded || (flags & CollisionSides.Below) != 0)
                 && TryStepUp(before, wanted, cosSlope))
             {
-                substepFlags = CollisionFlags.Below;
+                substepFlags = CollisionSides.Below;
                 step = wanted;
             }
             flags |= substepFlags;
         }
 
-        if ((flags & CollisionFlags.Below) == 0 && displacement.Y <= 0f && snapDistance > 0f)
+        if ((flags & CollisionSides.Below) == 0 && displacement.Y <= 0f && snapDistance > 0f)
         {
             var before = position;
             var probe = new Vector3(0f, -snapDistance, 0f);
             position += probe;
-            if ((Resolve(ref probe, cosSlope) & CollisionFlags.Below) != 0) flags |= CollisionFlags.Below;
+            if ((Resolve(ref probe, cosSlope) & CollisionSides.Below) != 0) flags |= CollisionSides.Below;
             else position = before;
         }
 
-        isGrounded = (flags & CollisionFlags.Below) != 0;
+        isGrounded = (flags & CollisionSides.Below) != 0;
         collisionFlags = flags;
         return flags;
     }
@@ -83,10 +83,10 @@ public sealed class CharacterMover
         var blocked = position;
         var none = Vector3.Zero;
         position = before + new Vector3(0f, stepOffset, 0f);
-        if ((Resolve(ref none, cosSlope) & CollisionFlags.Above) != 0) { position = blocked; return false; }
+        if ((Resolve(ref none, cosSlope) & CollisionSides.Above) != 0) { position = blocked; return false; }
         var across = new Vector3(wanted.X, 0f, wanted.Z);
         position += across;
-        if ((Resolve(ref across, cosSlope) & (CollisionFlags.Sides | CollisionFlags.Above)) != 0) { position = blocked; return false; }
+        if ((Resolve(ref across, cosSlope) & (CollisionSides.Sides | CollisionSides.Above)) != 0) { position = blocked; return false; }
         // Come down in small steps and stop at the first touch: dropping in one go would pass the
         // ledge's edge and land back in front of it.
         float left = stepOffset + snapDistance, increment = MathF.Max(radius * 0.25f, 1e-3f);
@@ -96,8 +96,8 @@ public sealed class CharacterMover
             left += drop.Y;
             position += drop;
             var touched = Resolve(ref drop, cosSlope);
-            if ((touched & CollisionFlags.Below) != 0 && (touched & CollisionFlags.Sides) == 0) return true;
-            if (touched != CollisionFlags.None) break;
+            if ((touched & CollisionSides.Below) != 0 && (touched & CollisionSides.Sides) == 0) return true;
+            if (touched != CollisionSides.None) break;
         }
         position = blocked;
         return false;
@@ -107,9 +107,9 @@ public sealed class CharacterMover
     // that heads into what was touched, so the rest of the move slides along it. The boxes are
     // taken in the world's order; the grid leaves out those that cannot be within reach from
     // where the capsule stands, until a push takes it out of its cell.
-    CollisionFlags Resolve(ref Vector3 step, float cosSlope)
+    CollisionSides Resolve(ref Vector3 step, float cosSlope)
     {
-        var flags = CollisionFlags.None;
+        var flags = CollisionSides.None;
         var colliders = world.ColliderList;
         var grid = world.moverGrid;
         bool gridded = useBroadPhase && radius <= ColliderGrid.MaxRadius && grid.Refresh(colliders, world.ColliderListVersion);
@@ -120,7 +120,7 @@ public sealed class CharacterMover
             if (world.hasGround && (collisionMask & (1 << world.groundLayer)) != 0 && position.Y < 0f)
             {
                 position.Y = 0f;
-                flags |= CollisionFlags.Below;
+                flags |= CollisionSides.Below;
                 Project(ref step, Vector3.UnitY);
                 moved = true;
             }
@@ -149,7 +149,7 @@ public sealed class CharacterMover
     }
 
     // One box: pushes the capsule out of it when they overlap; true when it did.
-    bool Push(BoxCollider c, ref Vector3 step, ref CollisionFlags flags, float cosSlope, float bottom, float top)
+    bool Push(BoxCollider c, ref Vector3 step, ref CollisionSides flags, float cosSlope, float bottom, float top)
     {
         if (c.isTrigger || (collisionMask & (1 << c.layer)) == 0) return false;
         var a = position + new Vector3(0f, bottom, 0f);
@@ -179,9 +179,9 @@ public sealed class CharacterMover
             localNormal = LeastSeparation(localA, localB, c.halfExtents, out push);
         }
         var n = Vector3.Transform(localNormal, c.rotation);
-        CollisionFlags kind = n.Y >= cosSlope ? CollisionFlags.Below : n.Y <= -cosSlope ? CollisionFlags.Above : CollisionFlags.Sides;
+        CollisionSides kind = n.Y >= cosSlope ? CollisionSides.Below : n.Y <= -cosSlope ? CollisionSides.Above : CollisionSides.Sides;
         // Standing on a walkable slope lifts straight up, so the feet do not creep downhill.
-        position += kind == CollisionFlags.Below ? new Vector3(0f, push / n.Y, 0f) : n * push;
+        position += kind == CollisionSides.Below ? new Vector3(0f, push / n.Y, 0f) : n * push;
         flags |= kind;
         Project(ref step, n);
         return true;

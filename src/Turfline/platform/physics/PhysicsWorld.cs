@@ -113,7 +113,7 @@ public sealed class PhysicsWorld
         pending.Clear();
     }
 
-    bool Collides(SphereBody body, BoxCollider c) => !c.isTrigger && (body.collisionMask & (1 << c.layer)) != 0;
+    static bool Collides(SphereBody body, BoxCollider c) => !c.isTrigger && (body.collisionMask & (1 << c.layer)) != 0;
 
     bool GroundFor(int mask) => hasGround && (mask & (1 << groundLayer)) != 0;
 

@@ -167,8 +167,8 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
 
     sealed record ReadResult(List<KeyValuePair<string, PreferenceValue>>? values, List<string> problems, bool missing, bool denied, string? error)
     {
-        public static ReadResult Missing() => new(null, new(), true, false, null);
-        public static ReadResult Denied() => new(null, new(), false, true, null);
+        public static ReadResult Missing() => new(null, new(), missing: true, denied: false, error: null);
+        public static ReadResult Denied() => new(null, new(), missing: false, denied: true, error: null);
         public static ReadResult Failed(string error) => new(null, new(), false, false, error);
     }
 
@@ -246,7 +246,7 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
                 // Names that cannot be decoded (a lone surrogate escape) leave no key to drop.
                 return ReadResult.Failed(Reason(e));
             }
-            return new(result, problems, false, false, null);
+            return new(result, problems, missing: false, denied: false, error: null);
         }
     }
 
@@ -541,7 +541,7 @@ static class DirectorySync
             var fd = open(directory, 0 /* O_RDONLY */);
             if (fd < 0) return false;
             var ok = fsync(fd) == 0;
-            close(fd);
+            _ = close(fd);
             return ok;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -54,7 +54,8 @@ public sealed class PtTournamentOverviewScreen : PtBaseMenu
         PtSettings.selectedTournamentId = PtTournament.tournamentId;
         PtSettings.selectedNumPlayers = HumanTeamCount() < 2 ? 1 : 2;
         if (!PtTournament.EndAiMatches(true))
-            PtMsgBox.ShowMsgBox("FAILED TO END THE AI MATCHES. PLEASE TRY STARTING A NEW TOURNAMENT.", "Failed", "OK", null, null, false, false);
+            PtMsgBox.ShowMsgBox("FAILED TO END THE AI MATCHES. PLEASE TRY STARTING A NEW TOURNAMENT.", "Failed", "OK", callbackOk: null,
+                callbackCancel: null, leftAlignText: false, pauseGame: false);
         UpdateControls(true);
     }
 
@@ -195,7 +196,7 @@ public sealed class PtTournamentOverviewScreen : PtBaseMenu
     }
 
     public void OnNew() =>
-        PtMsgBox.ShowMsgBox("START NEW TOURNAMENT?", "New Tournament", "OK", OnNewYes, null, false, false);
+        PtMsgBox.ShowMsgBox("START NEW TOURNAMENT?", "New Tournament", "OK", OnNewYes, callbackCancel: null, leftAlignText: false, pauseGame: false);
 
     public void OnNewYes()
     {
@@ -228,7 +229,8 @@ public sealed class PtTournamentOverviewScreen : PtBaseMenu
         bool ok = PtTournament.EndCurrentMatchSimulated() && PtTournament.EndAiMatches(true);
         PtSettings.SaveSettings();
         if (!ok)
-            PtMsgBox.ShowMsgBox("FAILED TO END THE AI MATCHES. PLEASE TRY STARTING A NEW TOURNAMENT.", "Failed", "OK", null, null, false, false);
+            PtMsgBox.ShowMsgBox("FAILED TO END THE AI MATCHES. PLEASE TRY STARTING A NEW TOURNAMENT.", "Failed", "OK", callbackOk: null,
+                callbackCancel: null, leftAlignText: false, pauseGame: false);
         UpdateControls(true);
     }
 

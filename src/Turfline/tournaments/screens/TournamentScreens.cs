@@ -13,6 +13,7 @@ namespace Turfline;
 /// </summary>
 public static class TournamentScreens
 {
+    static readonly string[] playerCounts = { "1 PLAYER", "2 PLAYERS" };
     public const string matchItemPath = "Menus/Tournament/MatchItem";
     public const string matchHeaderPath = "Menus/Tournament/MatchHeader";
     public const string logItemPath = "Menus/Tournament/LogItem";
@@ -114,7 +115,7 @@ public static class TournamentScreens
         var t = screen.Transform;
         Header(t, "CHOOSE A TOURNAMENT", "PICK THE PLAYERS AND A TOURNAMENT, THEN YOUR TEAM");
 
-        var dd = MakeDropdown(t, "Players", "PLAYERS", new[] { "1 PLAYER", "2 PLAYERS" });
+        var dd = MakeDropdown(t, "Players", "PLAYERS", playerCounts);
         dd.onValueChanged.AddListener(_ => screen.OnPlayersChanged());
         screen.playersDropdown = dd;
 

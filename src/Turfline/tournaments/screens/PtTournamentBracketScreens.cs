@@ -317,7 +317,7 @@ public sealed class PtTournamentTreeScreen : PtBracketScreen
                 int index = start + k;
                 var info = index < matches.Length ? matches[index] : null;
                 for (int s = 0; s < 2; s++)
-                    if (info == null) TeamBox(x, c[2 * k + s], null, null, -1);
+                    if (info == null) TeamBox(x, c[2 * k + s], teamId: null, teamName: null, humanIndex: -1);
                     else TeamBox(x, c[2 * k + s], info.teamId[s], info.teamName[s], info.humanIndex[s]);
                 Connector(x + boxW, nextX, c[2 * k], c[2 * k + 1]);
             }
@@ -472,7 +472,7 @@ public sealed class TournamentKnockoutScreen : PtBracketScreen
         if (!winnerBox) return;
         var winner = info.GetWinner();
         int slot = winner == null ? -1 : winner == info.teamId[0] ? 0 : 1;
-        if (slot < 0) TeamBox(nextX, (y0 + y1) * 0.5f, null, null, -1);
+        if (slot < 0) TeamBox(nextX, (y0 + y1) * 0.5f, teamId: null, teamName: null, humanIndex: -1);
         else TeamBox(nextX, (y0 + y1) * 0.5f, info.teamId[slot], info.teamName[slot], info.humanIndex[slot]);
     }
 

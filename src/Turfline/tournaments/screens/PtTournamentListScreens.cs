@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
@@ -141,6 +142,7 @@ public abstract class PtTournamentListScreen : PtBaseMenu
 public sealed class PtTournamentMatchesScreen : PtTournamentListScreen
 {
     public const string MatchDayFormat = "MATCHDAY {0} OF {1}";
+    static readonly CompositeFormat matchDay = CompositeFormat.Parse(MatchDayFormat);
 
     public string matchItemTemplate = "", headerItemTemplate = "";
     public RectTransform? content;
@@ -172,7 +174,7 @@ public sealed class PtTournamentMatchesScreen : PtTournamentListScreen
             if (info.matchDay >= 0 && info.matchDay != lastDay && days > 1)
             {
                 lastDay = info.matchDay;
-                AddHeaderItem(string.Format(CultureInfo.InvariantCulture, MatchDayFormat, info.matchDay + 1, days), ref headerCount);
+                AddHeaderItem(string.Format(CultureInfo.InvariantCulture, matchDay, info.matchDay + 1, days), ref headerCount);
             }
 
             if (rowCount >= items.Count)
@@ -372,7 +374,7 @@ public sealed class TournamentGroupsScreen : PtTournamentListScreen
     {
         var groups = PtTournament.groupsInfo;
         var name = groupIndex >= 0 && groupIndex < groups.Count ? groups[groupIndex].DisplayName : null;
-        return string.IsNullOrEmpty(name) ? string.Format(CultureInfo.InvariantCulture, WorldCupTournament.GroupFormat, groupIndex + 1) : name;
+        return string.IsNullOrEmpty(name) ? string.Format(CultureInfo.InvariantCulture, WorldCupTournament.groupName, groupIndex + 1) : name;
     }
 }
 
