@@ -53,6 +53,8 @@ public partial class PtPlayerAi : Behaviour
     public float tooCloseToBallerTimer;
     public float forwardFindOpenSpotTimer, backwardFindOpenSpotTimer;
     public float delayDiveTime;
+    /// <summary>Goalkeeper: until when he is still getting up from his last dive; a shot at goal waits only for this.</summary>
+    public float diveRecoveryTime;
     public float goalkeeperFollowBallInGoalkeeperArea;
     public bool runningStraightForwards, runningStraightBackwards;
     public bool runningToOpenSpotFromPredator;
@@ -109,7 +111,7 @@ public partial class PtPlayerAi : Behaviour
         passIfHadBallTooLongTime = Rng.Range(ai.passIfHadBallTimeMin, ai.passIfHadBallTimeMax);
         delaySideStepTime = 0;
         if (player != null) player.SideStepTime = 0;
-        delayThrowBallTime = delayWaitForOtherTeamToRunBackTime = delayDiveTime = 0;
+        delayThrowBallTime = delayWaitForOtherTeamToRunBackTime = delayDiveTime = diveRecoveryTime = 0;
         ClearTimers();
     }
 

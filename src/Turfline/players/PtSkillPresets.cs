@@ -60,8 +60,13 @@ public static class PtSkillPresets
         ai.searchArcRadiusMin = 8;
         ai.searchArcRadiusMax = 18;
         ai.alwaysPassForward = true;
-        ai.holdBallBeforePassTime = 1.5f;
+        // Keepers that reach shots save a good share of them, so carriers must get more of them
+        // away: they take on a marker rather than pass as soon as he closes in.
+        ai.holdBallBeforePassTime = 4f;
+        ai.markDistanceTooClose = 1.5f;
         ai.chancePassToForemostPlayer = 80;
+        // Many saves are parried back into play, where the attackers may shoot again.
+        s.chanceGoalkeeperPunchForward = 45;
         switch (d)
         {
             case easy:
@@ -76,8 +81,8 @@ public static class PtSkillPresets
                 ai.slideTackleSuccessChance = 30;
                 ai.slideIntervals = 2.5f;
                 ai.chanceDiveSave = 20;
-                ai.shootDelayMin = 0.3f;
-                ai.shootDelayMax = 0.6f;
+                ai.shootDelayMin = 0.2f;
+                ai.shootDelayMax = 0.45f;
                 ai.chanceSideStep = 20;
                 ai.canMarkPlayers = false;
                 ai.changeDirectionIntervals = 0.4f;
@@ -94,7 +99,7 @@ public static class PtSkillPresets
                 s.startSlideDistance = 8;
                 ai.slideTackleSuccessChance = 50;
                 ai.slideIntervals = 1.5f;
-                ai.chanceDiveSave = 35;
+                ai.chanceDiveSave = 50;
                 ai.shootDelayMin = 0.25f;
                 ai.shootDelayMax = 0.5f;
                 ai.chanceSideStep = 40;
@@ -110,7 +115,7 @@ public static class PtSkillPresets
                 s.shootAccuracyRadius = 1;
                 ai.slideTackleSuccessChance = 65;
                 ai.slideIntervals = 0.8f;
-                ai.chanceDiveSave = 50;
+                ai.chanceDiveSave = 60;
                 ai.shootDelayMin = 0.15f;
                 ai.shootDelayMax = 0.35f;
                 ai.chanceSideStep = 70;

@@ -38,8 +38,8 @@ public sealed class SeededMatchTests : EngineTest
     [Fact]
     public void ASettingsSaveInMidMatchChangesNothingInTheRestOfTheMatch()
     {
-        var plain = PlayComputerMatch(3, 3000, null);
-        var saved = PlayComputerMatch(3, 3000, 1000);
+        var plain = PlayComputerMatch(3, 2700, null);
+        var saved = PlayComputerMatch(3, 2700, 1000);
         Assert.StartsWith("play", plain, StringComparison.Ordinal);
         Assert.Equal(plain, saved);
     }

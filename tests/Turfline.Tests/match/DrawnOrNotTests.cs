@@ -9,20 +9,26 @@ public sealed class DrawnOrNotTests : EngineTest
     [Fact]
     public void ASeededComputerMatchPlaysTheSameWhetherAHostDrawsItOrNot()
     {
-        var drawn = Play(drawn: true, out bool heldDrawn);
-        var headless = Play(drawn: false, out bool held);
-        // A goalkeeper held the ball on his spine bone, the pose gameplay reads.
-        Assert.True(heldDrawn && held);
+        // A match in which a goalkeeper holds the ball on his spine bone, the pose gameplay reads.
+        int seed = 1;
+        var drawn = Play(seed, drawn: true, out bool heldDrawn);
+        while (!heldDrawn)
+        {
+            Assert.True(++seed <= 12, "no keeper held the ball in the first twelve seeds");
+            drawn = Play(seed, drawn: true, out heldDrawn);
+        }
+        var headless = Play(seed, drawn: false, out bool held);
+        Assert.True(held);
         Assert.Equal(drawn.Count, headless.Count);
         for (int i = 0; i < drawn.Count; i++)
             if (drawn[i] != headless[i]) Assert.Fail($"frame {i / 2}: {drawn[i]} drawn, {headless[i]} headless");
     }
 
     // The ball's and the first home player's positions, frame by frame, to a keeper's hold and on past it.
-    static List<Vector3> Play(bool drawn, out bool held)
+    static List<Vector3> Play(int seed, bool drawn, out bool held)
     {
         var h = new HeadlessHost { Draws = drawn };
-        var session = new HeadlessSession(h).Start(3);
+        var session = new HeadlessSession(h).Start(seed);
         PtSettings.selectedNumPlayers = 0;
         var m = session.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 4));
         var trace = new List<Vector3>();

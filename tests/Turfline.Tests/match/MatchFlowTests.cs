@@ -52,6 +52,9 @@ public sealed class MatchFlowTests : EngineTest
         m.ball!.SetPosition(spot + new Vector3(0, m.ball.radius, 0));
         m.ball.StopMoving();
         var target = new Vector3(goal.center.X, field.GroundY + 1f, goal.center.Z + 1.5f);
+        // The keeper is beaten: this shot is about what a goal does, not about saves.
+        var keeper = attackers.otherTeam?.goalKeeper;
+        if (keeper != null) keeper.cannotTouchBallTimer = GameTime.Time + 5;
         m.ball.Shoot(attackers.GetFirstPlayer(PtPlayer.positions.forward, null), target, true, null);
     }
 

@@ -15,6 +15,9 @@ public static class TeamContent
 
     public static string PathOf(string id) => pathPrefix + id;
 
+    /// <summary>How high above his feet a keeper's hands reach, metres.</summary>
+    public const float keeperReach = 2.1f;
+
     /// <summary>Shirt numbers by squad order (keeper, defenders, midfielders, forwards) for each shape.</summary>
     static readonly Dictionary<string, int[]> numbersByFormation = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -154,6 +157,14 @@ public static class TeamContent
         player.jerseyNumber = number;
         player.age = 20 + StableHash(display) % 14;
         player.positionProperties = new[] { new PtPositionProperties(position) };
+        if (position == PtPlayer.positions.goalkeeper)
+        {
+            // The ball boxes are centred on the feet, so a box's height is twice the reach. A keeper
+            // takes the ball with his hands: standing up to his raised arms, diving the same, which
+            // covers a shot that arrives at chest or head height.
+            player.ballBoxHeight = 2 * keeperReach;
+            player.ballDiveBoxHeight = 2 * keeperReach;
+        }
 
         var controller = root.AddComponent<CharacterController>();
         controller.radius = 0.3f;
