@@ -71,7 +71,8 @@ public class CutsceneController : Behaviour
     {
         var rec = recorder ?? PtReplayRecorder.Instance;
         playing = false;
-        if (rec == null || rec.Count < 2 || rec.GoalTime < 0) return;
+        // A replay is only a picture: with nothing drawing it (a headless run) there is none to build.
+        if (!Screen.IsDrawn || rec == null || rec.Count < 2 || rec.GoalTime < 0) return;
         BuildGhosts(rec);
         goalTime = rec.GoalTime;
         clock = MathF.Max(rec.OldestTime, goalTime - beforeGoal);
