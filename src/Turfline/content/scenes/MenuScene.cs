@@ -443,24 +443,24 @@ public static class MenuScene
         r.menu = Screen<PtOptionsMenu>(parent, "Options", out r.scope);
         var t = r.menu.Transform;
         Header(t, "OPTIONS");
-        var box = Box(t, "Settings", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1100, 740));
+        var box = Box(t, "Settings", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1100, 700));
         Fill(box, panel, 24);
         var b = box.Transform;
 
-        Row(b, "VOLUME", 300);
-        r.menu.volumeSlider = MakeSlider(b, "Volume Slider", 300, 0, 1, false, out r.menu.volumeValue);
+        Row(b, "VOLUME", 280);
+        r.menu.volumeSlider = MakeSlider(b, "Volume Slider", 280, 0, 1, false, out r.menu.volumeValue);
         r.menu.volumeSlider.onValueChanged.AddListener(_ => r.menu.OnVolume());
-        Row(b, "MUSIC", 220);
-        r.menu.musicSlider = MakeSlider(b, "Music Slider", 220, 0, 1, false, out r.menu.musicValue);
+        Row(b, "MUSIC", 200);
+        r.menu.musicSlider = MakeSlider(b, "Music Slider", 200, 0, 1, false, out r.menu.musicValue);
         r.menu.musicSlider.onValueChanged.AddListener(_ => r.menu.OnMusicVolume());
-        Row(b, "EFFECTS", 140);
-        r.menu.sfxSlider = MakeSlider(b, "Effects Slider", 140, 0, 1, false, out r.menu.sfxValue);
+        Row(b, "EFFECTS", 120);
+        r.menu.sfxSlider = MakeSlider(b, "Effects Slider", 120, 0, 1, false, out r.menu.sfxValue);
         r.menu.sfxSlider.onValueChanged.AddListener(_ => r.menu.OnSfxVolume());
         r.menu.sampleMaster = MenuSounds.Confirm;
         r.menu.sampleMusic = MenuSounds.MusicSample;
         r.menu.sampleSfx = StadiumSounds.KickMedium;
-        Row(b, "MATCH LENGTH (MIN)", 60);
-        r.menu.durationSlider = MakeSlider(b, "Duration Slider", 60, 1, 10, true, out r.menu.durationValue);
+        Row(b, "MATCH LENGTH (MIN)", 40);
+        r.menu.durationSlider = MakeSlider(b, "Duration Slider", 40, 1, 10, true, out r.menu.durationValue);
         r.menu.durationSlider.onValueChanged.AddListener(_ => r.menu.OnDuration());
 
         Toggle Switch(string name, float y)
@@ -475,32 +475,32 @@ public static class MenuScene
             return toggle;
         }
 
-        Row(b, "MINI-MAP", -60);
-        r.menu.miniMapToggle = Switch("Mini-Map Toggle", -60);
+        Row(b, "MINI-MAP", -40);
+        r.menu.miniMapToggle = Switch("Mini-Map Toggle", -40);
         r.menu.miniMapToggle.onValueChanged.AddListener(_ => r.menu.OnMiniMap());
 
-        Row(b, "CAMERA", -140);
+        Row(b, "CAMERA", -120);
         // One focusable row: left/right change the angle; the arrows are for the mouse.
-        var cameraRt = Box(b, "Camera", new Vector2(0.5f, 0.5f), new Vector2(170, -140), new Vector2(400, 70));
+        var cameraRt = Box(b, "Camera", new Vector2(0.5f, 0.5f), new Vector2(170, -120), new Vector2(400, 70));
         var stepper = cameraRt.SceneObject.AddComponent<Stepper>();
         stepper.targetGraphic = Fill(cameraRt, Color.Clear, 14);
         stepper.selectedColor = Color.FromHex("#FFFFFF14");
         stepper.onStep.AddListener(step => { if (step < 0) r.menu.PreviousCamera(); else r.menu.NextCamera(); });
         var previous = MakeButton(cameraRt.Transform, "Previous Camera", "<", new Vector2(0.5f, 0.5f), new Vector2(-165, 0), new Vector2(70, 70), r.menu.PreviousCamera, 40);
-        r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -140), new Vector2(250, 60));
+        r.menu.cameraText = Label(b, "Camera Name", "", 34, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0.5f), new Vector2(170, -120), new Vector2(250, 60));
         var next = MakeButton(cameraRt.Transform, "Next Camera", ">", new Vector2(0.5f, 0.5f), new Vector2(165, 0), new Vector2(70, 70), r.menu.NextCamera, 40);
         previous.navigable = next.navigable = false;
         r.menu.cameraNames = cameraNames;
 
-        Row(b, "ADVERTS", -220);
-        r.menu.advertsToggle = Switch("Adverts Toggle", -220);
+        Row(b, "ADVERTS", -200);
+        r.menu.advertsToggle = Switch("Adverts Toggle", -200);
         r.menu.advertsToggle.onValueChanged.AddListener(_ => r.menu.OnAdverts());
         Label(b, "Adverts Note", "OFF: NO ADVERTS, NO COINS FOR ADVERTS", 24, TextAnchor.MiddleLeft, textDim,
-            new Vector2(0.5f, 0.5f), new Vector2(70, -220), new Vector2(420, 60));
+            new Vector2(0.5f, 0.5f), new Vector2(70, -200), new Vector2(420, 60));
 
-        Row(b, "MORE", -300);
-        r.controls = MakeButton(b, "Controls", "CONTROLS", new Vector2(0.5f, 0.5f), new Vector2(70, -300), new Vector2(195, 70), null, 30);
-        r.display = MakeButton(b, "Display", "SCREEN", new Vector2(0.5f, 0.5f), new Vector2(272, -300), new Vector2(195, 70), null, 30);
+        Row(b, "MORE", -280);
+        r.controls = MakeButton(b, "Controls", "CONTROLS", new Vector2(0.5f, 0.5f), new Vector2(70, -280), new Vector2(195, 70), null, 30);
+        r.display = MakeButton(b, "Display", "SCREEN", new Vector2(0.5f, 0.5f), new Vector2(272, -280), new Vector2(195, 70), null, 30);
 
         // The hidden tap counter sits on the version line and takes no keyboard focus.
         var version = MakeButton(t, "Version", "", new Vector2(1, 0), new Vector2(-120, 110), new Vector2(160, 40), r.menu.OnClick_Sebugger);
