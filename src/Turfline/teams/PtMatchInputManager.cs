@@ -260,14 +260,14 @@ public class PtMatchInputManager : Behaviour
 
     string[] BuildSecondPersonPadNames()
     {
-        string[] spec =
+        string[] firstPersonNames =
         {
             anyJoystickHorizontalAxes, anyJoystickVerticalAxes, anyJoystickFire1, anyJoystickFire2, anyJoystickFire3,
             joystick1HorizontalAxes, joystick1VerticalAxes, joystick1Fire1, joystick1Fire2, joystick1Fire3,
             joystick2HorizontalAxes, joystick2VerticalAxes, joystick2Fire1, joystick2Fire2, joystick2Fire3,
         };
-        var names = new string[spec.Length];
-        for (int i = 0; i < spec.Length; i++) names[i] = PtBindings.secondPersonPrefix + spec[i];
+        var names = new string[firstPersonNames.Length];
+        for (int i = 0; i < firstPersonNames.Length; i++) names[i] = PtBindings.secondPersonPrefix + firstPersonNames[i];
         return names;
     }
 
