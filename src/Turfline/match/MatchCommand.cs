@@ -86,44 +86,23 @@ public static class MatchCommand
     static Options? Parse(string[] args, TextWriter stderr)
     {
         var o = new Options();
-        int start = args.Length > 0 && args[0] == "match" ? 1 : 0;
-        for (int i = start; i < args.Length; i++)
+        var a = new CommandArgs(args, "match", stderr);
+        while (a.Next())
         {
-            string arg = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                stderr.WriteLine($"error: {arg} needs a value");
-                return null;
-            }
-            bool Whole(out int n, int min, int max)
-            {
-                n = 0;
-                var v = Value();
-                if (v == null) return false;
-                if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n) && n >= min && n <= max)
-                    return true;
-                stderr.WriteLine(max == int.MaxValue && min == int.MinValue
-                    ? $"error: {arg} needs a whole number, not '{v}'"
-                    : max == int.MaxValue
-                        ? $"error: {arg} needs a whole number of at least {min}, not '{v}'"
-                        : $"error: {arg} needs a whole number from {min} to {max}, not '{v}'");
-                return false;
-            }
-            switch (arg)
+            switch (a.Option)
             {
                 case "--json": o.json = true; break;
                 case workerFlag: o.worker = true; break;
-                case "--home": if ((o.home = Value()) == null) return null; break;
-                case "--away": if ((o.away = Value()) == null) return null; break;
-                case "--field": if ((o.field = Value()) == null) return null; break;
-                case "--seed": if (!Whole(out o.seed, int.MinValue, int.MaxValue)) return null; break;
-                case "--difficulty": if (!Whole(out o.difficulty, PtSkillPresets.easy, PtSkillPresets.maxDifficulty)) return null; break;
-                case "--count": if (!Whole(out o.count, 1, int.MaxValue)) return null; o.counted = true; break;
-                case "--jobs": if (!Whole(out o.jobs, 1, int.MaxValue)) return null; break;
+                case "--home": if ((o.home = a.Value()) == null) return null; break;
+                case "--away": if ((o.away = a.Value()) == null) return null; break;
+                case "--field": if ((o.field = a.Value()) == null) return null; break;
+                case "--seed": if (!a.Whole(out o.seed)) return null; break;
+                case "--difficulty": if (!a.Whole(out o.difficulty, PtSkillPresets.easy, PtSkillPresets.maxDifficulty)) return null; break;
+                case "--count": if (!a.Whole(out o.count, 1)) return null; o.counted = true; break;
+                case "--jobs": if (!a.Whole(out o.jobs, 1)) return null; break;
                 case "--minutes":
                 {
-                    var v = Value();
+                    var v = a.Value();
                     if (v == null) return null;
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.minutes) ||
                         !float.IsFinite(o.minutes) || o.minutes <= 0 || o.minutes > 90)
@@ -134,8 +113,7 @@ public static class MatchCommand
                     break;
                 }
                 default:
-                    stderr.WriteLine($"error: unknown option '{arg}'");
-                    stderr.WriteLine(usage);
+                    a.Unknown(usage);
                     return null;
             }
         }

@@ -184,25 +184,14 @@ public sealed partial class PtTournament : Behaviour, ITournamentManager
 
     internal static void ResetStatics()
     {
-        tournamentId = null;
-        tournamentType = tournamentTypes.none;
-        tournamentDone = false;
-        tournamentMatch = 0;
-        tournamentDifficulty = 0;
-        tournamentPlayerTeams = null;
-        tournamentTeamIds = null;
-        tournamentMatchInfos = null;
-        groupsInfo = new List<TournamentGroupInfo>();
+        // A reset forgets the tournament as a discarded one is forgotten, and the run's counts and hooks too.
+        Discard();
         tournamentRandomSeed = 0;
-        log = new List<PtTeamStats>();
-        finalMatchIndex = -1;
         winTeamId = loseTeamId = null;
         winTeamScore = loseTeamScore = -1;
         fieldId = null;
         tournamentCount = 0;
         newOrLoadedCount = 0;
-        activeSettings = null;
-        GroupStageMatchDays = GroupStageMatchDay = -1;
         TournamentStartOrLoad = null;
         TournamentStartedOrLoaded = null;
         TournamentMatchEnded = null;

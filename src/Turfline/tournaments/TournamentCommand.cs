@@ -61,40 +61,26 @@ public static class TournamentCommand
     static Options? Parse(string[] args, TextWriter stderr)
     {
         var o = new Options();
-        int start = args.Length > 0 && args[0] == "tournament" ? 1 : 0;
-        for (int i = start; i < args.Length; i++)
+        var a = new CommandArgs(args, "tournament", stderr);
+        while (a.Next())
         {
-            string arg = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Length) return args[++i];
-                stderr.WriteLine($"error: {arg} needs a value");
-                return null;
-            }
-            switch (arg)
+            switch (a.Option)
             {
                 case "--list": o.list = true; break;
                 case "--json": o.json = true; break;
-                case "--id": if ((o.id = Value()) == null) return null; break;
-                case "--team": if ((o.team = Value()) == null) return null; break;
-                case "--team2": if ((o.team2 = Value()) == null) return null; break;
+                case "--id": if ((o.id = a.Value()) == null) return null; break;
+                case "--team": if ((o.team = a.Value()) == null) return null; break;
+                case "--team2": if ((o.team2 = a.Value()) == null) return null; break;
                 case "--seed":
-                case "--difficulty":
-                {
-                    var v = Value();
-                    if (v == null) return null;
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ||
-                        (arg == "--difficulty" && n < 0))
-                    {
-                        stderr.WriteLine($"error: {arg} needs a whole number, not '{v}'");
-                        return null;
-                    }
-                    if (arg == "--seed") o.seed = n; else o.difficulty = n;
+                    if (!a.Whole(out int seed)) return null;
+                    o.seed = seed;
                     break;
-                }
+                case "--difficulty":
+                    if (!a.Whole(out int difficulty, 0)) return null;
+                    o.difficulty = difficulty;
+                    break;
                 default:
-                    stderr.WriteLine($"error: unknown option '{arg}'");
-                    stderr.WriteLine(usage);
+                    a.Unknown(usage);
                     return null;
             }
         }

@@ -333,14 +333,7 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
         for (int i = 0; i < states.Count; i++)
         {
             var s = states[i];
-            if (!s.enabled || s.weight <= 0f) continue;
-            var q = Quaternion.Identity;
-            var p = Vector3.Zero;
-            int k = Array.FindIndex(s.clip.tracks, t => string.Equals(t.bone, bone, StringComparison.Ordinal));
-            if (k >= 0) s.clip.tracks[k].Sample(s.PoseTime, ref s.keyHints[k], out q, out p);
-            total += s.weight;
-            rotation = total == s.weight ? q : Quaternion.Slerp(rotation, q, s.weight / total);
-            offset += p * s.weight;
+            if (s.enabled && s.weight > 0f) Blend(s, TrackOf(s.clip, bone), ref rotation, ref offset, ref total);
         }
         if (total <= 0f) return false;
         offset /= total;
@@ -367,16 +360,28 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
         for (int i = 0; i < states.Count; i++)
         {
             var s = states[i];
-            if (!s.enabled || s.weight <= 0f) continue;
-            var q = Quaternion.Identity;
-            var p = Vector3.Zero;
-            int k = maps[i][bone];
-            if (k >= 0) s.clip.tracks[k].Sample(s.PoseTime, ref s.keyHints[k], out q, out p);
-            total += s.weight;
-            rotation = total == s.weight ? q : Quaternion.Slerp(rotation, q, s.weight / total);
-            offset += p * s.weight;
+            if (s.enabled && s.weight > 0f) Blend(s, maps[i][bone], ref rotation, ref offset, ref total);
         }
         if (total > 0f) offset /= total;
+    }
+
+    /// <summary>Adds one playing clip's pose of a bone (its track <paramref name="track"/>, or rest when it has none) by the clip's weight.</summary>
+    static void Blend(AnimationState s, int track, ref Quaternion rotation, ref Vector3 offset, ref float total)
+    {
+        var q = Quaternion.Identity;
+        var p = Vector3.Zero;
+        if (track >= 0) s.clip.tracks[track].Sample(s.PoseTime, ref s.keyHints[track], out q, out p);
+        total += s.weight;
+        rotation = total == s.weight ? q : Quaternion.Slerp(rotation, q, s.weight / total);
+        offset += p * s.weight;
+    }
+
+    static int TrackOf(AnimationClip clip, string bone)
+    {
+        var tracks = clip.tracks;
+        for (int k = 0; k < tracks.Length; k++)
+            if (string.Equals(tracks[k].bone, bone, StringComparison.Ordinal)) return k;
+        return -1;
     }
 
     void Rebind(PoseBinding rig)
