@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -280,6 +281,7 @@ public static class MatchCommand
     // ---------------------------------------------------------------- workers
 
     /// <summary>The running program started again: the app host itself, or dotnet with the entry assembly.</summary>
+    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "Only under the dotnet host, where the entry assembly is a file.")]
     static ProcessStartInfo SelfProcess()
     {
         var path = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is unknown");

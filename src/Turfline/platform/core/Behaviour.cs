@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Turfline.Platform;
@@ -8,6 +9,9 @@ namespace Turfline.Platform;
 /// the object first becomes active, Start before the first Update or FixedUpdate, then Update,
 /// FixedUpdate (fixed 0.02 s steps of scaled time), LateUpdate, and OnDisable/OnDestroy.
 /// </summary>
+/// <remarks>Hooks and delayed calls are found by reflection, so every behaviour's methods are kept
+/// in an ahead-of-time build (the marking below, and the game assembly kept whole).</remarks>
+[DynamicallyAccessedMembers(HookMask.Methods)]
 public abstract class Behaviour
 {
     bool enabled = true;
@@ -101,7 +105,10 @@ internal readonly struct HookMask
 
     HookMask(bool u, bool f, bool l) { update = u; fixedUpdate = f; lateUpdate = l; }
 
-    public static HookMask Of(Type t)
+    internal const DynamicallyAccessedMemberTypes Methods =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static HookMask Of([DynamicallyAccessedMembers(Methods)] Type t)
     {
         lock (cache)
         {
@@ -113,7 +120,7 @@ internal readonly struct HookMask
         }
     }
 
-    static bool Overrides(Type t, string name)
+    static bool Overrides([DynamicallyAccessedMembers(Methods)] Type t, string name)
     {
         var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return mi != null && mi.DeclaringType != typeof(Behaviour);
@@ -125,6 +132,8 @@ internal static class InvokeTargets
 {
     [AssetCache] static readonly Dictionary<(Type, string), MethodInfo?> cache = new();
 
+    // Private methods of base types are not covered by a marking: the game assembly is kept whole instead.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The game assembly is a trimmer root.")]
     public static Action? Resolve(Behaviour b, string name)
     {
         var key = (b.GetType(), name);

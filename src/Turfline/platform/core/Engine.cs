@@ -177,11 +177,11 @@ public static class Engine
     /// </summary>
     internal static void ReportException(Behaviour b, Exception e)
     {
-        int hash = HashCode.Combine(e.GetType(), e.Message, e.TargetSite?.Name);
+        var at = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
+        int hash = HashCode.Combine(e.GetType(), e.Message, at);
         b.errorCount++;
         if (hash == b.lastErrorHash) return;
         b.lastErrorHash = hash;
-        var at = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
         Log.Write($"Exception in {b}: {e.GetType().Name}: {e.Message} {at}".TrimEnd());
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Turfline.Platform;
@@ -72,7 +73,7 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Behaviour, new() => (T)AddComponent(new T());
 
-    public Behaviour AddComponent(Type type)
+    public Behaviour AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Behaviour).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete behaviour", nameof(type));
