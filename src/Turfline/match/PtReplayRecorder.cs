@@ -196,17 +196,17 @@ public sealed class PtReplayRecorder : Behaviour
         return true;
     }
 
-    public Vector3 BallPosition(int a, int b, float t) => Vector3.Lerp(ballPositions[a], ballPositions[b], t);
+    public Vector3 BallPosition(int a, int b, float t) => ExactMath.Lerp(ballPositions[a], ballPositions[b], t);
     public Quaternion BallRotation(int a, int b, float t) => Quaternion.Slerp(ballRotations[a], ballRotations[b], t);
 
     public Vector3 RootPosition(int figure, int a, int b, float t) =>
-        Vector3.Lerp(rootPositions[a * figures.Count + figure], rootPositions[b * figures.Count + figure], t);
+        ExactMath.Lerp(rootPositions[a * figures.Count + figure], rootPositions[b * figures.Count + figure], t);
 
     public Quaternion RootRotation(int figure, int a, int b, float t) =>
         Quaternion.Slerp(rootRotations[a * figures.Count + figure], rootRotations[b * figures.Count + figure], t);
 
     public Vector3 BonePosition(int figure, int bone, int a, int b, float t) =>
-        Vector3.Lerp(bonePositions[(a * figures.Count + figure) * bonesPerFigure + bone],
+        ExactMath.Lerp(bonePositions[(a * figures.Count + figure) * bonesPerFigure + bone],
             bonePositions[(b * figures.Count + figure) * bonesPerFigure + bone], t);
 
     public Quaternion BoneRotation(int figure, int bone, int a, int b, float t) =>

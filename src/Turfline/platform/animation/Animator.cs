@@ -183,7 +183,7 @@ public sealed class Animator : Behaviour, IPoseSource
         Sample(next, nextTime, TrackOf(next, bone), out var q, out var p);
         float w = fadeLength > 0f ? Math.Clamp(fadeElapsed / fadeLength, 0f, 1f) : 1f;
         rotation = Quaternion.Slerp(rotation, q, w);
-        offset = Vector3.Lerp(offset, p, w);
+        offset = ExactMath.Lerp(offset, p, w);
         return true;
     }
 
@@ -210,7 +210,7 @@ public sealed class Animator : Behaviour, IPoseSource
         Sample(next, nextTime, rig.maps[states.IndexOf(next)][bone], out var q, out var p);
         float w = fadeLength > 0f ? Math.Clamp(fadeElapsed / fadeLength, 0f, 1f) : 1f;
         rotation = Quaternion.Slerp(rotation, q, w);
-        offset = Vector3.Lerp(offset, p, w);
+        offset = ExactMath.Lerp(offset, p, w);
     }
 
     static void Sample(AnimatorControllerState s, float time, int track, out Quaternion rotation, out Vector3 offset)

@@ -59,7 +59,7 @@ public sealed class BoneTrack
             return;
         }
         rotation = t <= 0f ? rotations[i] : Quaternion.Slerp(rotations[i], rotations[i + 1], t);
-        offset = offsets == null ? Vector3.Zero : t <= 0f ? offsets[i] : Vector3.Lerp(offsets[i], offsets[i + 1], t);
+        offset = offsets == null ? Vector3.Zero : t <= 0f ? offsets[i] : ExactMath.Lerp(offsets[i], offsets[i + 1], t);
     }
 
     /// <summary>The key at or before <paramref name="time"/> and the fraction towards the next one; -1 without keys.</summary>

@@ -55,8 +55,8 @@ public sealed class Transform
     }
 
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-        Matrix4x4.CreateTranslation(localPosition);
+        ExactMath.Multiply(ExactMath.Multiply(Matrix4x4.CreateScale(localScale), Matrix4x4.CreateFromQuaternion(localRotation)),
+            Matrix4x4.CreateTranslation(localPosition));
 
     /// <summary>Local to world (row-vector convention of System.Numerics: v * M).</summary>
     public Matrix4x4 LocalToWorld
@@ -65,7 +65,7 @@ public sealed class Transform
         {
             if (worldDirty)
             {
-                worldMatrix = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+                worldMatrix = parent == null ? LocalMatrix : ExactMath.Multiply(LocalMatrix, parent.LocalToWorld);
                 worldDirty = false;
             }
             return worldMatrix;
@@ -87,12 +87,12 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal => ExactMath.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
-        set => LocalPosition = parent == null ? value : Vector3.Transform(value, parent.WorldToLocal);
+        get => parent == null ? localPosition : ExactMath.Transform(localPosition, parent.LocalToWorld);
+        set => LocalPosition = parent == null ? value : ExactMath.Transform(value, parent.WorldToLocal);
     }
 
     public Quaternion Rotation
@@ -149,8 +149,8 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    public Vector3 TransformPoint(Vector3 local) => ExactMath.Transform(local, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world) => ExactMath.Transform(world, WorldToLocal);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 

@@ -107,8 +107,8 @@ public sealed class Camera : Behaviour
     /// <summary>World point to pixels (x right, y up from the bottom) and depth along the view.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var view = Vector3.Transform(world, ViewMatrix);
-        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        var view = ExactMath.Transform(world, ViewMatrix);
+        var clip = ExactMath.Transform(new Vector4(view, 1f), ProjectionMatrix);
         float depthAhead = -view.Z;
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(0, 0, depthAhead);
         float nx = clip.X / clip.W, ny = clip.Y / clip.W;

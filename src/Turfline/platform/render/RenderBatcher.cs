@@ -300,7 +300,7 @@ public sealed class RenderBatcher
         var mesh = r.mesh!;
         var m = r.material ?? defaultMaterial;
         var world = r.Transform.LocalToWorld;
-        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+        var normalMatrix = ExactMath.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
         var src = mesh.vertices;
         int n = src.Length;
         var normals = mesh.normals.Length == n ? mesh.normals : null;
@@ -316,10 +316,10 @@ public sealed class RenderBatcher
         Vector3 mn = batch.boundsMin, mx = batch.boundsMax;
         for (int i = 0; i < n; i++)
         {
-            var p = Vector3.Transform(src[i], world);
+            var p = ExactMath.Transform(src[i], world);
             mn = Vector3.Min(mn, p);
             mx = Vector3.Max(mx, p);
-            var nn = Vector3.TransformNormal(normals != null ? normals[i] : Vector3.UnitY, normalMatrix);
+            var nn = ExactMath.TransformNormal(normals != null ? normals[i] : Vector3.UnitY, normalMatrix);
             var uv = uvs != null ? uvs[i] : Vector2.Zero;
             // Vertex colours are bytes on the GPU; rounding them first keeps the colours exact.
             var c = colors != null ? Quantised(colors[i]) * tint : tint;
@@ -378,7 +378,7 @@ public sealed class RenderBatcher
     bool InView(MeshRenderer r)
     {
         var world = r.batchMatrix;
-        var centre = Vector3.Transform(r.batchCentre, world);
+        var centre = ExactMath.Transform(r.batchCentre, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         return SphereInView(centre, r.batchRadius * scale);
