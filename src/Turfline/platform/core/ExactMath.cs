@@ -15,32 +15,28 @@ public static class ExactMath
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a * (1f - t) + b * t;
 
+    // Rows as vectors keep the work in SIMD registers; a multiply and an add stay two operations.
+
     /// <summary>The point <paramref name="v"/> through <paramref name="m"/> (row vector: v * M).</summary>
-    public static Vector3 Transform(Vector3 v, in Matrix4x4 m) => new(
-        m.M11 * v.X + m.M21 * v.Y + m.M31 * v.Z + m.M41,
-        m.M12 * v.X + m.M22 * v.Y + m.M32 * v.Z + m.M42,
-        m.M13 * v.X + m.M23 * v.Y + m.M33 * v.Z + m.M43);
+    public static Vector3 Transform(Vector3 v, in Matrix4x4 m) =>
+        (m.X * v.X + m.Y * v.Y + m.Z * v.Z + m.W).AsVector3();
 
     /// <summary>The direction <paramref name="v"/> through <paramref name="m"/>, without its translation.</summary>
-    public static Vector3 TransformNormal(Vector3 v, in Matrix4x4 m) => new(
-        m.M11 * v.X + m.M21 * v.Y + m.M31 * v.Z,
-        m.M12 * v.X + m.M22 * v.Y + m.M32 * v.Z,
-        m.M13 * v.X + m.M23 * v.Y + m.M33 * v.Z);
+    public static Vector3 TransformNormal(Vector3 v, in Matrix4x4 m) =>
+        (m.X * v.X + m.Y * v.Y + m.Z * v.Z).AsVector3();
 
-    public static Vector4 Transform(Vector4 v, in Matrix4x4 m) => new(
-        m.M11 * v.X + m.M21 * v.Y + m.M31 * v.Z + m.M41 * v.W,
-        m.M12 * v.X + m.M22 * v.Y + m.M32 * v.Z + m.M42 * v.W,
-        m.M13 * v.X + m.M23 * v.Y + m.M33 * v.Z + m.M43 * v.W,
-        m.M14 * v.X + m.M24 * v.Y + m.M34 * v.Z + m.M44 * v.W);
+    public static Vector4 Transform(Vector4 v, in Matrix4x4 m) =>
+        m.X * v.X + m.Y * v.Y + m.Z * v.Z + m.W * v.W;
 
     /// <summary>a * b: each row of <paramref name="a"/> through <paramref name="b"/>.</summary>
     public static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b)
     {
-        var x = Transform(new Vector4(a.M11, a.M12, a.M13, a.M14), b);
-        var y = Transform(new Vector4(a.M21, a.M22, a.M23, a.M24), b);
-        var z = Transform(new Vector4(a.M31, a.M32, a.M33, a.M34), b);
-        var w = Transform(new Vector4(a.M41, a.M42, a.M43, a.M44), b);
-        return new Matrix4x4(x.X, x.Y, x.Z, x.W, y.X, y.Y, y.Z, y.W, z.X, z.Y, z.Z, z.W, w.X, w.Y, w.Z, w.W);
+        Matrix4x4 r = default;
+        r.X = Transform(a.X, b);
+        r.Y = Transform(a.Y, b);
+        r.Z = Transform(a.Z, b);
+        r.W = Transform(a.W, b);
+        return r;
     }
 
     /// <summary>The inverse by cofactors; false (and NaNs) when the matrix is singular.</summary>
