@@ -19,6 +19,9 @@ public sealed class ViewAdvertisment : Behaviour
     public int countdownDuration = 3;
 
     static readonly WaitForSecondsRealtime step = new(0.5f);
+    // The panel's texts for the usual counts, made once: the count-down runs after goals in a match.
+    static readonly string[] texts = Enumerable.Range(0, 10).Select(Text).ToArray();
+    static string Text(int left) => "Viewing Advertisement.... " + left.ToString(CultureInfo.InvariantCulture);
     Routine? countdown;
 
     public bool IsCounting => countdown != null && !countdown.IsDone;
@@ -60,7 +63,7 @@ public sealed class ViewAdvertisment : Behaviour
         int left = countdownDuration;
         while (true)
         {
-            countdownText = "Viewing Advertisement.... " + left.ToString(CultureInfo.InvariantCulture);
+            countdownText = left >= 0 && left < texts.Length ? texts[left] : Text(left);
             if (left <= 0)
             {
                 viewAdMenu?.SetActive(false);
