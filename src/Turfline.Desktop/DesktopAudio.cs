@@ -74,6 +74,7 @@ sealed unsafe class DesktopAudio : IDisposable
             else mixer.Sync();
             return;
         }
+        AudioMixer.Prepare();
         lock (gate) mixer.Sync();
         if (wav == null) return;
         int n;

@@ -17,9 +17,14 @@ public class RewardMenu : Behaviour
     public bool isPlayerWin;
     /// <summary>The message box for the prize notice; without one the prize is given silently.</summary>
     public IStoreView? view;
-    /// <summary>Prize pictures, indexed like the lock arrays.</summary>
+    /// <summary>Prize pictures, indexed like the lock arrays; an empty slot is painted when first shown.</summary>
     public Texture?[] ballReward = Array.Empty<Texture?>(), teamReward = Array.Empty<Texture?>(),
         stadiumReward = Array.Empty<Texture?>();
+    /// <summary>
+    /// Paints the picture of a prize (kind and index) the first time it is shown: most runs show
+    /// none, and a headless one never draws, so none is painted at start-up.
+    /// </summary>
+    public Func<StoreImage, int, Texture?>? paintPrize;
 
     public static RewardMenu? instance;
 
@@ -198,7 +203,8 @@ public class RewardMenu : Behaviour
             StoreImage.StadiumReward => stadiumReward,
             _ => Array.Empty<Texture?>(),
         };
-        return index >= 0 && index < pictures.Length ? pictures[index] : null;
+        if (index < 0 || index >= pictures.Length) return null;
+        return pictures[index] ??= paintPrize?.Invoke(image, index);
     }
 
     static string? ItemId(RewardItem kind, int index)

@@ -148,6 +148,26 @@ public sealed class MatchSoundTests : EngineTest
     }
 
     [Fact]
+    public void AMatchThatNobodyHearsNeverSynthesisesItsSounds()
+    {
+        var session = new HeadlessSession().Start(3);
+        session.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 1));
+        session.RunSeconds(2);
+        var whistle = MatchSounds.WhistleKickoff;
+        Assert.True(PtFieldProperties.Instance!.audioSourceSfx!.OneShotsPlayed > 0);
+        Assert.False(whistle.IsMade);
+
+        // The first mix makes what it plays, the same samples each time they are made.
+        var recorder = new FrameAudioRecorder(new WavWriter(new MemoryStream()));
+        PtFieldProperties.Instance.audioSourceSfx.PlayOneShot(whistle);
+        recorder.Frame(session.Host.FrameTime);
+        Assert.True(whistle.IsMade);
+        MatchSounds.ResetStatics();
+        Assert.Equal(whistle.samples, MatchSounds.WhistleKickoff.samples);
+        recorder.Dispose();
+    }
+
+    [Fact]
     public void ThePitchMusicFadesInFromSilenceOverTwoSeconds()
     {
         PtSettings.volume = 0.8f;

@@ -43,6 +43,34 @@ public sealed class PitchSceneTests : EngineTest
     }
 
     [Fact]
+    public void TheStandsAreMadeWhenFirstDrawnAndTheSameEachTime()
+    {
+        Mesh[] Stands()
+        {
+            Content.RegisterAll();
+            Assert.True(Scenes.LoadImmediate("red"));
+            host.RunFrame();
+            var renderers = MeshRenderer.All.Where(r => r.SceneObject.name is "Stands" or "Crowd").ToArray();
+            Assert.Equal(2, renderers.Length);
+            Assert.All(renderers, r => Assert.Null(r.mesh));
+            new RenderBatcher().Build(MeshRenderer.All, Matrix4x4.CreateOrthographic(2000, 2000, -1000, 1000), Vector3.Zero);
+            Assert.All(renderers, r => Assert.Null(r.makeMesh));
+            return renderers.Select(r => r.mesh!).ToArray();
+        }
+
+        var first = Stands();
+        Assert.True(first[1].vertices.Length > 20000, "a crowd of some thousands");
+        StaticState.ResetAll(7);
+        var again = Stands();
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(first[i].vertices, again[i].vertices);
+            Assert.Equal(first[i].colors, again[i].colors);
+            Assert.Equal(first[i].triangles, again[i].triangles);
+        }
+    }
+
+    [Fact]
     public void TheGreenSceneBringsItsMatchTemplatesAndSoundSources()
     {
         Content.RegisterAll();

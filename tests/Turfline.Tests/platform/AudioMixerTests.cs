@@ -164,6 +164,30 @@ public sealed class AudioMixerTests : EngineTest
     }
 
     [Fact]
+    public void AClipMadeAtFirstUseKeepsTheGamesClockAndIsMadeOnceWhenMixed()
+    {
+        int made = 0;
+        var lazy = new AudioClip("bed", 24000, 48000, () => { made++; return Constant("bed", 0.3f).samples; });
+        var source = Source();
+        source.clip = lazy;
+        source.Play();
+        Assert.Equal(0.5f, lazy.Length);
+        host.RunFrames(10);
+        Assert.True(source.IsPlaying);
+        Assert.False(lazy.IsMade);
+
+        AudioMixer.Prepare();
+        Assert.True(lazy.IsMade);
+        var mixer = new AudioMixer();
+        mixer.Sync();
+        Assert.Equal(0.3f, Render(mixer, 100)[0], 3);
+        Assert.Equal(1, made);
+
+        var wrong = new AudioClip("short", 100, 48000, () => new short[99]);
+        Assert.Throws<InvalidOperationException>(() => wrong.samples);
+    }
+
+    [Fact]
     public void TheRecorderWritesTheFramesTimeAsA48kStereoWav()
     {
         var stream = new MemoryStream();

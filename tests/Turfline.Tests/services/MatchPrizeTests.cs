@@ -127,6 +127,21 @@ public sealed class MatchPrizeTests : EngineTest
     }
 
     [Fact]
+    public void APrizePictureIsPaintedWhenFirstShownAndKept()
+    {
+        Content.RegisterAll();
+        var menu = Templates.Load<RewardMenu>(AppContent.rewardMenuPath)!;
+        Assert.All(menu.ballReward.Concat(menu.teamReward).Concat(menu.stadiumReward), Assert.Null);
+
+        var ball = menu.PrizeImage(StoreImage.BallReward, 3);
+        Assert.NotNull(ball);
+        Assert.Same(ball, menu.PrizeImage(StoreImage.BallReward, 3));
+        Assert.NotSame(ball, menu.PrizeImage(StoreImage.TeamReward, 3));
+        Assert.NotNull(menu.PrizeImage(StoreImage.StadiumReward, 1));
+        Assert.Null(menu.PrizeImage(StoreImage.BallReward, menu.ballReward.Length));
+    }
+
+    [Fact]
     public void ASecondRewardMenuRemovesItself()
     {
         var second = new SceneObject("Another").AddComponent<RewardMenu>();

@@ -4,7 +4,8 @@ namespace Turfline;
 
 /// <summary>
 /// The footballer's own sounds, synthesised: the scrape of a slide through the grass and the
-/// thump of a body landing on it. Pure functions of fixed seeds, built once and shared.
+/// thump of a body landing on it. Pure functions of fixed seeds, built once and shared, the samples
+/// made when a mixer first plays them.
 /// </summary>
 public static class FootballerSounds
 {
@@ -16,7 +17,10 @@ public static class FootballerSounds
     public static AudioClip Fall => fall ??= Thump("FootballerFall");
 
     /// <summary>Noise through a band that sinks as the slide slows: loud at the start, fading out.</summary>
-    static AudioClip Slide(string name, float length)
+    static AudioClip Slide(string name, float length) =>
+        new(name, (int)(length * sampleRate), sampleRate, () => SlideSamples(length));
+
+    static short[] SlideSamples(float length)
     {
         var samples = new short[(int)(length * sampleRate)];
         var noise = new RandomGenerator(23);
@@ -34,13 +38,18 @@ public static class FootballerSounds
             double flutter = 0.75 + 0.25 * Math.Sin(2 * Math.PI * 37 * t + 3 * Math.Sin(2 * Math.PI * 5 * t));
             samples[i] = ToSample(1.6 * band * env * flutter);
         }
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 
     /// <summary>A low, short body thud with a soft rustle of the kit on the grass.</summary>
-    static AudioClip Thump(string name)
+    const float thumpLength = 0.35f;
+
+    static AudioClip Thump(string name) =>
+        new(name, (int)(thumpLength * sampleRate), sampleRate, ThumpSamples);
+
+    static short[] ThumpSamples()
     {
-        const float length = 0.35f;
+        const float length = thumpLength;
         var samples = new short[(int)(length * sampleRate)];
         var noise = new RandomGenerator(29);
         double phase = 0, low = 0;
@@ -56,7 +65,7 @@ public static class FootballerSounds
             double knock = t > 0.09 ? Math.Sin(2 * Math.PI * 110 * (t - 0.09)) * Math.Exp(-(t - 0.09) * 30) * 0.4 : 0;
             samples[i] = ToSample(0.85 * body + 1.8 * rustle + knock);
         }
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 
     static short ToSample(double v) => (short)(Math.Clamp(v, -1, 1) * short.MaxValue);

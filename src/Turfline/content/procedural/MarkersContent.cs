@@ -154,13 +154,21 @@ public static class MarkersContent
     static SceneObject BuildAiBall()
     {
         var root = new SceneObject("AiBallMarker");
+        AddRenderer(root, aiBallMesh ??= AiBallMesh(), new Material(Color.White, unlit: true));
+        return root;
+    }
+
+    // Every computer footballer carries one, built from the template: one mesh serves them all.
+    [AssetCache] static Mesh? aiBallMesh;
+
+    static Mesh AiBallMesh()
+    {
         var m = new MeshAssembler();
         float r = ringRadius * 0.85f, w = stroke * 0.6f;
         m.Arc(Vector2.Zero, r + edge * 0.7f, edge * 0.7f, 0f, 360f, 36, lift, edgeColour);
         m.Arc(Vector2.Zero, r, w, 0f, 360f, 36, lift, aiBallColour);
         m.Arc(Vector2.Zero, r - w, edge * 0.7f, 0f, 360f, 36, lift, edgeColour);
-        AddRenderer(root, m.Build("ai ball marker"), new Material(Color.White, unlit: true));
-        return root;
+        return m.Build("ai ball marker");
     }
 
     // A coloured stroke with a dark edge beside it on either side; the three never overlap, so nothing flickers.

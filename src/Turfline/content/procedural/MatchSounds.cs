@@ -4,7 +4,8 @@ namespace Turfline;
 
 /// <summary>
 /// The match's sound effects, synthesised: referee whistles (a rising sine with the pea's
-/// warble) and a crowd cheer (shaped, filtered noise). Built once and shared.
+/// warble) and a crowd cheer (shaped, filtered noise). Built once and shared, the samples made
+/// when a mixer first plays them.
 /// </summary>
 public static class MatchSounds
 {
@@ -26,11 +27,17 @@ public static class MatchSounds
     /// Blasts separated by short gaps. The first value is the loudness (0..1); the rest are the
     /// blast lengths in seconds.
     /// </summary>
+    const float gap = 0.12f;
+
     static AudioClip Whistle(string name, float loudness, params float[] blasts)
     {
-        const float gap = 0.12f;
         float total = gap * (blasts.Length - 1);
         foreach (var b in blasts) total += b;
+        return new AudioClip(name, (int)(total * sampleRate), sampleRate, () => WhistleSamples(total, loudness, blasts));
+    }
+
+    static short[] WhistleSamples(float total, float loudness, float[] blasts)
+    {
         var samples = new short[(int)(total * sampleRate)];
         int at = 0;
         foreach (var length in blasts)
@@ -49,10 +56,13 @@ public static class MatchSounds
             }
             at += n + (int)(gap * sampleRate);
         }
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 
-    static AudioClip Cheer(string name, float length)
+    static AudioClip Cheer(string name, float length) =>
+        new(name, (int)(length * sampleRate), sampleRate, () => CheerSamples(length));
+
+    static short[] CheerSamples(float length)
     {
         var samples = new short[(int)(length * sampleRate)];
         var noise = new RandomGenerator(11);
@@ -71,7 +81,7 @@ public static class MatchSounds
             double wobble = 1 + 0.25 * Math.Sin(2 * Math.PI * 3.1 * t) + 8 * slow;
             samples[i] = ToSample(2.2 * band * swell * wobble);
         }
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 
     static double Envelope(double t, double length, double attack, double release)

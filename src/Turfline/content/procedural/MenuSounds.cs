@@ -4,7 +4,8 @@ namespace Turfline;
 
 /// <summary>
 /// The menus' sounds, synthesised: a short theme, a loop that plays under the menus after it
-/// (whole bars, so its end runs into its start), and the soft tick, confirm and back blips.
+/// (whole bars, so its end runs into its start), and the soft tick, confirm and back blips. The
+/// samples are made when a mixer first plays them.
 /// </summary>
 public static class MenuSounds
 {
@@ -39,7 +40,10 @@ public static class MenuSounds
     /// Pads, bass and drums over <paramref name="bars"/> bars. A loop's notes that ring past its
     /// end are wrapped to its start, so it repeats without a seam.
     /// </summary>
-    static AudioClip Music(string name, int bars, bool withLead, bool fanfare)
+    static AudioClip Music(string name, int bars, bool withLead, bool fanfare) =>
+        new(name, (int)(bars * (4 * beat) * sampleRate), sampleRate, () => MusicSamples(name, bars, withLead, fanfare));
+
+    static short[] MusicSamples(string name, int bars, bool withLead, bool fanfare)
     {
         double barLength = 4 * beat;
         int n = (int)(bars * barLength * sampleRate);
@@ -80,15 +84,18 @@ public static class MenuSounds
         foreach (var x in mix) peak = MathF.Max(peak, MathF.Abs(x));
         var samples = new short[n];
         for (int i = 0; i < n; i++) samples[i] = (short)(mix[i] / peak * 0.5f * short.MaxValue);
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 
     // Voices: sample at time t into a note of the given length (seconds) and frequency.
-    // One cycle of each voice's waveform, read with interpolation: the menu music is built at
-    // start-up, and a table look-up costs a fraction of summing the harmonics each sample.
-    static readonly float[] padWave = Wave(new[] { 1.0, 1 / 3.1, 1 / 6.6, 1 / 11.5, 1 / 17.8, 1 / 25.5 });
-    static readonly float[] bassWave = Wave(new[] { 1.0, 0.35 });
-    static readonly float[] leadWave = Wave(new[] { 1.0, 0.45, 0.25, 0.12 });
+    // One cycle of each voice's waveform, read with interpolation: a table look-up costs a
+    // fraction of summing the harmonics each sample. The tables are made with the first music.
+    static class Waves
+    {
+        public static readonly float[] pad = Wave(new[] { 1.0, 1 / 3.1, 1 / 6.6, 1 / 11.5, 1 / 17.8, 1 / 25.5 });
+        public static readonly float[] bass = Wave(new[] { 1.0, 0.35 });
+        public static readonly float[] lead = Wave(new[] { 1.0, 0.45, 0.25, 0.12 });
+    }
 
     static float[] Wave(double[] harmonics)
     {
@@ -116,20 +123,20 @@ public static class MenuSounds
     {
         double env = Math.Min(1, t / 0.25) * Math.Min(1, (length - t) / 0.35);
         // A soft saw from a few harmonics, two slightly detuned copies for width.
-        return (Read(padWave, hz * t) + Read(padWave, hz * 1.004 * t)) * env * 0.5;
+        return (Read(Waves.pad, hz * t) + Read(Waves.pad, hz * 1.004 * t)) * env * 0.5;
     }
 
     static double Bass(double t, double length, double hz)
     {
         double env = Math.Min(1, t / 0.005) * Math.Exp(-t * 6) * Math.Min(1, (length - t) / 0.02);
-        return Read(bassWave, hz * t) * env;
+        return Read(Waves.bass, hz * t) * env;
     }
 
     static double Lead(double t, double length, double hz)
     {
         double env = Math.Min(1, t / 0.01) * Math.Exp(-t * 2.5) * Math.Min(1, (length - t) / 0.03);
         double vibrato = 1 + 0.004 * Math.Sin(2 * Math.PI * 5.5 * t);
-        return Read(leadWave, hz * vibrato * t) * env;
+        return Read(Waves.lead, hz * vibrato * t) * env;
     }
 
     static void Note(float[] mix, double start, double length, double hz, double loud, Func<double, double, double, double> voice, bool wrap)
@@ -176,7 +183,10 @@ public static class MenuSounds
         mix[i] += v;
     }
 
-    static AudioClip Chord(string name, double length)
+    static AudioClip Chord(string name, double length) =>
+        new(name, (int)(length * sampleRate), sampleRate, () => ChordSamples(length));
+
+    static short[] ChordSamples(double length)
     {
         var mix = new float[(int)(length * sampleRate)];
         foreach (var semi in new[] { 0, 4, 7, 12 }) Note(mix, 0, length, Hz(semi), 0.06, Pad, false);
@@ -185,11 +195,14 @@ public static class MenuSounds
         foreach (var x in mix) peak = MathF.Max(peak, MathF.Abs(x));
         var samples = new short[mix.Length];
         for (int i = 0; i < mix.Length; i++) samples[i] = (short)(mix[i] / peak * 0.45f * short.MaxValue);
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 
     /// <summary>A short sine glide with a click-free envelope; a second tone after <paramref name="second"/> s when set.</summary>
-    static AudioClip Blip(string name, float fromHz, float toHz, float length, float loud, float second)
+    static AudioClip Blip(string name, float fromHz, float toHz, float length, float loud, float second) =>
+        new(name, (int)(length * sampleRate), sampleRate, () => BlipSamples(fromHz, toHz, length, loud, second));
+
+    static short[] BlipSamples(float fromHz, float toHz, float length, float loud, float second)
     {
         var samples = new short[(int)(length * sampleRate)];
         double phase = 0;
@@ -202,6 +215,6 @@ public static class MenuSounds
             double env = Math.Min(1, local / 0.003) * Math.Exp(-local * (second > 0 ? 40 : 120)) * Math.Min(1, (length - t) / 0.005);
             samples[i] = (short)(Math.Clamp(loud * env * (Math.Sin(phase) + 0.2 * Math.Sin(3 * phase)), -1, 1) * short.MaxValue);
         }
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 }

@@ -6,7 +6,8 @@ namespace Turfline;
 /// The ball's and the crowd's sounds, synthesised from fixed seeds: kicks in a few takes each
 /// (a low body, the ball's ring and the crack of the boot, so small speakers hear them too), the
 /// header, hands on the ball, and the crowd: a calm and an excited bed that loop without a seam,
-/// the gasp at a shot and the groan at a miss. Built once and shared.
+/// the gasp at a shot and the groan at a miss. Built once and shared; the samples themselves are
+/// made when a mixer first plays them, so a run that mixes nothing never synthesises them.
 /// </summary>
 public static class StadiumSounds
 {
@@ -51,14 +52,18 @@ public static class StadiumSounds
             takes[k] = Strike($"{name}{k + 1}", seed + 17 * k, bodyHz * f, ringHz * vary.Range(0.9f, 1.1f),
                 crack * vary.Range(0.8f, 1.15f), length * vary.Range(0.9f, 1.1f), loud);
         }
-        return new AudioClip(name, takes[0].samples, sampleRate) { variants = takes };
+        var first = takes[0];
+        return new AudioClip(name, first.SampleCount, sampleRate, () => first.samples) { variants = takes };
     }
 
     /// <summary>
     /// A boot (or head) on the ball: a body that drops in pitch, the ball's ring as the leather
     /// springs back, and a few milliseconds of band-limited crack.
     /// </summary>
-    static AudioClip Strike(string name, int seed, float bodyHz, float ringHz, float crack, float length, float loud)
+    static AudioClip Strike(string name, int seed, float bodyHz, float ringHz, float crack, float length, float loud) =>
+        new(name, (int)(length * sampleRate), sampleRate, () => StrikeSamples(seed, bodyHz, ringHz, crack, length, loud));
+
+    static short[] StrikeSamples(int seed, float bodyHz, float ringHz, float crack, float length, float loud)
     {
         var raw = new double[(int)(length * sampleRate)];
         var noise = new RandomGenerator(seed);
@@ -80,11 +85,14 @@ public static class StadiumSounds
         // Every take peaks at its loudness (the crack's noise would otherwise set it by chance).
         var samples = new short[raw.Length];
         for (int i = 0; i < raw.Length; i++) samples[i] = ToSample(raw[i] / peak * loud * 0.8);
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 
     /// <summary>Hands on leather: a slap, the swish of the arms, and a thud into the body.</summary>
-    static AudioClip Hands(string name, int seed, float slap, float whoosh, float thud, float length)
+    static AudioClip Hands(string name, int seed, float slap, float whoosh, float thud, float length) =>
+        new(name, (int)(length * sampleRate), sampleRate, () => HandsSamples(seed, slap, whoosh, thud, length));
+
+    static short[] HandsSamples(int seed, float slap, float whoosh, float thud, float length)
     {
         var samples = new short[(int)(length * sampleRate)];
         var noise = new RandomGenerator(seed);
@@ -104,14 +112,17 @@ public static class StadiumSounds
             double th = ts < 0 ? 0 : Math.Sin(phase) * Math.Exp(-ts * 35) * thud;
             samples[i] = ToSample(0.8 * (w + s + th));
         }
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 
     /// <summary>
     /// Voices as filtered noise in a band that drifts, with slow swells, and (excited) a chant's
     /// beat; the end is blended into the start so the loop has no seam.
     /// </summary>
-    static AudioClip CrowdBed(string name, int seed, float length, float centreHz, float spread, float loud, float chant)
+    static AudioClip CrowdBed(string name, int seed, float length, float centreHz, float spread, float loud, float chant) =>
+        new(name, (int)(length * sampleRate), sampleRate, () => CrowdBedSamples(seed, length, centreHz, spread, loud, chant));
+
+    static short[] CrowdBedSamples(int seed, float length, float centreHz, float spread, float loud, float chant)
     {
         int n = (int)(length * sampleRate);
         int fade = sampleRate / 2;
@@ -149,11 +160,14 @@ public static class StadiumSounds
             }
             samples[i] = ToSample(x / peak * loud * 2.2);
         }
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 
     /// <summary>A crowd's vowel: a formant band sliding from one pitch to another, swelling and dying away.</summary>
-    static AudioClip Vowel(string name, int seed, float length, float fromHz, float toHz, float loud)
+    static AudioClip Vowel(string name, int seed, float length, float fromHz, float toHz, float loud) =>
+        new(name, (int)(length * sampleRate), sampleRate, () => VowelSamples(seed, length, fromHz, toHz, loud));
+
+    static short[] VowelSamples(int seed, float length, float fromHz, float toHz, float loud)
     {
         var samples = new short[(int)(length * sampleRate)];
         var noise = new RandomGenerator(seed);
@@ -174,7 +188,7 @@ public static class StadiumSounds
             peak = MathF.Max(peak, MathF.Abs(raw[i]));
         }
         for (int i = 0; i < samples.Length; i++) samples[i] = ToSample(raw[i] / peak * loud);
-        return new AudioClip(name, samples, sampleRate);
+        return samples;
     }
 
     /// <summary>A state-variable band-pass; q below 1 is wide, above 1 narrow.</summary>

@@ -137,6 +137,8 @@ public static class TeamLogos
     public static Texture Ball(NationalTeam team, int size = 96)
     {
         var t = new Texture(size, size);
+        var leather = Color.FromHex("#F4F4F0FF");
+        var rim = Color.FromHex("#3A3A3AFF");
         float r = size * 0.46f, c = (size - 1) * 0.5f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
@@ -146,7 +148,7 @@ public static class TeamLogos
                 Color col = Color.Clear;
                 if (d <= r)
                 {
-                    col = Color.FromHex("#F4F4F0FF");
+                    col = leather;
                     if (d < r * 0.3f) col = team.homeShirt;
                     else
                     {
@@ -154,7 +156,7 @@ public static class TeamLogos
                         float sector = MathF.Abs(MathF.Sin(a * 2.5f));
                         if (d > r * 0.62f && d < r * 0.9f && sector > 0.8f) col = team.homeShorts;
                     }
-                    if (d > r - 2) col = Color.FromHex("#3A3A3AFF");
+                    if (d > r - 2) col = rim;
                 }
                 t.SetPixel(x, y, col);
             }
@@ -166,6 +168,8 @@ public static class TeamLogos
     {
         int height = width * 2 / 3;
         var t = new Texture(width, height);
+        var light = Color.FromHex("#3F9B4BFF");
+        var dark = Color.FromHex("#37893FFF");
         int m = width / 10;
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
@@ -175,7 +179,7 @@ public static class TeamLogos
                 else
                 {
                     bool line = x == width / 2 || x == m || y == m || x == width - m - 1 || y == height - m - 1;
-                    c = line ? Color.White : ((x - m) / Math.Max(1, width / 12)) % 2 == 0 ? Color.FromHex("#3F9B4BFF") : Color.FromHex("#37893FFF");
+                    c = line ? Color.White : ((x - m) / Math.Max(1, width / 12)) % 2 == 0 ? light : dark;
                 }
                 t.SetPixel(x, y, c);
             }

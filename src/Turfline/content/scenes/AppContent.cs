@@ -96,17 +96,18 @@ public static class AppContent
         var ids = StoreCatalogue.teamAndBallIds;
         menu.teamReward = new Texture?[ids.Count];
         menu.ballReward = new Texture?[ids.Count];
-        for (int i = 0; i < ids.Count; i++)
-        {
-            var team = NationalTeams.Find(ids[i]);
-            if (team == null) continue;
-            menu.teamReward[i] = TeamLogos.Logo(team, 96);
-            menu.ballReward[i] = TeamLogos.Ball(team);
-        }
         menu.stadiumReward = new Texture?[StoreCatalogue.stadiumIds.Count];
-        for (int i = 0; i < menu.stadiumReward.Length; i++) menu.stadiumReward[i] = TeamLogos.Stadium(StoreScreen.standColours[i % StoreScreen.standColours.Length]);
+        menu.paintPrize = PaintPrize;
         menu.view = new PtRewardNotice(menu);
         return root;
+    }
+
+    static Texture? PaintPrize(StoreImage image, int index)
+    {
+        if (image == StoreImage.StadiumReward) return TeamLogos.Stadium(StoreScreen.standColours[index % StoreScreen.standColours.Length]);
+        var team = NationalTeams.Find(StoreCatalogue.teamAndBallIds[index]);
+        if (team == null) return null;
+        return image == StoreImage.BallReward ? TeamLogos.Ball(team) : TeamLogos.Logo(team, 96);
     }
 
     static SceneObject Single<T>(string name) where T : Behaviour, new()

@@ -277,13 +277,14 @@ public static class PitchScene
 
     // ---------------------------------------------------------------- visible pitch
 
-    static void Draw(Transform parent, string name, Mesh mesh, Color color, bool unlit = false, bool transparent = false, bool shadows = true)
+    static MeshRenderer Draw(Transform parent, string name, Mesh? mesh, Color color, bool unlit = false, bool transparent = false, bool shadows = true)
     {
         var obj = new SceneObject(name, parent);
         var r = obj.AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.material = new Material(color, unlit) { transparent = transparent };
         r.castShadows = shadows;
+        return r;
     }
 
     static void BuildGrass(PitchLook look, Transform parent)
@@ -461,42 +462,65 @@ public static class PitchScene
         Draw(boards.Transform, "BoardFaces", m.Build("boards"), Color.White);
     }
 
-    /// <summary>Four stands of stepped terraces with a speckled crowd.</summary>
+    /// <summary>
+    /// Four stands of stepped terraces with a speckled crowd. Nothing but the picture reads them,
+    /// so their meshes (the largest of the scene) are made when they are first drawn.
+    /// </summary>
     static void BuildStands(PitchLook look, Transform parent)
     {
-        var m = new MeshAssembler();
-        var crowd = new MeshAssembler();
-        var rng = new RandomGenerator(look.crowdSeed);
-        const int tiers = 14;
-        const float rise = 0.55f, tread = 0.85f;
-        float sideStart = halfWidth + boardDistanceSide + 3f;
-        float endStart = halfLength + boardDistanceEnd + 3f;
-        float sideSpan = halfLength + 6f, endSpan = halfWidth + 2f;
+        Draw(parent, "Stands", null, Color.White).makeMesh = () => StandsMesh(look);
+        Draw(parent, "Crowd", null, Color.White, shadows: false).makeMesh = () => CrowdMesh(look);
+    }
 
-        for (int k = 0; k < tiers; k++)
+    const int standTiers = 14;
+    const float standRise = 0.55f, standTread = 0.85f;
+    const float standSideStart = halfWidth + boardDistanceSide + 3f;
+    const float standEndStart = halfLength + boardDistanceEnd + 3f;
+    const float standSideSpan = halfLength + 6f, standEndSpan = halfWidth + 2f;
+
+    static Mesh StandsMesh(PitchLook look)
+    {
+        var m = new MeshAssembler();
+        for (int k = 0; k < standTiers; k++)
         {
-            float h = (k + 1) * rise;
+            float h = (k + 1) * standRise;
             var seats = (k & 1) == 0 ? look.standSeats : look.standSeatsAlt;
-            float ds = sideStart + (k + 0.5f) * tread;
-            float de = endStart + (k + 0.5f) * tread;
+            float ds = standSideStart + (k + 0.5f) * standTread;
+            float de = standEndStart + (k + 0.5f) * standTread;
             foreach (float s in Sides)
             {
-                m.Box(new Vector3(0, h * 0.5f, s * ds), new Vector3(2 * sideSpan, h, tread), seats);
-                m.Box(new Vector3(s * de, h * 0.5f, 0), new Vector3(tread, h, 2 * endSpan), seats);
-                Crowd(crowd, rng, look, new Vector3(-sideSpan, h, s * ds), new Vector3(sideSpan, h, s * ds), true);
-                Crowd(crowd, rng, look, new Vector3(s * de, h, -endSpan), new Vector3(s * de, h, endSpan), false);
+                m.Box(new Vector3(0, h * 0.5f, s * ds), new Vector3(2 * standSideSpan, h, standTread), seats);
+                m.Box(new Vector3(s * de, h * 0.5f, 0), new Vector3(standTread, h, 2 * standEndSpan), seats);
             }
         }
         // The back walls close the terraces.
-        float top = tiers * rise + 2f;
-        float backSide = sideStart + tiers * tread + 0.5f, backEnd = endStart + tiers * tread + 0.5f;
+        float top = standTiers * standRise + 2f;
+        float backSide = standSideStart + standTiers * standTread + 0.5f, backEnd = standEndStart + standTiers * standTread + 0.5f;
         foreach (float s in Sides)
         {
-            m.Box(new Vector3(0, top * 0.5f, s * backSide), new Vector3(2 * (sideSpan + 20f), top, 1f), look.standBase);
-            m.Box(new Vector3(s * backEnd, top * 0.5f, 0), new Vector3(1f, top, 2 * (endSpan + 16f)), look.standBase);
+            m.Box(new Vector3(0, top * 0.5f, s * backSide), new Vector3(2 * (standSideSpan + 20f), top, 1f), look.standBase);
+            m.Box(new Vector3(s * backEnd, top * 0.5f, 0), new Vector3(1f, top, 2 * (standEndSpan + 16f)), look.standBase);
         }
-        Draw(parent, "Stands", m.Build("stands"), Color.White);
-        Draw(parent, "Crowd", crowd.Build("crowd"), Color.White, shadows: false);
+        return m.Build("stands");
+    }
+
+    /// <summary>The crowd on the terraces, from the stadium's own seed: the same people every time it is made.</summary>
+    static Mesh CrowdMesh(PitchLook look)
+    {
+        var crowd = new MeshAssembler();
+        var rng = new RandomGenerator(look.crowdSeed);
+        for (int k = 0; k < standTiers; k++)
+        {
+            float h = (k + 1) * standRise;
+            float ds = standSideStart + (k + 0.5f) * standTread;
+            float de = standEndStart + (k + 0.5f) * standTread;
+            foreach (float s in Sides)
+            {
+                Crowd(crowd, rng, look, new Vector3(-standSideSpan, h, s * ds), new Vector3(standSideSpan, h, s * ds), true);
+                Crowd(crowd, rng, look, new Vector3(s * de, h, -standEndSpan), new Vector3(s * de, h, standEndSpan), false);
+            }
+        }
+        return crowd.Build("crowd");
     }
 
     // A row of spectators as small upright quads facing the pitch.

@@ -1,18 +1,47 @@
 namespace Turfline.Platform;
 
-/// <summary>Mono 16-bit PCM made in code (whistles, kicks, crowd).</summary>
+/// <summary>
+/// Mono 16-bit PCM made in code (whistles, kicks, crowd). A synthesised clip may make its samples
+/// at their first use: a run that mixes nothing (headless, no recording) never pays for them,
+/// while its length, which the game's clock reads, is known from the start.
+/// </summary>
 public sealed class AudioClip
 {
     public readonly string name;
-    public readonly short[] samples;
     public readonly int sampleRate;
+    readonly int sampleCount;
+    short[]? made;
+    // Kept after use: two threads that both find no samples each make the same ones.
+    readonly Func<short[]>? make;
 
     public AudioClip(string name, short[] samples, int sampleRate = 22050)
     {
-        this.name = name; this.samples = samples; this.sampleRate = sampleRate;
+        this.name = name; made = samples; sampleCount = samples.Length; this.sampleRate = sampleRate;
     }
 
-    public float Length => sampleRate > 0 ? samples.Length / (float)sampleRate : 0f;
+    /// <summary>A clip of <paramref name="sampleCount"/> samples that <paramref name="make"/> synthesises when they are first read.</summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<short[]> make)
+    {
+        this.name = name; this.sampleCount = sampleCount; this.sampleRate = sampleRate; this.make = make;
+    }
+
+    /// <summary>The PCM; a lazy clip makes it here, once.</summary>
+    public short[] samples => made ?? Make();
+
+    /// <summary>True once the samples exist (a lazy clip not yet read is false).</summary>
+    public bool IsMade => made != null;
+
+    public int SampleCount => sampleCount;
+
+    public float Length => sampleRate > 0 ? sampleCount / (float)sampleRate : 0f;
+
+    short[] Make()
+    {
+        var s = make!();
+        if (s.Length != sampleCount) throw new InvalidOperationException($"{name} made {s.Length} samples, not the {sampleCount} it promised");
+        made = s;
+        return s;
+    }
 
     /// <summary>Takes of the same sound; the mixer picks one each time the clip plays, so repeats differ.</summary>
     public AudioClip[]? variants { get; init; }

@@ -79,6 +79,29 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Makes the samples of every clip the next <see cref="Sync"/> may start, so a clip made at
+    /// first use is synthesised before the caller takes the lock the device's thread waits on.
+    /// </summary>
+    public static void Prepare()
+    {
+        var sources = AudioSource.All;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var source = sources[i];
+            if (source.clip != null && source.IsPlaying) Make(source.clip);
+            var shots = source.pendingOneShots;
+            for (int k = 0; k < shots.Count; k++) Make(shots[k].clip);
+        }
+    }
+
+    static void Make(AudioClip clip)
+    {
+        if (clip.variants is { } takes)
+            foreach (var take in takes) _ = take.samples;
+        else _ = clip.samples;
+    }
+
     void SyncOwned(AudioSource source, float left, float right)
     {
         int index = -1;

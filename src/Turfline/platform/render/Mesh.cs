@@ -83,6 +83,25 @@ public sealed class Texture
 public sealed class MeshRenderer : Behaviour
 {
     public Mesh? mesh;
+    /// <summary>
+    /// Makes <see cref="mesh"/> when the renderer is first drawn, for geometry that only the
+    /// picture reads (a stand and its crowd): a scene that is never drawn never builds it.
+    /// </summary>
+    public Func<Mesh>? makeMesh;
+
+    /// <summary>The mesh to draw, made now if it is made at first draw.</summary>
+    public Mesh? DrawnMesh
+    {
+        get
+        {
+            if (mesh == null && makeMesh != null)
+            {
+                mesh = makeMesh();
+                makeMesh = null;
+            }
+            return mesh;
+        }
+    }
     public Material material = new();
     public bool visible = true;
     public bool castShadows = true;

@@ -114,8 +114,9 @@ public sealed class RenderBatcher
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.mesh;
-            if (!r.visible || mesh == null || !r.IsActiveAndEnabled) continue;
+            if (!r.visible || !r.IsActiveAndEnabled) continue;
+            var mesh = r.DrawnMesh;
+            if (mesh == null) continue;
             if (mesh.vertices.Length == 0 || mesh.triangles.Length < 3) continue;
             var m = r.material ?? defaultMaterial;
             Track(r, mesh, m);
