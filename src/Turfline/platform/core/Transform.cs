@@ -205,6 +205,7 @@ public sealed class Transform
         SceneObject.DetachFromScene();
         parent = newParent;
         newParent?.children.Add(this);
+        SceneObject.RefreshChain();
         SceneObject.AttachToScene(newParent?.SceneObject);
         if (worldPositionStays)
         {
@@ -238,6 +239,7 @@ public sealed class Transform
         if (parent != null) parent.children.Remove(this);
         else SceneObject.scene?.roots.Remove(SceneObject);
         parent = null;
+        SceneObject.RefreshChain();
     }
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
