@@ -19,6 +19,7 @@ public static class Engine
     static int buildDepth;
     static bool anyRemoved;
     static double fixedAccumulator;
+    static int treeVersion;
 
     internal static readonly Invocations Invokes = new();
     internal static readonly Routines Routines = new();
@@ -36,6 +37,13 @@ public static class Engine
     public static int PendingInvokeCount => Invokes.Count;
     public static int RoutineCount => Routines.Count;
     internal static bool IsBuilding => buildDepth > 0;
+
+    /// <summary>
+    /// Changes whenever any object gains, loses or reorders a child or a behaviour, so a list
+    /// found by walking a tree can be kept until it does.
+    /// </summary>
+    internal static int TreeVersion => treeVersion;
+    internal static void TreeChanged() => treeVersion++;
 
     // ---------------------------------------------------------------- frame loop
 
@@ -429,6 +437,7 @@ public static class Engine
         if (b.awakened) SafeHook(b, Hook.OnDestroy);
         MarkDestroyed(b);
         b.SceneObject.behaviours.Remove(b);
+        TreeChanged();
     }
 
     static void MarkDestroyed(Behaviour b)
@@ -543,7 +552,7 @@ public static class Engine
     {
         updateList.Clear(); fixedList.Clear(); lateList.Clear(); allAwake.Clear();
         pendingStart.Clear(); destroyQueue.Clear(); delayedDestroys.Clear(); behaviourDestroyQueue.Clear();
-        buildList.Clear(); buildDepth = 0; anyRemoved = false; fixedAccumulator = 0;
+        buildList.Clear(); buildDepth = 0; anyRemoved = false; fixedAccumulator = 0; treeVersion = 0;
         Invokes.Clear();
         Routines.Clear();
         FixedStepFinished = null;

@@ -85,6 +85,7 @@ public sealed class SceneObject
         if (destroyed) throw new InvalidOperationException($"Cannot add a behaviour to the destroyed object {name}");
         b.SceneObject = this;
         behaviours.Add(b);
+        Engine.TreeChanged();
         if (ActiveInHierarchy) Engine.Awaken(b);
         return b;
     }

@@ -205,6 +205,7 @@ public sealed class Transform
         SceneObject.DetachFromScene();
         parent = newParent;
         newParent?.children.Add(this);
+        Engine.TreeChanged();
         SceneObject.RefreshChain();
         SceneObject.AttachToScene(newParent?.SceneObject);
         if (worldPositionStays)
@@ -228,6 +229,7 @@ public sealed class Transform
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Engine.TreeChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -239,6 +241,7 @@ public sealed class Transform
         if (parent != null) parent.children.Remove(this);
         else SceneObject.scene?.roots.Remove(SceneObject);
         parent = null;
+        Engine.TreeChanged();
         SceneObject.RefreshChain();
     }
 
