@@ -4,7 +4,9 @@ namespace Turfline.Platform;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are
-/// derived on demand; the world matrix is cached until this transform or a parent changes.
+/// derived on demand and kept (the matrix, its inverse, the position and the rotation) until this
+/// transform or a parent changes: footballers stand under their team, and the game asks where they
+/// are many times a frame.
 /// </summary>
 public sealed class Transform
 {
@@ -13,8 +15,13 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
     Transform? parent;
     readonly List<Transform> children = new();
-    Matrix4x4 worldMatrix = Matrix4x4.Identity;
-    bool worldDirty = true;
+    Matrix4x4 worldMatrix = Matrix4x4.Identity, inverseMatrix = Matrix4x4.Identity;
+    Vector3 worldPosition;
+    Quaternion worldRotation = Quaternion.Identity;
+    // Which world values are kept. A child keeps something only while its parent does too (each is
+    // derived from the parent's), so a change clears this subtree down to where nothing is kept.
+    byte kept;
+    const byte keptMatrix = 1, keptInverse = 2, keptPosition = 4, keptRotation = 8;
     int moves;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -63,10 +70,10 @@ public sealed class Transform
     {
         get
         {
-            if (worldDirty)
+            if ((kept & keptMatrix) == 0)
             {
                 worldMatrix = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
-                worldDirty = false;
+                kept |= keptMatrix;
             }
             return worldMatrix;
         }
@@ -82,22 +89,56 @@ public sealed class Transform
         {
             // Once the world matrix is current, the next change of this transform or a parent
             // marks it stale again, and that counts a move.
-            if (worldDirty) _ = LocalToWorld;
+            if ((kept & keptMatrix) == 0) _ = LocalToWorld;
             return moves;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if ((kept & keptInverse) == 0)
+            {
+                inverseMatrix = Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                kept |= keptInverse;
+            }
+            return inverseMatrix;
+        }
+    }
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
+        get
+        {
+            if (parent == null) return localPosition;
+            if ((kept & keptPosition) == 0)
+            {
+                worldPosition = Vector3.Transform(localPosition, parent.LocalToWorld);
+                kept |= keptPosition;
+            }
+            return worldPosition;
+        }
         set => LocalPosition = parent == null ? value : Vector3.Transform(value, parent.WorldToLocal);
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(localRotation * parent.Rotation);
+        get
+        {
+            // A root keeps nothing here, but the mark tells its change to reach the children that keep theirs.
+            if (parent == null)
+            {
+                kept |= keptRotation;
+                return localRotation;
+            }
+            if ((kept & keptRotation) == 0)
+            {
+                worldRotation = Quaternion.Normalize(localRotation * parent.Rotation);
+                kept |= keptRotation;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : value * Quaternion.Inverse(parent.Rotation);
     }
 
@@ -283,10 +324,11 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        // A dirty transform always has dirty descendants, so there is nothing more to mark.
-        if (worldDirty) return;
-        worldDirty = true;
-        moves++;
+        // Nothing kept here means nothing kept below, so there is nothing more to clear.
+        if (kept == 0) return;
+        // A current matrix going stale is what counts a move (see WorldStamp).
+        if ((kept & keptMatrix) != 0) moves++;
+        kept = 0;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 }
