@@ -48,6 +48,44 @@ public sealed class PoseTests : EngineTest
     }
 
     [Fact]
+    public void APoseBlendsEveryPlayingClipInTheOrderTheClipsWereAdded()
+    {
+        string[] names = { "a", "b", "c", "d" };
+        // Each step plays, cross-fades to or stops a clip, or lets time pass; some clips loop, some end.
+        var step = Gen.Select(Gen.Int[0, 3], Gen.Int[0, 3], Gen.Float[0.01f, 0.6f]);
+        step.Array[1, 30].Sample(steps =>
+        {
+            var player = new SceneObject("Player").AddComponent<ClipPlayer>();
+            for (int k = 0; k < names.Length; k++)
+                player.AddClip(new AnimationClip(names[k], 0.5f + k * 0.3f, k % 2 == 0 ? WrapMode.Loop : WrapMode.Once,
+                    new BoneTrack("Spine", new[] { 0f, 0.4f, 1f }, new[] { RotX(k * 10), RotX(k * 10 + 40), RotX(-k * 5) })));
+            foreach (var (kind, k, x) in steps)
+            {
+                if (kind == 0) player.Play(names[k]);
+                else if (kind == 1) player.CrossFade(names[k], x);
+                else if (kind == 2 && k == 0) player.Stop();
+                else player.Advance(x);
+
+                var states = names.Select(n => player[n]!).ToList();
+                Assert.Equal(states.Any(s => s.enabled), player.IsAnyPlaying);
+                Assert.Equal(states.Any(s => s.enabled && s.weight > 0f), player.IsPosing);
+                var expected = Quaternion.Identity;
+                float total = 0f;
+                foreach (var s in states)
+                {
+                    if (!s.enabled || !(s.weight > 0f)) continue;
+                    var q = s.clip.tracks[0].Sample(s.PoseTime);
+                    total += s.weight;
+                    expected = total == s.weight ? q : Quaternion.Slerp(expected, q, s.weight / total);
+                }
+                Assert.Equal(total > 0f, player.SampleBone("Spine", out var got, out _));
+                Assert.Equal(expected, got);
+            }
+            Engine.DestroyImmediate(player.SceneObject);
+        }, threads: 1);   // the engine lives on one thread
+    }
+
+    [Fact]
     public void WithoutADrawingHostOnlyTheBonesGameplayReadsArePosed()
     {
         var root = new SceneObject("Footballer");

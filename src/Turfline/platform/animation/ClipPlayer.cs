@@ -165,11 +165,15 @@ public sealed class AnimationState
     public float time;
     public float speed = 1f;
     public float weight;
+    /// <summary>Playing; only its clip player switches it (and keeps its list of the playing ones by it).</summary>
     public bool enabled;
     internal float fadeTarget;
     internal float fadeRate;
     // Where each track's last key search ended, so the next one starts there.
     internal readonly int[] keyHints;
+    // Its place among its player's clips, and whether it is in the player's list of the playing ones.
+    internal int index;
+    internal bool listed;
 
     internal AnimationState(AnimationClip clip)
     {
@@ -193,6 +197,10 @@ public sealed class AnimationState
 public sealed class ClipPlayer : Behaviour, IPoseSource
 {
     readonly List<AnimationState> states = new();
+    // The clips that may be playing, in the order of the clips (a pose blends them in that order):
+    // every one that plays is here, and one that stopped leaves as the loop meets it. A footballer
+    // has a score of clips and plays one or two.
+    readonly List<AnimationState> listed = new();
     readonly Dictionary<string, AnimationState> byName = new(StringComparer.Ordinal);
     // Counts changes to the clips, so a rig's track tables know when to be rebuilt.
     int version;
@@ -206,6 +214,14 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
         states.Add(s);
         byName[clip.name] = s;
         version++;
+        listed.Clear();
+        for (int i = 0; i < states.Count; i++)
+        {
+            var st = states[i];
+            st.index = i;
+            st.listed = st.enabled;
+            if (st.enabled) listed.Add(st);
+        }
     }
 
     public bool HasClip(string? name) => name != null && byName.ContainsKey(name);
@@ -223,7 +239,7 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
             s.weight = 0f;
             s.fadeRate = 0f;
         }
-        Start(target, 1f, 0f);
+        Begin(target, 1f, 0f);
         return true;
     }
 
@@ -252,7 +268,7 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
             s.fadeTarget = 0f;
             s.fadeRate = rate;
         }
-        Start(target, target.enabled ? target.weight : 0f, rate);
+        Begin(target, target.enabled ? target.weight : 0f, rate);
         target.time = phase * target.clip.length;
         return true;
     }
@@ -269,8 +285,15 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
         return best.PoseTime / best.clip.length;
     }
 
-    static void Start(AnimationState s, float weight, float fadeRate)
+    void Begin(AnimationState s, float weight, float fadeRate)
     {
+        if (!s.listed)
+        {
+            int at = listed.Count;
+            while (at > 0 && listed[at - 1].index > s.index) at--;
+            listed.Insert(at, s);
+            s.listed = true;
+        }
         s.enabled = true;
         s.time = 0f;
         s.weight = weight;
@@ -284,7 +307,7 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
     {
         get
         {
-            for (int i = 0; i < states.Count; i++) if (states[i].enabled) return true;
+            for (int i = 0; i < listed.Count; i++) if (listed[i].enabled) return true;
             return false;
         }
     }
@@ -304,10 +327,16 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
     /// <summary>Moves every playing clip on by <paramref name="dt"/> seconds of its own speed.</summary>
     public void Advance(float dt)
     {
-        for (int i = 0; i < states.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < listed.Count; i++)
         {
-            var s = states[i];
-            if (!s.enabled) continue;
+            var s = listed[i];
+            if (!s.enabled)
+            {
+                s.listed = false;
+                continue;
+            }
+            listed[kept++] = s;
             s.time += dt * s.speed;
             if (s.fadeRate > 0f)
             {
@@ -318,6 +347,7 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
             }
             if (s.clip.wrapMode == WrapMode.Once && s.time >= s.clip.length) s.enabled = false;
         }
+        if (kept < listed.Count) listed.RemoveRange(kept, listed.Count - kept);
     }
 
     /// <summary>
@@ -330,9 +360,9 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
         rotation = Quaternion.Identity;
         offset = Vector3.Zero;
         float total = 0f;
-        for (int i = 0; i < states.Count; i++)
+        for (int i = 0; i < listed.Count; i++)
         {
-            var s = states[i];
+            var s = listed[i];
             if (s.enabled && s.weight > 0f) Blend(s, TrackOf(s.clip, bone), ref rotation, ref offset, ref total);
         }
         if (total <= 0f) return false;
@@ -344,8 +374,8 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
     {
         get
         {
-            for (int i = 0; i < states.Count; i++)
-                if (states[i].enabled && states[i].weight > 0f) return true;
+            for (int i = 0; i < listed.Count; i++)
+                if (listed[i].enabled && listed[i].weight > 0f) return true;
             return false;
         }
     }
@@ -357,10 +387,10 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
         rotation = Quaternion.Identity;
         offset = Vector3.Zero;
         float total = 0f;
-        for (int i = 0; i < states.Count; i++)
+        for (int i = 0; i < listed.Count; i++)
         {
-            var s = states[i];
-            if (s.enabled && s.weight > 0f) Blend(s, maps[i][bone], ref rotation, ref offset, ref total);
+            var s = listed[i];
+            if (s.enabled && s.weight > 0f) Blend(s, maps[s.index][bone], ref rotation, ref offset, ref total);
         }
         if (total > 0f) offset /= total;
     }
