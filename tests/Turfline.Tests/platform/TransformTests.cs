@@ -57,4 +57,20 @@ public sealed class TransformTests : EngineTest
             foreach (var o in t) Engine.DestroyImmediate(o.SceneObject);
         }, iter: 2000, threads: 1);   // the engine lives on one thread
     }
+
+    [Fact]
+    public void WritingTheFloatsAlreadyThereIsNoMoveButMinusZeroIsNotZero()
+    {
+        var t = new SceneObject("t", new SceneObject("parent").Transform).Transform;
+        t.LocalPosition = new Vector3(0, 1, 2);
+        int stamp = t.WorldStamp;
+        t.LocalPosition = new Vector3(0, 1, 2);
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        Assert.Equal(stamp, t.WorldStamp);
+
+        t.LocalPosition = new Vector3(-0f, 1, 2);
+        Assert.NotEqual(stamp, t.WorldStamp);
+        Assert.True(float.IsNegative(t.LocalPosition.X));
+    }
 }
