@@ -107,12 +107,56 @@ public sealed class PoseTests : EngineTest
 
         host.Draws = false;
         host.RunFrames(2);
+        // Nothing held yet: the pose is only noted. Hung on the spine, the ball finds it posed at
+        // once, as the last frame posed it; the arm is nobody's business.
+        Assert.Equal(Quaternion.Identity, spine.Transform.LocalRotation);
+        var ball = new SceneObject("Ball");
+        ball.Transform.SetParent(spine.Transform);
         Assert.Equal(10f, AngleX(hips.Transform.LocalRotation), 3);
+        Assert.Equal(20f, AngleX(spine.Transform.LocalRotation), 3);
+        Assert.Equal(Quaternion.Identity, arm.Transform.LocalRotation);
+        host.RunFrame();
         Assert.Equal(20f, AngleX(spine.Transform.LocalRotation), 3);
         Assert.Equal(Quaternion.Identity, arm.Transform.LocalRotation);
 
         host.Draws = true;
         host.RunFrame();
         Assert.Equal(30f, AngleX(arm.Transform.LocalRotation), 3);
+    }
+
+    // A rig in the middle of a cross-fade when a ball is hung on its spine between two frames: what the ball hangs from.
+    static (Quaternion spine, Quaternion hips, Vector3 hipsAt) PoseWhenHung(HeadlessHost host, bool drawn)
+    {
+        host.Draws = drawn;
+        var root = new SceneObject("Footballer");
+        var clips = root.AddComponent<ClipPlayer>();
+        var body = new SceneObject("Body", root.Transform);
+        var hips = new SceneObject("Hips", body.Transform).Transform;
+        var spine = new SceneObject("Spine", hips).Transform;
+        var rig = body.AddComponent<PoseRig>();
+        rig.Bind(new[] { "Hips", "Spine" });
+        var keys = new[] { 0f, 0.3f, 0.7f, 1f };
+        clips.AddClip(new AnimationClip("walk", 1f, WrapMode.Loop,
+            new BoneTrack("Hips", keys, new[] { RotX(0), RotX(12), RotX(-7), RotX(0) },
+                new[] { Vector3.Zero, new Vector3(0, -0.1f, 0), Vector3.Zero, Vector3.Zero }),
+            new BoneTrack("Spine", keys, new[] { RotX(5), RotX(25), RotX(-15), RotX(5) })));
+        clips.AddClip(new AnimationClip("hold", 0.8f, WrapMode.Once, new BoneTrack("Spine", new[] { 0f, 0.8f }, new[] { RotX(40), RotX(60) })));
+        clips.Play("walk");
+        rig.KeepPosed(spine);
+        host.RunSeconds(0.4f);
+        clips.CrossFade("hold", 0.25f);
+        host.RunFrames(5);
+        new SceneObject("Ball").Transform.SetParent(spine);
+        return (spine.LocalRotation, hips.LocalRotation, hips.LocalPosition);
+    }
+
+    [Fact]
+    public void AnUnwatchedRigPutsOnWhatTheLastFrameWouldHavePosedWhenSomethingIsHungOnIt()
+    {
+        var watched = PoseWhenHung(host, drawn: true);
+        StaticState.ResetAll();
+        var unwatched = PoseWhenHung(host, drawn: false);
+        Assert.NotEqual(Quaternion.Identity, unwatched.spine);
+        Assert.Equal(watched, unwatched);
     }
 }

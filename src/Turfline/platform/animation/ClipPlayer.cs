@@ -114,6 +114,25 @@ public sealed class PoseBinding
     public PoseBinding(string[] bones) => this.bones = bones;
 }
 
+/// <summary>What a clip player's pose was blended from at one moment (see <see cref="ClipPlayer.Note"/>).</summary>
+public sealed class PoseNote
+{
+    internal AnimationState?[] states = Array.Empty<AnimationState?>();
+    internal float[] times = Array.Empty<float>(), weights = Array.Empty<float>();
+    internal int[][] maps = Array.Empty<int[]>();
+    internal int count;
+
+    /// <summary>False when nothing was playing: no bone moved then.</summary>
+    public bool IsPosing => count > 0;
+
+    internal void Grow(int clips)
+    {
+        states = new AnimationState?[clips];
+        times = new float[clips];
+        weights = new float[clips];
+    }
+}
+
 /// <summary>An animation as data: a name, a length, how it wraps and its bone keys.</summary>
 public sealed class AnimationClip
 {
@@ -396,14 +415,52 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
     }
 
     /// <summary>Adds one playing clip's pose of a bone (its track <paramref name="track"/>, or rest when it has none) by the clip's weight.</summary>
-    static void Blend(AnimationState s, int track, ref Quaternion rotation, ref Vector3 offset, ref float total)
+    static void Blend(AnimationState s, int track, ref Quaternion rotation, ref Vector3 offset, ref float total) =>
+        Blend(s, s.PoseTime, s.weight, track, ref rotation, ref offset, ref total);
+
+    static void Blend(AnimationState s, float poseTime, float weight, int track, ref Quaternion rotation, ref Vector3 offset, ref float total)
     {
         var q = Quaternion.Identity;
         var p = Vector3.Zero;
-        if (track >= 0) s.clip.tracks[track].Sample(s.PoseTime, ref s.keyHints[track], out q, out p);
-        total += s.weight;
-        rotation = total == s.weight ? q : Quaternion.Slerp(rotation, q, s.weight / total);
-        offset += p * s.weight;
+        if (track >= 0) s.clip.tracks[track].Sample(poseTime, ref s.keyHints[track], out q, out p);
+        total += weight;
+        rotation = total == weight ? q : Quaternion.Slerp(rotation, q, weight / total);
+        offset += p * weight;
+    }
+
+    /// <summary>
+    /// Notes what a pose of <paramref name="rig"/> is blended from now (each playing clip, its pose
+    /// time and weight; nothing when none plays), so the very same pose can be taken from the note later.
+    /// </summary>
+    public void Note(PoseBinding rig, PoseNote note)
+    {
+        if (rig.owner != this || rig.version != version || rig.maps.Length != states.Count) Rebind(rig);
+        note.count = 0;
+        note.maps = rig.maps;
+        if (note.states.Length < listed.Count) note.Grow(states.Count);
+        for (int i = 0; i < listed.Count; i++)
+        {
+            var s = listed[i];
+            if (!s.enabled || !(s.weight > 0f)) continue;
+            note.states[note.count] = s;
+            note.times[note.count] = s.PoseTime;
+            note.weights[note.count] = s.weight;
+            note.count++;
+        }
+    }
+
+    /// <summary>As <see cref="SampleBone(PoseBinding, int, out Quaternion, out Vector3)"/> when <paramref name="note"/> was taken.</summary>
+    public static void SampleBone(PoseNote note, int bone, out Quaternion rotation, out Vector3 offset)
+    {
+        rotation = Quaternion.Identity;
+        offset = Vector3.Zero;
+        float total = 0f;
+        for (int i = 0; i < note.count; i++)
+        {
+            var s = note.states[i]!;
+            Blend(s, note.times[i], note.weights[i], note.maps[s.index][bone], ref rotation, ref offset, ref total);
+        }
+        if (total > 0f) offset /= total;
     }
 
     static int TrackOf(AnimationClip clip, string bone)

@@ -263,9 +263,13 @@ public sealed class Transform
     public void RotateAround(Vector3 axis, float degrees) =>
         Rotation = Rotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
 
+    /// <summary>Called before anything is put under this transform (a rig that poses it only on demand catches up).</summary>
+    internal Action? beforeChildAdded;
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
+        newParent?.beforeChildAdded?.Invoke();
         for (var t = newParent; t != null; t = t.parent)
             if (t == this) throw new InvalidOperationException("A transform cannot be parented to its own child.");
         var pos = Position;
