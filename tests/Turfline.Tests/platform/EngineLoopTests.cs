@@ -329,6 +329,29 @@ public sealed class EngineLoopTests : EngineTest
         }, threads: 1);   // the engine lives on one thread
     }
 
+    sealed class Starter : Behaviour
+    {
+        public List<string>? log;
+        protected internal override void Start() => log!.Add(Name);
+    }
+
+    [Fact]
+    public void ABehaviourSwitchedOffBeforeItsStartStartsWhenSwitchedOnInTheOrderItWaited()
+    {
+        var started = new List<string>();
+        var a = new SceneObject("a");
+        a.AddComponent<Starter>().log = started;
+        a.SetActive(false);   // off before its first frame: it waits
+        host.RunFrames(5);
+        Assert.Empty(started);
+
+        var b = new SceneObject("b");
+        b.AddComponent<Starter>().log = started;
+        a.SetActive(true);
+        host.RunFrame();
+        Assert.Equal(new[] { "a", "b" }, started);
+    }
+
     [Fact]
     public void AFaultOutOfAFrameIsLoggedOnceAndTheNextFramesRun()
     {

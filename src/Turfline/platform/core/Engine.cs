@@ -20,6 +20,10 @@ public static class Engine
     static bool anyRemoved;
     static double fixedAccumulator;
     static int treeVersion;
+    // Behaviours waiting to start that are switched off stay in the list; a pass over it that
+    // started nothing left only such, and they can only come on again through QueueStart (which
+    // counts), so until it is called again the next pass would find nothing to do either.
+    static int startsQueued, idleAfter = -1;
 
     internal static readonly Invocations Invokes = new();
     internal static readonly Routines Routines = new();
@@ -101,7 +105,7 @@ public static class Engine
 
     static void RunPendingStarts()
     {
-        if (pendingStart.Count == 0) return;
+        if (pendingStart.Count == 0 || idleAfter == startsQueued) return;
         // Starting may create more behaviours; they start in the same pass.
         for (int i = 0; i < pendingStart.Count; i++)
         {
@@ -112,6 +116,7 @@ public static class Engine
             pendingStart.RemoveAt(i--);
             SafeHook(b, Hook.Start);
         }
+        idleAfter = startsQueued;
     }
 
     static void EndOfFrame()
@@ -228,6 +233,7 @@ public static class Engine
         if (b.started || b.startQueued) return;
         b.startQueued = true;
         pendingStart.Add(b);
+        startsQueued++;
     }
 
     internal static void OnEnabledChanged(Behaviour b, bool enabled)
@@ -553,6 +559,7 @@ public static class Engine
         updateList.Clear(); fixedList.Clear(); lateList.Clear(); allAwake.Clear();
         pendingStart.Clear(); destroyQueue.Clear(); delayedDestroys.Clear(); behaviourDestroyQueue.Clear();
         buildList.Clear(); buildDepth = 0; anyRemoved = false; fixedAccumulator = 0; treeVersion = 0;
+        startsQueued = 0; idleAfter = -1;
         Invokes.Clear();
         Routines.Clear();
         FixedStepFinished = null;
