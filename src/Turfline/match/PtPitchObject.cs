@@ -5,8 +5,9 @@ namespace Turfline;
 
 /// <summary>
 /// Common base of the moving match objects (footballers and the ball): where the object is in
-/// the pitch's zones, rows and search grid, and whether it is on screen. Refreshed once per
-/// frame by the subclass through <see cref="UpdateZoneAndVisibility"/>; read many times by the AI.
+/// the pitch's zones, rows and search grid, and whether it is on screen (kept while a host draws
+/// or a person plays on the object's team). Refreshed once per frame by the subclass through
+/// <see cref="UpdateZoneAndVisibility"/>; read many times by the AI.
 /// </summary>
 public abstract class PtPitchObject : Behaviour
 {
@@ -116,7 +117,10 @@ public abstract class PtPitchObject : Behaviour
             UpdateGrid(dt, false);
             radarPos = f.GetRadarPos(this);
         }
-        UpdateVisibility(pos);
+        // Where an object is on screen feeds the picture (the HUD's arrows, the debug view) and one
+        // choice of a person's: which team-mate to take over after a pass. Unwatched, and with no
+        // person on the object's team, nothing reads it.
+        if (Screen.IsDrawn || team is { IsUserControlled: true }) UpdateVisibility(pos);
     }
 
     const int maxZonesMinusOne = PtFieldProperties.maxZones - 1;

@@ -6,8 +6,8 @@ namespace Turfline;
 /// <summary>
 /// Remembers the last seconds of the match as it was played, for the goal replay: every
 /// footballer's (and the referee's) place, facing and bone pose, and the ball's place and spin,
-/// sampled at a fixed rate into ring buffers made once per match. It only reads the play; a
-/// sample allocates nothing. Recording stops just after a goal, so the replay finds the goal
+/// sampled at a fixed rate into ring buffers made once per match, while a host draws. It only
+/// reads the play; a sample allocates nothing. Recording stops just after a goal, so the replay finds the goal
 /// in the buffer, and starts afresh at the next kick-off.
 /// </summary>
 public sealed class PtReplayRecorder : Behaviour
@@ -75,7 +75,10 @@ public sealed class PtReplayRecorder : Behaviour
         float now = GameTime.Time;
         if (now > stopAt || now < nextSampleTime) return;
         nextSampleTime = now + 1f / samplesPerSecond;
-        Record(now);
+        // The replay is only a picture: unwatched, nothing will ever show it. What was kept goes,
+        // so a replay never runs across the gap once a host draws again.
+        if (Screen.IsDrawn) Record(now);
+        else count = head = 0;
     }
 
     /// <summary>Takes the match's footballers, ball and referee once the match has them; builds the buffers.</summary>

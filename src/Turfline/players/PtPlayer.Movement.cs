@@ -280,8 +280,20 @@ public partial class PtPlayer
     {
         var f = new Vector3(forward.X, 0, forward.Z);
         if (f.LengthSquared() < tinySqr) return;
-        Transform.Rotation = Transform.LookRotation(Vector3.Normalize(f));
+        // The same direction gives the same rotation, and a footballer keeps his for frames on end.
+        if (!facingKept || BitConverter.SingleToUInt32Bits(f.X) != BitConverter.SingleToUInt32Bits(facingFrom.X) ||
+            BitConverter.SingleToUInt32Bits(f.Z) != BitConverter.SingleToUInt32Bits(facingFrom.Z))
+        {
+            facing = Transform.LookRotation(Vector3.Normalize(f));
+            facingFrom = f;
+            facingKept = true;
+        }
+        Transform.Rotation = facing;
     }
+
+    Vector3 facingFrom;
+    Quaternion facing;
+    bool facingKept;
 
     public virtual void RotateToObject(SceneObject? target)
     {

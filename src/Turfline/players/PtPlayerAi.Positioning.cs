@@ -216,7 +216,7 @@ public partial class PtPlayerAi
     public virtual bool RunToOpenSpotBetweenZonesInRowIfOpponentClose(int zoneStart, int zoneEnd, int row)
     {
         if (runningToOpenSpotFromPredator) return true;
-        if (GetOpponentDistance(true, out _) > Ai.markDistanceTooClose) return false;
+        if (!OpponentWithin(Ai.markDistanceTooClose)) return false;
         if (!RunToOpenSpotBetweenZonesInRow(zoneStart, zoneEnd, row)) return false;
         player!.GetMarkedByPlayer()?.StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: false, horizontalOnly: true);
         runningToOpenSpotFromPredator = true;

@@ -310,6 +310,37 @@ public partial class PtPlayerAi : Behaviour
         return getNearestOpponent == null ? noOpponentDistance : p.DistanceToObject(getNearestOpponent.SceneObject);
     }
 
+    /// <summary>
+    /// Whether <see cref="GetOpponentDistance"/> (asked for the nearest when unmarked) is at most
+    /// <paramref name="distance"/>: the nearest is that close exactly when anyone is, so the first
+    /// one close enough answers. Asked by every footballer of a side with the ball, every frame.
+    /// </summary>
+    public bool OpponentWithin(float distance)
+    {
+        var p = player!;
+        var marker = p.GetMarkedByPlayer();
+        if (marker != null) return !(p.DistanceToObject(marker.SceneObject) > distance);
+        var opponents = otherTeam?.players;
+        bool any = false;
+        if (opponents != null)
+        {
+            var sp = p.Transform.Position;
+            for (int i = 0; i < opponents.Count; i++)
+            {
+                var c = opponents[i];
+                if (c == null || c.SceneObject == p.SceneObject) continue;
+                var cp = c.Transform.Position;
+                float vx = cp.X - sp.X, vz = cp.Z - sp.Z;
+                float r = vx * vx + vz * vz;
+                // As the nearest-player search: only a distance below float.MaxValue is ever the nearest.
+                if (!(r < float.MaxValue)) continue;
+                any = true;
+                if (!(MathF.Sqrt(r) > distance)) return true;
+            }
+        }
+        return !any && !(noOpponentDistance > distance);
+    }
+
     public virtual bool PassIfOpponentClose()
     {
         var ai = Ai;

@@ -109,6 +109,24 @@ public sealed class GoalReplayTests : EngineTest
     }
 
     [Fact]
+    public void UnwatchedNothingIsRecordedAndARecordingResumesWithoutAGap()
+    {
+        var m = KickOff();
+        m.SetState(PtMatch.states.play);
+        host.RunSeconds(2f);
+        var recorder = PtReplayRecorder.Instance!;
+        Assert.True(recorder.Count > 50);
+        host.Draws = false;
+        host.RunSeconds(1f);
+        Assert.Equal(0, recorder.Count);
+        host.Draws = true;
+        float resumed = GameTime.Time;
+        host.RunSeconds(1f);
+        Assert.InRange(recorder.Count, 25, 35);
+        Assert.True(recorder.OldestTime >= resumed, $"the oldest sample is from {recorder.OldestTime}, drawing resumed at {resumed}");
+    }
+
+    [Fact]
     public void TheRefereeFollowsThePlayAndLeavesTheMatchAsItWouldBeWithoutHim()
     {
         // The same seeded match twice, once with the referee and the recorder taken off the pitch.

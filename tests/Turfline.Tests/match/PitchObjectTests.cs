@@ -110,6 +110,24 @@ public sealed class PitchObjectTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(true, true)]     // a person picks the receiver to take over only if he is on screen
+    [InlineData(false, false)]   // computer sides never ask: nobody reads it unwatched
+    public void UnwatchedOnlyAPersonsTeamIsStillSeen(bool person, bool seen)
+    {
+        PitchKit.Load(host);
+        BroadcastCamera();
+        var team = new SceneObject("Team").AddComponent<PtTeam>();
+        team.userControlIndex = person ? 0 : -1;
+        var probe = PitchProbe.At(new Vector3(200, 0, 0), host, team);
+        probe.visibleRect = new Rect(-0.4f, 0, 0.8f, 1.8f);
+        host.Draws = false;
+        host.RunFrame();
+        probe.Transform.Position = Vector3.Zero;
+        probe.UpdateZoneAndVisibility(0, true, team, probe.field);
+        Assert.Equal(seen, probe.IsVisible);
+    }
+
     [Fact]
     public void AnObjectAtTheScreenEdgeIsPartlyOffScreen()
     {

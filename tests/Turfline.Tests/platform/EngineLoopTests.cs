@@ -1,4 +1,5 @@
 using System.Collections;
+using CsCheck;
 using Turfline.Platform;
 
 namespace Turfline.Tests.Platform;
@@ -286,6 +287,69 @@ public sealed class EngineLoopTests : EngineTest
         root.SetActive(true);
         host.RunFrame();
         Assert.Equal(2, r.updates);
+    }
+
+    sealed class Lamp : Behaviour
+    {
+        public bool on;
+        protected internal override void OnEnable() => on = true;
+        protected internal override void OnDisable() => on = false;
+    }
+
+    static bool WalkActive(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (!t.SceneObject.ActiveSelf) return false;
+        return true;
+    }
+
+    [Fact]
+    public void ActivityInTheHierarchyFollowsEveryFlagAndParentChange()
+    {
+        // Each step switches one of six objects on or off, or moves it under another (or to the top).
+        var step = Gen.Select(Gen.Int[0, 5], Gen.Int[-1, 6]);
+        step.Array[1, 40].Sample(steps =>
+        {
+            var objects = Enumerable.Range(0, 6).Select(i => new SceneObject("o" + i)).ToArray();
+            var lamps = objects.Select(o => o.AddComponent<Lamp>()).ToArray();
+            foreach (var (who, what) in steps)
+            {
+                var o = objects[who];
+                if (what == 6) o.SetActive(!o.ActiveSelf);
+                else if (what < 0) o.Transform.SetParent(null);
+                else if (!objects[what].Transform.IsChildOf(o.Transform)) o.Transform.SetParent(objects[what].Transform);
+                for (int i = 0; i < objects.Length; i++)
+                {
+                    Assert.Equal(WalkActive(objects[i]), objects[i].ActiveInHierarchy);
+                    Assert.Equal(objects[i].ActiveInHierarchy, lamps[i].on);
+                }
+            }
+            foreach (var o in objects) Engine.DestroyImmediate(o);
+            Assert.All(objects, o => Assert.False(o.ActiveInHierarchy));
+        }, threads: 1);   // the engine lives on one thread
+    }
+
+    sealed class Starter : Behaviour
+    {
+        public List<string>? log;
+        protected internal override void Start() => log!.Add(Name);
+    }
+
+    [Fact]
+    public void ABehaviourSwitchedOffBeforeItsStartStartsWhenSwitchedOnInTheOrderItWaited()
+    {
+        var started = new List<string>();
+        var a = new SceneObject("a");
+        a.AddComponent<Starter>().log = started;
+        a.SetActive(false);   // off before its first frame: it waits
+        host.RunFrames(5);
+        Assert.Empty(started);
+
+        var b = new SceneObject("b");
+        b.AddComponent<Starter>().log = started;
+        a.SetActive(true);
+        host.RunFrame();
+        Assert.Equal(new[] { "a", "b" }, started);
     }
 
     [Fact]

@@ -193,6 +193,47 @@ public sealed class UiToolkitTests : EngineTest
     }
 
     [Fact]
+    public void TheControlsOnOfferFollowEveryChangeOfTheTrees()
+    {
+        var (_, root) = MakeCanvas();
+        var second = new SceneObject("Second");
+        second.AddComponent<Canvas>().sortingOrder = 1;
+        var clicks = new List<string>();
+        var a = MakeButton(root, "A", new Vector2(-300, 0), clicks);
+        var panel = Node(root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 600));
+        panel.SceneObject.SetActive(false);
+        var b = MakeButton(panel.Transform, "B", Vector2.Zero, clicks);
+        MakeButton(second.Transform, "C", Vector2.Zero, clicks);
+
+        // What a walk of every active canvas finds now, in draw order.
+        void Offered(params string[] names)
+        {
+            host.RunFrame();
+            var walked = new List<Selectable>();
+            Canvas.Collect(walked);
+            Assert.Equal(walked.Select(s => s.Name), EventSystem.Current!.Candidates.Select(s => s.Name));
+            Assert.Equal(names, EventSystem.Current!.Candidates.Select(s => s.Name));
+        }
+        Offered("A", "C");
+        panel.SceneObject.SetActive(true);
+        Offered("A", "B", "C");
+        var d = MakeButton(root, "D", new Vector2(300, 0), clicks);
+        Offered("A", "B", "D", "C");
+        d.Transform.SetAsFirstSibling();
+        Offered("D", "A", "B", "C");
+        b.Transform.SetParent(second.Transform);
+        Offered("D", "A", "C", "B");
+        b.Enabled = false;
+        Offered("D", "A", "C");
+        SceneObject.Destroy(a.SceneObject);
+        host.RunFrame();
+        Offered("D", "C");
+        SceneObject.Destroy(d);   // the behaviour alone, its object stays
+        host.RunFrame();
+        Offered("C");
+    }
+
+    [Fact]
     public void ArrowsMoveBetweenControlsEnterAcceptsAndEscapeGoesBack()
     {
         var (_, root) = MakeCanvas();

@@ -120,6 +120,26 @@ public sealed class PlayerAiTests : EngineTest
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]    // marked: the marker's distance counts, not the nearest's
+    [InlineData(false, true)]    // no opponents at all
+    public void AnOpponentIsWithinADistanceExactlyWhenTheOpponentDistanceIsAtMostIt(bool marked, bool alone)
+    {
+        var k = new OnThePitch(host);
+        var p = k.Add(k.home, Ground(k, 0, 0), df);
+        if (!alone)
+        {
+            var far = k.Add(k.away, Ground(k, 9, 4), fw);
+            k.Add(k.away, Ground(k, -3, 2.5f), fw);
+            k.Add(k.away, Ground(k, 5, -6), fw);
+            if (marked) far.SetMarkPlayer(p, -1, -1);
+        }
+        float d = p.ai!.GetOpponentDistance(true, out _);
+        foreach (float limit in new[] { 0f, 1f, d * 0.999f, d, d * 1.001f, MathF.BitIncrement(d), 50f, 20000f })
+            Assert.True(!(d > limit) == p.ai.OpponentWithin(limit), $"at {limit} for a distance of {d}");
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]   // a defender who is marked himself does not start marking
     public void ADefenderMarksTheNearestOpponentInHisBand(bool defenderIsMarked)

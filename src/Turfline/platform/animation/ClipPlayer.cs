@@ -114,6 +114,25 @@ public sealed class PoseBinding
     public PoseBinding(string[] bones) => this.bones = bones;
 }
 
+/// <summary>What a clip player's pose was blended from at one moment (see <see cref="ClipPlayer.Note"/>).</summary>
+public sealed class PoseNote
+{
+    internal AnimationState?[] states = Array.Empty<AnimationState?>();
+    internal float[] times = Array.Empty<float>(), weights = Array.Empty<float>();
+    internal int[][] maps = Array.Empty<int[]>();
+    internal int count;
+
+    /// <summary>False when nothing was playing: no bone moved then.</summary>
+    public bool IsPosing => count > 0;
+
+    internal void Grow(int clips)
+    {
+        states = new AnimationState?[clips];
+        times = new float[clips];
+        weights = new float[clips];
+    }
+}
+
 /// <summary>An animation as data: a name, a length, how it wraps and its bone keys.</summary>
 public sealed class AnimationClip
 {
@@ -165,11 +184,15 @@ public sealed class AnimationState
     public float time;
     public float speed = 1f;
     public float weight;
+    /// <summary>Playing; only its clip player switches it (and keeps its list of the playing ones by it).</summary>
     public bool enabled;
     internal float fadeTarget;
     internal float fadeRate;
     // Where each track's last key search ended, so the next one starts there.
     internal readonly int[] keyHints;
+    // Its place among its player's clips, and whether it is in the player's list of the playing ones.
+    internal int index;
+    internal bool listed;
 
     internal AnimationState(AnimationClip clip)
     {
@@ -193,6 +216,10 @@ public sealed class AnimationState
 public sealed class ClipPlayer : Behaviour, IPoseSource
 {
     readonly List<AnimationState> states = new();
+    // The clips that may be playing, in the order of the clips (a pose blends them in that order):
+    // every one that plays is here, and one that stopped leaves as the loop meets it. A footballer
+    // has a score of clips and plays one or two.
+    readonly List<AnimationState> listed = new();
     readonly Dictionary<string, AnimationState> byName = new(StringComparer.Ordinal);
     // Counts changes to the clips, so a rig's track tables know when to be rebuilt.
     int version;
@@ -206,6 +233,14 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
         states.Add(s);
         byName[clip.name] = s;
         version++;
+        listed.Clear();
+        for (int i = 0; i < states.Count; i++)
+        {
+            var st = states[i];
+            st.index = i;
+            st.listed = st.enabled;
+            if (st.enabled) listed.Add(st);
+        }
     }
 
     public bool HasClip(string? name) => name != null && byName.ContainsKey(name);
@@ -223,7 +258,7 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
             s.weight = 0f;
             s.fadeRate = 0f;
         }
-        Start(target, 1f, 0f);
+        Begin(target, 1f, 0f);
         return true;
     }
 
@@ -252,7 +287,7 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
             s.fadeTarget = 0f;
             s.fadeRate = rate;
         }
-        Start(target, target.enabled ? target.weight : 0f, rate);
+        Begin(target, target.enabled ? target.weight : 0f, rate);
         target.time = phase * target.clip.length;
         return true;
     }
@@ -269,8 +304,15 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
         return best.PoseTime / best.clip.length;
     }
 
-    static void Start(AnimationState s, float weight, float fadeRate)
+    void Begin(AnimationState s, float weight, float fadeRate)
     {
+        if (!s.listed)
+        {
+            int at = listed.Count;
+            while (at > 0 && listed[at - 1].index > s.index) at--;
+            listed.Insert(at, s);
+            s.listed = true;
+        }
         s.enabled = true;
         s.time = 0f;
         s.weight = weight;
@@ -284,7 +326,7 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
     {
         get
         {
-            for (int i = 0; i < states.Count; i++) if (states[i].enabled) return true;
+            for (int i = 0; i < listed.Count; i++) if (listed[i].enabled) return true;
             return false;
         }
     }
@@ -304,10 +346,16 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
     /// <summary>Moves every playing clip on by <paramref name="dt"/> seconds of its own speed.</summary>
     public void Advance(float dt)
     {
-        for (int i = 0; i < states.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < listed.Count; i++)
         {
-            var s = states[i];
-            if (!s.enabled) continue;
+            var s = listed[i];
+            if (!s.enabled)
+            {
+                s.listed = false;
+                continue;
+            }
+            listed[kept++] = s;
             s.time += dt * s.speed;
             if (s.fadeRate > 0f)
             {
@@ -318,6 +366,7 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
             }
             if (s.clip.wrapMode == WrapMode.Once && s.time >= s.clip.length) s.enabled = false;
         }
+        if (kept < listed.Count) listed.RemoveRange(kept, listed.Count - kept);
     }
 
     /// <summary>
@@ -330,9 +379,9 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
         rotation = Quaternion.Identity;
         offset = Vector3.Zero;
         float total = 0f;
-        for (int i = 0; i < states.Count; i++)
+        for (int i = 0; i < listed.Count; i++)
         {
-            var s = states[i];
+            var s = listed[i];
             if (s.enabled && s.weight > 0f) Blend(s, TrackOf(s.clip, bone), ref rotation, ref offset, ref total);
         }
         if (total <= 0f) return false;
@@ -344,8 +393,8 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
     {
         get
         {
-            for (int i = 0; i < states.Count; i++)
-                if (states[i].enabled && states[i].weight > 0f) return true;
+            for (int i = 0; i < listed.Count; i++)
+                if (listed[i].enabled && listed[i].weight > 0f) return true;
             return false;
         }
     }
@@ -357,23 +406,61 @@ public sealed class ClipPlayer : Behaviour, IPoseSource
         rotation = Quaternion.Identity;
         offset = Vector3.Zero;
         float total = 0f;
-        for (int i = 0; i < states.Count; i++)
+        for (int i = 0; i < listed.Count; i++)
         {
-            var s = states[i];
-            if (s.enabled && s.weight > 0f) Blend(s, maps[i][bone], ref rotation, ref offset, ref total);
+            var s = listed[i];
+            if (s.enabled && s.weight > 0f) Blend(s, maps[s.index][bone], ref rotation, ref offset, ref total);
         }
         if (total > 0f) offset /= total;
     }
 
     /// <summary>Adds one playing clip's pose of a bone (its track <paramref name="track"/>, or rest when it has none) by the clip's weight.</summary>
-    static void Blend(AnimationState s, int track, ref Quaternion rotation, ref Vector3 offset, ref float total)
+    static void Blend(AnimationState s, int track, ref Quaternion rotation, ref Vector3 offset, ref float total) =>
+        Blend(s, s.PoseTime, s.weight, track, ref rotation, ref offset, ref total);
+
+    static void Blend(AnimationState s, float poseTime, float weight, int track, ref Quaternion rotation, ref Vector3 offset, ref float total)
     {
         var q = Quaternion.Identity;
         var p = Vector3.Zero;
-        if (track >= 0) s.clip.tracks[track].Sample(s.PoseTime, ref s.keyHints[track], out q, out p);
-        total += s.weight;
-        rotation = total == s.weight ? q : Quaternion.Slerp(rotation, q, s.weight / total);
-        offset += p * s.weight;
+        if (track >= 0) s.clip.tracks[track].Sample(poseTime, ref s.keyHints[track], out q, out p);
+        total += weight;
+        rotation = total == weight ? q : Quaternion.Slerp(rotation, q, weight / total);
+        offset += p * weight;
+    }
+
+    /// <summary>
+    /// Notes what a pose of <paramref name="rig"/> is blended from now (each playing clip, its pose
+    /// time and weight; nothing when none plays), so the very same pose can be taken from the note later.
+    /// </summary>
+    public void Note(PoseBinding rig, PoseNote note)
+    {
+        if (rig.owner != this || rig.version != version || rig.maps.Length != states.Count) Rebind(rig);
+        note.count = 0;
+        note.maps = rig.maps;
+        if (note.states.Length < listed.Count) note.Grow(states.Count);
+        for (int i = 0; i < listed.Count; i++)
+        {
+            var s = listed[i];
+            if (!s.enabled || !(s.weight > 0f)) continue;
+            note.states[note.count] = s;
+            note.times[note.count] = s.PoseTime;
+            note.weights[note.count] = s.weight;
+            note.count++;
+        }
+    }
+
+    /// <summary>As <see cref="SampleBone(PoseBinding, int, out Quaternion, out Vector3)"/> when <paramref name="note"/> was taken.</summary>
+    public static void SampleBone(PoseNote note, int bone, out Quaternion rotation, out Vector3 offset)
+    {
+        rotation = Quaternion.Identity;
+        offset = Vector3.Zero;
+        float total = 0f;
+        for (int i = 0; i < note.count; i++)
+        {
+            var s = note.states[i]!;
+            Blend(s, note.times[i], note.weights[i], note.maps[s.index][bone], ref rotation, ref offset, ref total);
+        }
+        if (total > 0f) offset /= total;
     }
 
     static int TrackOf(AnimationClip clip, string bone)

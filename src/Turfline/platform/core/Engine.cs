@@ -19,6 +19,11 @@ public static class Engine
     static int buildDepth;
     static bool anyRemoved;
     static double fixedAccumulator;
+    static int treeVersion;
+    // Behaviours waiting to start that are switched off stay in the list; a pass over it that
+    // started nothing left only such, and they can only come on again through QueueStart (which
+    // counts), so until it is called again the next pass would find nothing to do either.
+    static int startsQueued, idleAfter = -1;
 
     internal static readonly Invocations Invokes = new();
     internal static readonly Routines Routines = new();
@@ -36,6 +41,13 @@ public static class Engine
     public static int PendingInvokeCount => Invokes.Count;
     public static int RoutineCount => Routines.Count;
     internal static bool IsBuilding => buildDepth > 0;
+
+    /// <summary>
+    /// Changes whenever any object gains, loses or reorders a child or a behaviour, so a list
+    /// found by walking a tree can be kept until it does.
+    /// </summary>
+    internal static int TreeVersion => treeVersion;
+    internal static void TreeChanged() => treeVersion++;
 
     // ---------------------------------------------------------------- frame loop
 
@@ -93,7 +105,7 @@ public static class Engine
 
     static void RunPendingStarts()
     {
-        if (pendingStart.Count == 0) return;
+        if (pendingStart.Count == 0 || idleAfter == startsQueued) return;
         // Starting may create more behaviours; they start in the same pass.
         for (int i = 0; i < pendingStart.Count; i++)
         {
@@ -104,6 +116,7 @@ public static class Engine
             pendingStart.RemoveAt(i--);
             SafeHook(b, Hook.Start);
         }
+        idleAfter = startsQueued;
     }
 
     static void EndOfFrame()
@@ -220,6 +233,7 @@ public static class Engine
         if (b.started || b.startQueued) return;
         b.startQueued = true;
         pendingStart.Add(b);
+        startsQueued++;
     }
 
     internal static void OnEnabledChanged(Behaviour b, bool enabled)
@@ -429,6 +443,7 @@ public static class Engine
         if (b.awakened) SafeHook(b, Hook.OnDestroy);
         MarkDestroyed(b);
         b.SceneObject.behaviours.Remove(b);
+        TreeChanged();
     }
 
     static void MarkDestroyed(Behaviour b)
@@ -543,7 +558,8 @@ public static class Engine
     {
         updateList.Clear(); fixedList.Clear(); lateList.Clear(); allAwake.Clear();
         pendingStart.Clear(); destroyQueue.Clear(); delayedDestroys.Clear(); behaviourDestroyQueue.Clear();
-        buildList.Clear(); buildDepth = 0; anyRemoved = false; fixedAccumulator = 0;
+        buildList.Clear(); buildDepth = 0; anyRemoved = false; fixedAccumulator = 0; treeVersion = 0;
+        startsQueued = 0; idleAfter = -1;
         Invokes.Clear();
         Routines.Clear();
         FixedStepFinished = null;

@@ -15,6 +15,9 @@ public sealed class SceneObject
     public int layer;
 
     bool activeSelf = true;
+    // This object's flag and every parent's are on. The loop asks every behaviour's object each
+    // frame, so it is kept up to date when a flag or a parent changes instead of walked each time.
+    bool chainActive = true;
     internal readonly List<Behaviour> behaviours = new();
     internal Scene? scene;
     internal bool isPrototype;
@@ -41,34 +44,31 @@ public sealed class SceneObject
     /// <summary>The resource path of the template this object was built from, on template roots.</summary>
     public string? TemplatePath => templatePath;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            if (isPrototype || destroyed || pendingBuild) return false;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject.activeSelf) return false;
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => chainActive && !isPrototype && !destroyed && !pendingBuild;
 
     /// <summary>Whether the parents allow this object to be active (its own flag aside).</summary>
-    bool ParentsActive
-    {
-        get
-        {
-            for (var t = Transform.Parent; t != null; t = t.Parent)
-                if (!t.SceneObject.activeSelf) return false;
-            return true;
-        }
-    }
+    bool ParentsActive => Transform.Parent is not { } p || p.SceneObject.chainActive;
 
     public void SetActive(bool value)
     {
         if (value == activeSelf) return;
         bool live = !isPrototype && !pendingBuild && !destroyed && ParentsActive;
         activeSelf = value;
+        RefreshChain();
         if (live) Engine.PropagateActivation(this, value);
+    }
+
+    /// <summary>
+    /// Finds this object's chain flag again after its own flag or its parent changed, and its
+    /// children's where it changed (below an unchanged object nothing changes).
+    /// </summary>
+    internal void RefreshChain()
+    {
+        bool now = activeSelf && ParentsActive;
+        if (now == chainActive) return;
+        chainActive = now;
+        var ch = Transform.Children;
+        for (int i = 0; i < ch.Count; i++) ch[i].SceneObject.RefreshChain();
     }
 
     public T AddComponent<T>() where T : Behaviour, new() => (T)AddComponent(new T());
@@ -85,6 +85,7 @@ public sealed class SceneObject
         if (destroyed) throw new InvalidOperationException($"Cannot add a behaviour to the destroyed object {name}");
         b.SceneObject = this;
         behaviours.Add(b);
+        Engine.TreeChanged();
         if (ActiveInHierarchy) Engine.Awaken(b);
         return b;
     }

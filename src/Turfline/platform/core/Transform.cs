@@ -4,7 +4,9 @@ namespace Turfline.Platform;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are
-/// derived on demand; the world matrix is cached until this transform or a parent changes.
+/// derived on demand and kept (the matrix, its inverse, the position and the rotation) until this
+/// transform or a parent changes: footballers stand under their team, and the game asks where they
+/// are many times a frame.
 /// </summary>
 public sealed class Transform
 {
@@ -13,8 +15,13 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
     Transform? parent;
     readonly List<Transform> children = new();
-    Matrix4x4 worldMatrix = Matrix4x4.Identity;
-    bool worldDirty = true;
+    Matrix4x4 worldMatrix = Matrix4x4.Identity, inverseMatrix = Matrix4x4.Identity;
+    Vector3 worldPosition;
+    Quaternion worldRotation = Quaternion.Identity;
+    // Which world values are kept. A child keeps something only while its parent does too (each is
+    // derived from the parent's), so a change clears this subtree down to where nothing is kept.
+    byte kept;
+    const byte keptMatrix = 1, keptInverse = 2, keptPosition = 4, keptRotation = 8;
     int moves;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -36,23 +43,53 @@ public sealed class Transform
         }
     }
 
+    // Writing the very floats already there changes nothing, so what is kept stays (a footballer
+    // standing still, or running straight, is put where he is and turned the way he faces every frame).
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            if (Same(value, localPosition)) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(q, localRotation)) return;
+            localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (Same(value, localScale)) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
+
+    // Bit for bit: -0 is not 0 here, since what follows may tell them apart.
+    static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X) &&
+        BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y) &&
+        BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z);
+
+    static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X) &&
+        BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y) &&
+        BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z) &&
+        BitConverter.SingleToUInt32Bits(a.W) == BitConverter.SingleToUInt32Bits(b.W);
 
     public Matrix4x4 LocalMatrix =>
         ExactMath.Multiply(ExactMath.Multiply(Matrix4x4.CreateScale(localScale), Matrix4x4.CreateFromQuaternion(localRotation)),
@@ -63,10 +100,10 @@ public sealed class Transform
     {
         get
         {
-            if (worldDirty)
+            if ((kept & keptMatrix) == 0)
             {
                 worldMatrix = parent == null ? LocalMatrix : ExactMath.Multiply(LocalMatrix, parent.LocalToWorld);
-                worldDirty = false;
+                kept |= keptMatrix;
             }
             return worldMatrix;
         }
@@ -82,22 +119,56 @@ public sealed class Transform
         {
             // Once the world matrix is current, the next change of this transform or a parent
             // marks it stale again, and that counts a move.
-            if (worldDirty) _ = LocalToWorld;
+            if ((kept & keptMatrix) == 0) _ = LocalToWorld;
             return moves;
         }
     }
 
-    public Matrix4x4 WorldToLocal => ExactMath.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if ((kept & keptInverse) == 0)
+            {
+                inverseMatrix = ExactMath.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                kept |= keptInverse;
+            }
+            return inverseMatrix;
+        }
+    }
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : ExactMath.Transform(localPosition, parent.LocalToWorld);
+        get
+        {
+            if (parent == null) return localPosition;
+            if ((kept & keptPosition) == 0)
+            {
+                worldPosition = ExactMath.Transform(localPosition, parent.LocalToWorld);
+                kept |= keptPosition;
+            }
+            return worldPosition;
+        }
         set => LocalPosition = parent == null ? value : ExactMath.Transform(value, parent.WorldToLocal);
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(localRotation * parent.Rotation);
+        get
+        {
+            // A root keeps nothing here, but the mark tells its change to reach the children that keep theirs.
+            if (parent == null)
+            {
+                kept |= keptRotation;
+                return localRotation;
+            }
+            if ((kept & keptRotation) == 0)
+            {
+                worldRotation = Quaternion.Normalize(localRotation * parent.Rotation);
+                kept |= keptRotation;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : value * Quaternion.Inverse(parent.Rotation);
     }
 
@@ -192,9 +263,13 @@ public sealed class Transform
     public void RotateAround(Vector3 axis, float degrees) =>
         Rotation = Rotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
 
+    /// <summary>Called before anything is put under this transform (a rig that poses it only on demand catches up).</summary>
+    internal Action? beforeChildAdded;
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
+        newParent?.beforeChildAdded?.Invoke();
         for (var t = newParent; t != null; t = t.parent)
             if (t == this) throw new InvalidOperationException("A transform cannot be parented to its own child.");
         var pos = Position;
@@ -205,6 +280,8 @@ public sealed class Transform
         SceneObject.DetachFromScene();
         parent = newParent;
         newParent?.children.Add(this);
+        Engine.TreeChanged();
+        SceneObject.RefreshChain();
         SceneObject.AttachToScene(newParent?.SceneObject);
         if (worldPositionStays)
         {
@@ -227,6 +304,7 @@ public sealed class Transform
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Engine.TreeChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -238,6 +316,8 @@ public sealed class Transform
         if (parent != null) parent.children.Remove(this);
         else SceneObject.scene?.roots.Remove(SceneObject);
         parent = null;
+        Engine.TreeChanged();
+        SceneObject.RefreshChain();
     }
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
@@ -278,10 +358,11 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        // A dirty transform always has dirty descendants, so there is nothing more to mark.
-        if (worldDirty) return;
-        worldDirty = true;
-        moves++;
+        // Nothing kept here means nothing kept below, so there is nothing more to clear.
+        if (kept == 0) return;
+        // A current matrix going stale is what counts a move (see WorldStamp).
+        if ((kept & keptMatrix) != 0) moves++;
+        kept = 0;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 }

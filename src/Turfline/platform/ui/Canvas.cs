@@ -25,6 +25,11 @@ public sealed class Canvas : Behaviour
 
     readonly List<Dropdown> popups = new(2);
 
+    // Every selectable under this canvas in tree order, on or off: the event system asks for the
+    // live ones each frame, and the tree under a canvas seldom changes.
+    readonly List<Selectable> selectables = new(16);
+    int selectablesVersion = -1;
+
     public static IReadOnlyList<Canvas> All => all;
 
     /// <summary>
@@ -144,6 +149,39 @@ public sealed class Canvas : Behaviour
         if (all.Count > 1) all.Sort(bySortingOrder);
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled) CollectIn(all[i].SceneObject, into);
+    }
+
+    /// <summary>
+    /// The active selectables under every active canvas, in draw order: what <see cref="Collect{T}"/>
+    /// finds, from a list of each canvas's selectables kept until its tree changes.
+    /// </summary>
+    internal static void CollectSelectables(List<Selectable> into)
+    {
+        if (all.Count > 1) all.Sort(bySortingOrder);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var list = c.selectables;
+            if (c.selectablesVersion != Engine.TreeVersion)
+            {
+                list.Clear();
+                FindAll(c.SceneObject, list);
+                c.selectablesVersion = Engine.TreeVersion;
+            }
+            // Active and enabled means every parent is active too: the walk would have reached it.
+            for (int j = 0; j < list.Count; j++)
+                if (list[j].IsActiveAndEnabled) into.Add(list[j]);
+        }
+    }
+
+    static void FindAll(SceneObject obj, List<Selectable> into)
+    {
+        var list = obj.behaviours;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Selectable s) into.Add(s);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) FindAll(children[i].SceneObject, into);
     }
 
     static void CollectIn<T>(SceneObject obj, List<T> into) where T : class

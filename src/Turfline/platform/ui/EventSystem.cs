@@ -107,7 +107,7 @@ public sealed class EventSystem : Behaviour
     {
         all.Clear();
         candidates.Clear();
-        Canvas.Collect(all);
+        Canvas.CollectSelectables(all);
         scope = null;
         bool found = false;
         for (int i = all.Count - 1; i >= 0 && !found; i--)
