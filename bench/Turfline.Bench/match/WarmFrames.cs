@@ -21,6 +21,7 @@ static class WarmFrames
         session.RunSeconds(warmUp);
         double cpu = 0;
         long allocated = 0;
+        ThreadCpu.Now();   // binds the clock's import before anything is counted
         int open = 0;
         for (int f = 0; f < frames; f++)
         {
