@@ -324,14 +324,11 @@ public partial class PtPlayerAi : Behaviour
         bool any = false;
         if (opponents != null)
         {
-            var sp = p.Transform.Position;
             for (int i = 0; i < opponents.Count; i++)
             {
                 var c = opponents[i];
                 if (c == null || c.SceneObject == p.SceneObject) continue;
-                var cp = c.Transform.Position;
-                float vx = cp.X - sp.X, vz = cp.Z - sp.Z;
-                float r = vx * vx + vz * vz;
+                float r = p.DistanceToObjectSquared(c.SceneObject);
                 // As the nearest-player search: only a distance below float.MaxValue is ever the nearest.
                 if (!(r < float.MaxValue)) continue;
                 any = true;

@@ -190,7 +190,10 @@ public static class Engine
     /// </summary>
     internal static void ReportException(Behaviour b, Exception e)
     {
-        var at = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
+        // A fault repeated every frame is told apart by its first stack line, taken without splitting the rest.
+        var trace = e.StackTrace ?? "";
+        int end = trace.IndexOf('\n', StringComparison.Ordinal);
+        var at = (end < 0 ? trace : trace[..end]).Trim();
         int hash = HashCode.Combine(e.GetType(), e.Message, at);
         b.errorCount++;
         if (hash == b.lastErrorHash) return;
