@@ -196,8 +196,6 @@ public static class MatchCommand
     static Report Play(Options o, int seed)
     {
         var session = new HeadlessSession().Start(seed);
-        // Watched, not played: the half-time panel goes by itself.
-        PtSettings.selectedNumPlayers = 0;
 
         // Teams and pitch left open are drawn from the match's own seed, as a spectator match draws them.
         var all = NationalTeams.All;
@@ -207,11 +205,8 @@ public static class MatchCommand
             ? Array.Find(AppContent.fields, f => f.id == o.field)!
             : AppContent.fields[Rng.Range(0, AppContent.fields.Length)];
 
-        var m = session.Launch(new MatchSetup
-        {
-            Team1 = TeamContent.PathOf(home), Team2 = TeamContent.PathOf(away), Field = field.sceneName,
-            LoadingScene = HeadlessSession.loadingScene, Minutes = o.minutes, Difficulty = o.difficulty,
-        });
+        var m = session.Launch(HeadlessSession.Watched(TeamContent.PathOf(home), TeamContent.PathOf(away), o.minutes,
+            field.sceneName) with { Difficulty = o.difficulty, Seed = seed });
         // Far more than the clock needs, stoppages included: a match that never ends is a fault.
         int limit = (int)(o.minutes * 60 * 60 * 10) + 60 * 60;
         if (!session.RunUntil(PtMatch.states.fullTime, limit))
