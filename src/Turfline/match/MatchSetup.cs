@@ -18,7 +18,8 @@ public enum MatchKind : byte
 /// each side's input (the people are numbered in launch order), the formation a person's side
 /// starts in, the ball, the pitch scene, the loading scene, the length, the winner rule, the
 /// difficulty and the seed of the clean game it is played in. It is the one way into a match:
-/// <see cref="PtMatch.Start(MatchSetup)"/> launches it.
+/// <see cref="PtMatch.Start(MatchSetup)"/> launches it, and it reads and writes itself as bytes
+/// with a version number (<see cref="MatchSetupBytes"/>), so it can head a replay.
 /// </summary>
 public sealed record MatchSetup
 {
