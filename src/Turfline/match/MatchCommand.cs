@@ -207,6 +207,12 @@ public sealed partial class MatchCommand : ToolCommand
         if (!session.RunUntil(PtMatch.states.fullTime, limit))
             throw new InvalidOperationException($"no full time after {limit} frames; the match is in {m.state}");
 
+        return ReportOf(m, seed, o.minutes, o.difficulty, field.id);
+    }
+
+    /// <summary>Where a match stands as a report: teams, score, goals, statistics, frames and state hash.</summary>
+    internal static Report ReportOf(PtMatch m, int seed, float minutes, int difficulty, string field)
+    {
         var t0 = m.teams[0]!;
         var t1 = m.teams[1]!;
         var s = m.stats;
@@ -225,7 +231,7 @@ public sealed partial class MatchCommand : ToolCommand
             ["throwIns"] = (int[])s.throwIns.Clone(),
             ["goalKicks"] = (int[])s.goalKicks.Clone(),
         };
-        return new Report(t0.id, t1.id, seed, o.minutes, o.difficulty, field.id, new[] { t0.score, t1.score }, goals,
+        return new Report(t0.id, t1.id, seed, minutes, difficulty, field, new[] { t0.score, t1.score }, goals,
             stats, GameTime.FrameCount, StateHash(m));
     }
 
@@ -296,7 +302,10 @@ public sealed partial class MatchCommand : ToolCommand
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    static void WriteMatch(Utf8JsonWriter w, Report r)
+    /// <summary>One match as one line of JSON; <paramref name="extra"/> adds fields after the match's own.</summary>
+    internal static string WriteJson(Report r, Action<Utf8JsonWriter>? extra = null) => Write(w => WriteMatch(w, r, extra), indented: false);
+
+    static void WriteMatch(Utf8JsonWriter w, Report r, Action<Utf8JsonWriter>? extra = null)
     {
         static void Pair(Utf8JsonWriter w, string name, int[] v)
         {
@@ -328,6 +337,7 @@ public sealed partial class MatchCommand : ToolCommand
         w.WriteEndObject();
         w.WriteNumber("frames", r.Frames);
         w.WriteString("stateHash", r.StateHash);
+        extra?.Invoke(w);
         w.WriteEndObject();
     }
 

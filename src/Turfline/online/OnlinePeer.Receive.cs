@@ -138,7 +138,7 @@ public sealed partial class OnlinePeer
                 string team = r.Text("team");
                 byte input = r.Byte("input type");
                 if (!r.End()) return r.Error;
-                if (team.Length == 0) return "no team";
+                // An empty team leaves the pick to the host.
                 Choice = new GuestChoice(team, input);
                 ChoiceReceived?.Invoke(Choice);
                 return null;
