@@ -40,12 +40,12 @@ public sealed class FixedTickTests : EngineTest
     static string Play(int seed, Pacing pacing)
     {
         var session = new HeadlessSession().Start(seed);
-        PtSettings.selectedNumPlayers = 0;
-        var m = session.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 4));
+        var m = session.Launch(HeadlessSession.Watched("Teams/Brazil", "Teams/Ghana", 4));
         var ticker = new FixedTicker();
         var jitter = new RandomGenerator(99);
-        for (int frame = 0, ticks = 0; m.state != PtMatch.states.fullTime && frame < 200_000; frame++)
+        for (int frame = 0, ticks = 0; m.state != PtMatch.states.fullTime; frame++)
         {
+            Assert.True(frame < 100_000, "no full time");
             double delta = pacing switch
             {
                 Pacing.Jitter => 1 / 60.0 + jitter.Range(-0.0005f, 0.0005f),
