@@ -88,6 +88,7 @@ public static class GameBoot
             for (int frame = 0; options.frames is not int limit || frame < limit; frame++)
             {
                 host.RunFrame();
+                FullTimeLog.AfterFrame();
                 recorder?.Frame(host.FrameTime);
                 if (perf != null)
                 {

@@ -15,6 +15,8 @@ public static class StaticState
         Rng.Reset(seed);
         Prefs.Reset();
         PtSettings.ResetStatics();
+        FullTimeLog.ResetStatics();
+        MatchInputs.ResetStatics();
         PtResourceManager.ResetStatics();
         PtSceneManager.ResetStatics();
         PtSceneLoader.ResetStatics();

@@ -1,116 +1,89 @@
-using System.IO.Hashing;
 using System.Numerics;
-using Turfline.Platform;
 
 namespace Turfline.Online;
 
 /// <summary>
-/// A match run by a <see cref="HeadlessSession"/> as lockstep drives it: one step is one fixed
-/// 1/60 s frame. Its sides are the computer's, so the records only travel and are kept (they
-/// reach play once the per-frame input record does); the hashes cover the ball, each side's
-/// footballers and score, the match's clocks and state, and the play generator.
+/// A match run by a <see cref="HeadlessSession"/> as lockstep drives it: one step is one tick of
+/// <see cref="PlayStep"/> on both people's records. A record on the wire is a
+/// <see cref="PlayInput"/> and one byte for a choice made at that frame (leaving half time), so
+/// a choice is played at the same frame on both machines. The hashes are <see cref="PlayStateHash"/>'s.
 /// </summary>
 public sealed class HeadlessLockstepMatch : ILockstepMatch
 {
-    public const int recordSize = 4;
+    /// <summary>Bytes of one person's record on the wire: the input and a choice.</summary>
+    public const int recordSize = PlayInput.Size + 1;
 
-    readonly HeadlessSession session;
-    readonly Func<int, byte[]?>? inputs;
-    readonly byte[] scratch = new byte[4096];
+    readonly PlayStep step = new();
+    readonly Func<HeadlessLockstepMatch, int, byte[]?> person;
     int sampled;
 
-    /// <param name="inputs">The local person's recorded records by frame; none samples empty ones.</param>
-    public HeadlessLockstepMatch(HeadlessSession session, PtMatch match, Func<int, byte[]?>? inputs = null)
+    /// <param name="localPerson">0 for the host's side, 1 for the guest's.</param>
+    /// <param name="person">The local person's record for a sampled frame (null: nothing pressed).</param>
+    public HeadlessLockstepMatch(PtMatch match, int localPerson, Func<HeadlessLockstepMatch, int, byte[]?> person)
     {
-        this.session = session;
         Match = match;
-        this.inputs = inputs;
+        LocalPerson = localPerson;
+        this.person = person;
     }
 
     public PtMatch Match { get; }
-
+    public int LocalPerson { get; }
     public int InputSize => recordSize;
 
     public void SampleLocal(Span<byte> record)
     {
-        var r = inputs?.Invoke(sampled);
-        sampled++;
         record.Clear();
+        var r = person(this, sampled++);
         if (r != null) r.AsSpan(0, Math.Min(r.Length, record.Length)).CopyTo(record);
     }
 
-    public void Step(ReadOnlySpan<byte> home, ReadOnlySpan<byte> away) => session.RunFrames(1);
+    public void Step(ReadOnlySpan<byte> home, ReadOnlySpan<byte> away)
+    {
+        // A record no game writes (damage, or a peer that lies) plays as nothing pressed, the same on both sides.
+        PlayInput.TryRead(home, out var first);
+        PlayInput.TryRead(away, out var second);
+        step.Tick(null, first, second, Choice(home) ?? Choice(away));
+    }
+
+    static PlayChoice? Choice(ReadOnlySpan<byte> record) =>
+        record[PlayInput.Size] == (byte)PlayChoice.leaveHalfTime ? PlayChoice.leaveHalfTime : null;
 
     public bool Finished => Match.state == PtMatch.states.fullTime;
 
     public PartHashes Hash()
     {
-        var m = Match;
-        ulong ball = 0, match, random;
-        if (m.ball != null)
-        {
-            int n = 0;
-            Vec(ref n, m.ball.Transform.Position);
-            if (m.ball.Rb != null) Vec(ref n, m.ball.Rb.Velocity);
-            ball = XxHash64.HashToUInt64(scratch.AsSpan(0, n));
-        }
-        ulong home = Side(0), away = Side(1);
-        {
-            int n = 0;
-            Int(ref n, (int)m.state);
-            Int(ref n, m.matchHalf);
-            Float(ref n, m.matchTimer);
-            Float(ref n, m.halfTimeTimer);
-            Int(ref n, GameTime.FrameCount);
-            match = XxHash64.HashToUInt64(scratch.AsSpan(0, n));
-        }
-        {
-            var (x, y, z, w) = Rng.Shared.State;
-            int n = 0;
-            Int(ref n, (int)x);
-            Int(ref n, (int)y);
-            Int(ref n, (int)z);
-            Int(ref n, (int)w);
-            random = XxHash64.HashToUInt64(scratch.AsSpan(0, n));
-        }
-        int t = 0;
-        foreach (var part in new[] { ball, home, away, match, random })
-        {
-            BitConverter.TryWriteBytes(scratch.AsSpan(t), part);
-            t += 8;
-        }
-        return new PartHashes(XxHash64.HashToUInt64(scratch.AsSpan(0, t)), ball, home, away, match, random);
+        var h = PlayStateHash.Of(Match);
+        return new PartHashes(h.Value, h.Ball, h.Side1, h.Side2, h.Match, h.Random);
     }
 
-    ulong Side(int side)
+    /// <summary>
+    /// A simple computer person: runs the footballer it controls at the ball, sprinting, shoots
+    /// when on it, takes its kick-offs, set pieces and throws, passes now and then, and leaves half time when the panel is up.
+    /// </summary>
+    public static byte[]? Bot(HeadlessLockstepMatch m, int frame)
     {
-        var team = Match.teams[side];
-        int n = 0;
-        Int(ref n, team?.score ?? -1);
-        if (team?.players != null)
+        var record = new byte[recordSize];
+        var input = new PlayInput();
+        var manager = PtMatchInputManager.Instance;
+        var ui = manager?.userInput != null && manager.userInput.Count > m.LocalPerson ? manager.userInput[m.LocalPerson] : null;
+        var ball = m.Match.ball;
+        if (ui?.player != null && ball != null)
         {
-            Int(ref n, team.players.Count);
-            foreach (var p in team.players)
+            var d = ball.Transform.Position - ui.player.Transform.Position;
+            var flat = new Vector2(d.X, d.Z);
+            float length = flat.Length();
+            if (length > 0.01f)
             {
-                if (n + 12 > scratch.Length) break;
-                Vec(ref n, p.Transform.Position);
+                input.stickX = PlayInput.Quantise(flat.X / length);
+                input.stickZ = PlayInput.Quantise(flat.Y / length);
             }
+            input.held = PlayInput.button3;
+            if (length < 1.2f && frame % 40 == 0) input.pressed = input.held |= PlayInput.button2;
         }
-        return XxHash64.HashToUInt64(scratch.AsSpan(0, n));
-    }
-
-    void Int(ref int n, int v)
-    {
-        BitConverter.TryWriteBytes(scratch.AsSpan(n), v);
-        n += 4;
-    }
-
-    void Float(ref int n, float v) => Int(ref n, BitConverter.SingleToInt32Bits(v));
-
-    void Vec(ref int n, Vector3 v)
-    {
-        Float(ref n, v.X);
-        Float(ref n, v.Y);
-        Float(ref n, v.Z);
+        // A person's kick-off, set pieces and keeper's throw wait for a press; now and then it passes.
+        if (frame % (m.Match.state == PtMatch.states.play ? 90 : 30) == 0) input.pressed = input.held |= PlayInput.button1;
+        input.Write(record);
+        if (m.Match.state == PtMatch.states.halfTime) record[PlayInput.Size] = (byte)PlayChoice.leaveHalfTime;
+        return record;
     }
 }

@@ -103,11 +103,8 @@ public sealed class OnlineCommand : ToolCommand
         transport.Peer = peer;
         HeadlessLockstepMatch? match = null;
         MatchSetup? played = null;
-        Func<int, byte[]?>? source = recorded == null ? null : frame =>
-        {
-            int at = frame * HeadlessLockstepMatch.recordSize;
-            return at + HeadlessLockstepMatch.recordSize <= recorded.Length ? recorded.AsSpan(at, HeadlessLockstepMatch.recordSize).ToArray() : null;
-        };
+        int localPerson = o.host ? 0 : 1;
+        Func<HeadlessLockstepMatch, int, byte[]?> person = recorded == null ? HeadlessLockstepMatch.Bot : (m, frame) => Recorded(m, frame, recorded);
 
         if (o.host)
         {
@@ -116,7 +113,7 @@ public sealed class OnlineCommand : ToolCommand
             {
                 if (match != null) return;
                 played = HostSetup(o, choice);
-                match = Launch(played, source);
+                match = Launch(played, localPerson, person);
                 peer.SendSetup(MatchSetupBytes.Write(played), match);
             };
         }
@@ -127,8 +124,8 @@ public sealed class OnlineCommand : ToolCommand
                 try
                 {
                     played = MatchSetupBytes.Read(bytes);
-                    match = Launch(played, source);
-                    peer.SendReady(match);
+                    match = Launch(played, localPerson, person);
+                    peer.SendReady(match, NetTransport.Now);
                 }
                 catch (Exception e) when (e is MatchSetupFormatException or InvalidOperationException)
                 {
@@ -147,7 +144,7 @@ public sealed class OnlineCommand : ToolCommand
             if (!chose && peer.Role == OnlineRole.Guest && peer.Phase == OnlinePhase.Lobby)
             {
                 chose = true;
-                peer.SendChoice(new GuestChoice(o.away ?? "", (byte)PtInput.inputTypes.ai));
+                peer.SendChoice(new GuestChoice(o.away ?? "", (byte)PtInput.inputTypes.keyboard));
             }
             if (peer.Phase is OnlinePhase.Greeting or OnlinePhase.Lobby && now > waitUntil)
             {
@@ -232,7 +229,13 @@ public sealed class OnlineCommand : ToolCommand
         string home = o.home ?? Pick(ids, draw, guestTeam);
         string away = guestTeam != null && guestTeam != home ? guestTeam : Pick(ids, draw, home);
         var field = o.field != null ? Array.Find(AppContent.fields, f => f.id == o.field)! : AppContent.fields[draw.Range(0, AppContent.fields.Length)];
-        return HeadlessSession.Watched(TeamContent.PathOf(home), TeamContent.PathOf(away), o.minutes, field.sceneName) with { Seed = seed };
+        // Each side is a person playing from the records; the guest's input type comes in its choice.
+        var guestInput = (PtInput.inputTypes)choice.InputType;
+        if (guestInput is PtInput.inputTypes.invalid or PtInput.inputTypes.ai || !Enum.IsDefined(guestInput)) guestInput = PtInput.inputTypes.keyboard;
+        return HeadlessSession.Setup(TeamContent.PathOf(home), TeamContent.PathOf(away), o.minutes, field.sceneName) with
+        {
+            Kind = MatchKind.friendly, Input1 = PtInput.inputTypes.keyboard, Input2 = guestInput, Seed = seed,
+        };
     }
 
     static string Pick(string[] ids, RandomGenerator draw, string? exclude)
@@ -244,13 +247,23 @@ public sealed class OnlineCommand : ToolCommand
         }
     }
 
-    static HeadlessLockstepMatch Launch(MatchSetup setup, Func<int, byte[]?>? source)
+    /// <summary>A recorded input stream: one <see cref="PlayInput"/> record per frame; past its end nothing is pressed. Half time is left as the bot leaves it.</summary>
+    static byte[]? Recorded(HeadlessLockstepMatch m, int frame, byte[] stream)
+    {
+        var record = new byte[HeadlessLockstepMatch.recordSize];
+        long at = (long)frame * PlayInput.Size;
+        if (at + PlayInput.Size <= stream.Length) stream.AsSpan((int)at, PlayInput.Size).CopyTo(record);
+        if (m.Match.state == PtMatch.states.halfTime) record[PlayInput.Size] = (byte)PlayChoice.leaveHalfTime;
+        return record;
+    }
+
+    static HeadlessLockstepMatch Launch(MatchSetup setup, int localPerson, Func<HeadlessLockstepMatch, int, byte[]?> person)
     {
         var session = new HeadlessSession().Start(setup.Seed ?? Rng.DefaultSeed);
         var sink = Log.Sink;
         var m = session.Launch(setup);
         Log.Sink = sink;
-        return new HeadlessLockstepMatch(session, m, source);
+        return new HeadlessLockstepMatch(m, localPerson, person);
     }
 
     static string ResultJson(OnlinePeer peer, HeadlessLockstepMatch match, MatchSetup setup)
@@ -266,6 +279,7 @@ public sealed class OnlineCommand : ToolCommand
             w.WriteString("role", peer.Role == OnlineRole.Host ? "host" : "guest");
             w.WriteString("peer", peer.PeerName);
             w.WriteNumber("framesPlayed", peer.FramesPlayed);
+            w.WriteString("matchState", match.Match.state.ToString());
             w.WriteNumber("rttMs", Math.Round(peer.RttMs, 1));
             w.WriteNumber("jitterMs", Math.Round(peer.JitterMs, 1));
             w.WriteNumber("meanDelay", Math.Round(peer.MeanDelay, 2));

@@ -154,6 +154,8 @@ public sealed partial class OnlinePeer
             case MessageKind.Ready:
                 if (!r.End()) return r.Error;
                 peerReady = true;
+                // The round trips measured while the guest built its match are not the route's.
+                rtt.Restart(nowMicros);
                 return null;
             case MessageKind.Start:
             {

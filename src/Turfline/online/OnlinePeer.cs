@@ -172,10 +172,11 @@ public sealed partial class OnlinePeer
     }
 
     /// <summary>Guest: its match is built from the host's setup; the host may start.</summary>
-    public void SendReady(ILockstepMatch guestMatch)
+    public void SendReady(ILockstepMatch guestMatch, long nowMicros)
     {
         if (Role != OnlineRole.Guest || Phase != OnlinePhase.Lobby || Setup == null) throw new InvalidOperationException("not ready to play");
         Attach(guestMatch);
+        rtt.Restart(nowMicros);
         SendReliable(Begin(MessageKind.Ready));
         Phase = OnlinePhase.Ready;
     }

@@ -53,9 +53,6 @@ public static class OnlinePlay
     /// <summary>Frames between two compared state hashes.</summary>
     public const int hashEvery = 30;
 
-    /// <summary>The revision of play's rules two machines must share.</summary>
-    public const int PlayRevision = 1;
-
     /// <summary>Microseconds of one frame, 1/60 s.</summary>
     public const long frameMicros = 1_000_000 / 60;
 

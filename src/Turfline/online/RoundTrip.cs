@@ -21,6 +21,16 @@ public sealed class RoundTrip
 
     public double JitterMs { get; private set; }
 
+    /// <summary>Forgets the samples (pings still out are answered, but not counted): a side that was busy launching its match answered late.</summary>
+    public void Restart(long nowMicros)
+    {
+        Count = next = 0;
+        MeanMs = JitterMs = 0;
+        restartedAt = nowMicros;
+    }
+
+    long restartedAt = long.MinValue / 2;
+
     /// <summary>A new ping's stamp, remembered with its time.</summary>
     public uint Stamp(long nowMicros)
     {
@@ -38,7 +48,7 @@ public sealed class RoundTrip
         {
             if (stamps[i] != answered || answered == 0) continue;
             stamps[i] = 0;
-            Add((nowMicros - sentAt[i]) / 1000.0);
+            if (sentAt[i] >= restartedAt) Add((nowMicros - sentAt[i]) / 1000.0);
             return true;
         }
         return false;

@@ -9,6 +9,7 @@ namespace Turfline;
 /// two action buttons into ball actions and changes of footballer. It never steers by itself:
 /// the footballer runs and turns from its record.
 /// </summary>
+[Play]
 public class PtPlayerHuman : Behaviour
 {
     /// <summary>How long a press of button 1 or 2 made for the pass receiver stays good, in seconds.</summary>
@@ -101,6 +102,7 @@ public class PtPlayerHuman : Behaviour
         ui.wasPressedButton1 = PtMatchInputManager.GetWasPressedButton1(u);
         ui.wasPressedButton2 = PtMatchInputManager.GetWasPressedButton2(u);
         ui.wasPressedButton3 = PtMatchInputManager.GetWasPressedButton3(u);
+        ui.receiverSeen = PtMatchInputManager.GetReceiverSeen(u);
         ui.wasPressedTimeButton1 = PtMatchInputManager.GetWasPressedTimeButton1(u);
         ui.wasPressedTimeButton2 = PtMatchInputManager.GetWasPressedTimeButton2(u);
         ui.wasPressedPlayerButton1 = PtMatchInputManager.GetWasPressedPlayerButton1(u);
@@ -210,10 +212,12 @@ public class PtPlayerHuman : Behaviour
 
     void ChangePlayer(PtPlayer p, PtTeam? t, float now)
     {
+        // Whether the receiver was on screen is the presser's to say (it is in the record), never this window's.
+        bool receiverSeen = input?.receiverSeen ?? false;
         if (t == null || t.controlPlayerChangeTime == now) return;
         PtPlayer? found;
         var receiver = t.passPlayer;
-        if (t.selectReceiverAfterPass && receiver != null && receiver.isVisible)
+        if (t.selectReceiverAfterPass && receiver != null && receiverSeen)
         {
             found = receiver;
             t.selectReceiverAfterPass = false;

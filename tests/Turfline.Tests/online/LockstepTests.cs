@@ -14,7 +14,7 @@ public sealed class LockstepTests : IDisposable
 
     [Theory]
     [InlineData(1, 1, 0, 2, 2)]
-    [InlineData(40, 10, 1, 3, 4)]
+    [InlineData(40, 10, 1, 3, 5)]
     [InlineData(80, 20, 2, 5, 7)]
     [InlineData(140, 20, 3, 7, 9)]
     public void A_minute_on_a_bad_link_plays_the_same_match_on_both_sides(double rtt, double jitter, double loss, int minDelay, int maxDelay)

@@ -84,7 +84,7 @@ sealed class SimulatedNet
         Host = new OnlinePeer(OnlineRole.Host, "Hannah", new Link(this, toGuest: true), hostIdentity ?? id);
         Guest = new OnlinePeer(OnlineRole.Guest, "Gus", new Link(this, toGuest: false), guestIdentity ?? id);
         Host.ChoiceReceived += _ => Host.SendSetup(new byte[] { 1, 2, 3 }, HostMatch);
-        Guest.SetupReceived += _ => Guest.SendReady(GuestMatch);
+        Guest.SetupReceived += _ => Guest.SendReady(GuestMatch, Now);
         Host.Connected(0);
         Guest.Connected(0);
     }

@@ -35,7 +35,7 @@ public sealed class TransportTests : IDisposable
         var to = via?.Invoke(host.Transport.LocalPort) ?? new IPEndPoint(IPAddress.Loopback, host.Transport.LocalPort);
         var guest = new Side(NetTransport.Join(to, IPAddress.Loopback), OnlineRole.Guest, "Gus", new FakeMatch(2, frames));
         host.Peer.ChoiceReceived += _ => host.Peer.SendSetup(new byte[] { 7 }, host.Match);
-        guest.Peer.SetupReceived += _ => guest.Peer.SendReady(guest.Match);
+        guest.Peer.SetupReceived += _ => guest.Peer.SendReady(guest.Match, NetTransport.Now);
         return (host, guest);
     }
 

@@ -57,11 +57,13 @@ public static class Engine
         GameTime.BeginFrame(realDelta);
 
         RunPendingStarts();
+        // A frame in which the game clock stands is no frame of play.
+        bool standing = GameTime.FrameDelta <= 0f;
         int n = updateList.Count;
         for (int i = 0; i < n; i++)
         {
             var b = updateList[i];
-            if (b.started && b.IsActiveAndEnabled) SafeHook(b, Hook.Update);
+            if (b.started && b.IsActiveAndEnabled && !(standing && b.hooks.play)) SafeHook(b, Hook.Update);
         }
 
         Invokes.Run();
@@ -96,7 +98,7 @@ public static class Engine
         for (int i = 0; i < l; i++)
         {
             var b = lateList[i];
-            if (b.started && b.IsActiveAndEnabled) SafeHook(b, Hook.LateUpdate);
+            if (b.started && b.IsActiveAndEnabled && !(standing && b.hooks.play)) SafeHook(b, Hook.LateUpdate);
         }
 
         EndOfFrame();

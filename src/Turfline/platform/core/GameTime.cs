@@ -22,6 +22,8 @@ public static class GameTime
     public static float FixedTime => (float)fixedTime;
     public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     public static int FrameCount { get; private set; }
+    /// <summary>Frames in which the game clock moved: play counts these, never the frames of a pause.</summary>
+    public static int PlayFrameCount { get; private set; }
     public static bool InFixedStep { get; internal set; }
 
     /// <summary>Scaled seconds of the current frame, whatever phase is running.</summary>
@@ -41,6 +43,7 @@ public static class GameTime
         FrameDelta = MathF.Min(realDelta, MaximumDeltaTime) * timeScale;
         time += FrameDelta;
         FrameCount++;
+        if (FrameDelta > 0f) PlayFrameCount++;
     }
 
     internal static void AdvanceFixed() => fixedTime += FixedDeltaTime;
@@ -56,6 +59,7 @@ public static class GameTime
         FrameDelta = 0f;
         FixedDeltaTime = DefaultFixedDeltaTime;
         FrameCount = 0;
+        PlayFrameCount = 0;
         InFixedStep = false;
     }
 }
