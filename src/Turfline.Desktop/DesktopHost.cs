@@ -131,7 +131,6 @@ static class DesktopHost
             {
                 // After the first tick the carried presses are spent: the later ones see the reading as it is.
                 FrameLoop.Step(t == 0 ? carried : reading, FixedTicker.Step);
-                FullTimeLog.AfterFrame();
                 ticked++;
                 if (options.frames is int cap && ticked >= cap) break;
             }

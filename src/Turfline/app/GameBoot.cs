@@ -16,6 +16,9 @@ public static class GameBoot
     {
         Prefs.Use(new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile()));
         Analytics.Use(new JsonLinesAnalyticsClient(DataPaths.DefaultFolder()));
+        // Every match played or watched is kept as a replay.
+        MatchRecording.Install();
+        MatchRecording.SaveTo = ReplayStore.Default();
         if (options.seed is int seed) Rng.InitState(seed);
         FirstScene = options.demo ? DemoScene.sceneName
             : options.pitch != null ? (options.testMatch ? PitchScene.TestSceneName(options.pitch) : options.pitch)
@@ -88,7 +91,6 @@ public static class GameBoot
             for (int frame = 0; options.frames is not int limit || frame < limit; frame++)
             {
                 host.RunFrame();
-                FullTimeLog.AfterFrame();
                 recorder?.Frame(host.FrameTime);
                 if (perf != null)
                 {

@@ -17,6 +17,8 @@ public static class StaticState
         PtSettings.ResetStatics();
         FullTimeLog.ResetStatics();
         MatchInputs.ResetStatics();
+        MatchStart.ResetStatics();
+        MatchRecording.ResetStatics();
         PtResourceManager.ResetStatics();
         PtSceneManager.ResetStatics();
         PtSceneLoader.ResetStatics();
