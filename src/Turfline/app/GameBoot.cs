@@ -24,6 +24,11 @@ public static class GameBoot
             : options.pitch != null ? (options.testMatch ? PitchScene.TestSceneName(options.pitch) : options.pitch)
             : GameStart.FirstScene;
         if (options.spectate) GameStart.RequestSpectate();
+        if (options.replayPath != null)
+        {
+            try { GameStart.RequestReplay(ReplayStore.Load(options.replayPath)); }
+            catch (ReplayFormatException e) { Log.Write($"The replay cannot be watched: {options.replayPath}: {e.Message}"); }
+        }
         PtDebugKeys.enabled = options.debug;
         GameStart.QuitHandler = Application.Quit;
     }

@@ -19,6 +19,8 @@ public static class StaticState
         MatchInputs.ResetStatics();
         MatchStart.ResetStatics();
         MatchRecording.ResetStatics();
+        ReplayViewer.ResetStatics();
+        PtReplayControls.ResetStatics();
         PtResourceManager.ResetStatics();
         PtSceneManager.ResetStatics();
         PtSceneLoader.ResetStatics();

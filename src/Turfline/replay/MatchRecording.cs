@@ -25,7 +25,7 @@ public sealed class MatchRecording : IPlayInputSink
 
     public Replay Replay { get; } = new();
     int goalsSeen, lastHashed = -1, pauseStart = -1, pauseTicks;
-    bool halfSeen;
+    bool halfSeen, resolved;
 
     /// <summary>A launch began (its first frame): a replay playing it records nothing, anything else starts a recording.</summary>
     internal static void OnLaunch(MatchSetup setup)
@@ -80,6 +80,13 @@ public sealed class MatchRecording : IPlayInputSink
     void After(PtMatch? m)
     {
         if (m == null || Replay.Frames == 0) return;
+        if (!resolved)
+        {
+            resolved = true;
+            // What the match settings decided for a setup that left it to them is the replay's own.
+            var s = Replay.Setup;
+            Replay.Setup = s with { Minutes = m.duration, Difficulty = m.difficulty };
+        }
         int frame = Replay.Frames - 1;
         bool standing = GameTime.FrameDelta <= 0f;
         if (standing)
@@ -107,7 +114,7 @@ public sealed class MatchRecording : IPlayInputSink
             halfSeen = true;
             Replay.Events.Add(new ReplayEvent(ReplayEventKind.halfTime, frame, 0, 0, ""));
         }
-        if ((frame + 1) % Replay.HashEvery == 0) Replay.Hashes.Add(new ReplayHash(frame, PlayStateHash.Of(m).Value));
+        if ((frame + 1) % Replay.HashEvery == 0) Replay.Hashes.Add(new ReplayHash(frame, PlayStateHash.Of(m)));
         if (m.state == PtMatch.states.fullTime) Finish(m);
     }
 

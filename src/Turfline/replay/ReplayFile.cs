@@ -18,8 +18,11 @@ public readonly record struct ReplayEvent(ReplayEventKind Kind, int Frame, int S
 /// <summary>A choice recorded at a frame of play.</summary>
 public readonly record struct ReplayChoice(int Frame, PlayChoice Choice);
 
-/// <summary>A state hash at a frame of play (taken at the end of that frame).</summary>
-public readonly record struct ReplayHash(int Frame, ulong Hash);
+/// <summary>A state hash at a frame of play (taken at the end of that frame), part by part.</summary>
+public readonly record struct ReplayHash(int Frame, PlayStateHash Parts)
+{
+    public ulong Hash => Parts.Value;
+}
 
 /// <summary>
 /// A recorded match: the setup and where the clock and generator stood at its launch, both
@@ -108,7 +111,15 @@ public static class ReplayCodec
                 Text(w, e.Text);
             }
             w.Write(r.Hashes.Count);
-            foreach (var h in r.Hashes) { w.Write(h.Frame); w.Write(h.Hash); }
+            foreach (var h in r.Hashes)
+            {
+                w.Write(h.Frame);
+                w.Write(h.Parts.Ball);
+                w.Write(h.Parts.Side1);
+                w.Write(h.Parts.Side2);
+                w.Write(h.Parts.Match);
+                w.Write(h.Parts.Random);
+            }
 
             w.Write(FooterMark);
             w.Write((byte)r.Score1);
@@ -196,7 +207,8 @@ public static class ReplayCodec
             r.Events.Add(new ReplayEvent((ReplayEventKind)k, f, side, minute, reader.Text(maxText)));
         }
         int hashes = reader.Count(frames / Replay.HashEvery + 1, "hashes");
-        for (int i = 0; i < hashes; i++) r.Hashes.Add(new ReplayHash(reader.Frame(frames), reader.ULong()));
+        for (int i = 0; i < hashes; i++)
+            r.Hashes.Add(new ReplayHash(reader.Frame(frames), new PlayStateHash(reader.ULong(), reader.ULong(), reader.ULong(), reader.ULong(), reader.ULong())));
 
         if (!reader.Bytes(4).SequenceEqual(FooterMark)) throw new ReplayFormatException("the replay's footer is missing");
         r.Score1 = reader.Byte();

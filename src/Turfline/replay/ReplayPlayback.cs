@@ -58,8 +58,8 @@ public static class ReplayPlayback
             if (next < r.Hashes.Count && r.Hashes[next].Frame == frame)
             {
                 var h = PlayStateHash.Of(m);
-                if (h.Value != r.Hashes[next].Hash)
-                    return new ReplayCheck(false, frame, $"the match differs from the replay at frame {frame} (hash {h.Value:x16}, the replay has {r.Hashes[next].Hash:x16})",
+                if (h != r.Hashes[next].Parts)
+                    return new ReplayCheck(false, frame, $"the match differs from the replay at frame {frame}, in {h.Differences(r.Hashes[next].Parts)} (hash {h.Value:x16}, the replay has {r.Hashes[next].Hash:x16})",
                         frame + 1, Score(m, 0), Score(m, 1));
                 next++;
             }
@@ -67,7 +67,7 @@ public static class ReplayPlayback
             {
                 var h = PlayStateHash.Of(m).Value;
                 return h == r.FinalHash
-                    ? new ReplayCheck(true, -1, $"the replay plays the same match: {Score(m, 0)}-{Score(m, 1)}, {r.Frames} frames, final hash {h:x16}", r.Frames, Score(m, 0), Score(m, 1))
+                    ? new ReplayCheck(true, -1, $"the replay plays the same match: {Score(m, 0)}-{Score(m, 1)}, {r.Frames} frames, final hash {h:x16}, state hash {MatchCommand.StateHash(m)}", r.Frames, Score(m, 0), Score(m, 1))
                     : new ReplayCheck(false, frame, $"the match differs from the replay at its last frame {frame} (final hash {h:x16}, the replay has {r.FinalHash:x16})", r.Frames, Score(m, 0), Score(m, 1));
             }
             if (m.state == PtMatch.states.fullTime || frame >= r.Frames)

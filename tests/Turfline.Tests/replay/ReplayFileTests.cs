@@ -26,7 +26,7 @@ public sealed class ReplayFileTests
             if (f % 97 == 0) p.flags = PlayInput.flagReceiverSeen;
             r.Inputs.Add(p);
             r.Inputs.Add(default);
-            if ((f + 1) % Turfline.Replay.HashEvery == 0) r.Hashes.Add(new ReplayHash(f, (ulong)f * 0x9E3779B97F4A7C15));
+            if ((f + 1) % Turfline.Replay.HashEvery == 0) r.Hashes.Add(new ReplayHash(f, new PlayStateHash((ulong)f * 0x9E3779B97F4A7C15, 1, 2, 3, (ulong)f)));
         }
         r.Choices.Add(new ReplayChoice(1800, PlayChoice.leaveHalfTime));
         r.Events.Add(new ReplayEvent(ReplayEventKind.goal, 1000, 0, 5, "Ândre Silva"));

@@ -78,4 +78,35 @@ public sealed class ReplayTests : EngineTest
         Assert.InRange(bad.FirstDifferentFrame, at / 2, at / 2 + Turfline.Replay.HashEvery);
         Assert.Contains($"frame {bad.FirstDifferentFrame}", bad.Message);
     }
+
+    [Fact]
+    public void SeekingBackAndOnLandsOnTheStateOfPlayingThrough()
+    {
+        var session = new HeadlessSession(host).Start(3);
+        var m = session.Launch(HeadlessSession.Watched("Teams/Brazil", "Teams/Ghana", 2));
+        Assert.True(session.RunUntil(PtMatch.states.fullTime, 20_000));
+        var r = ReplayCodec.Read(ReplayCodec.Write(MatchRecording.Finished!));
+
+        // Watched in the same (not clean) game, as the window does.
+        ReplayViewer.Open(r);
+        string At(int frame)
+        {
+            Assert.True(host.RunUntil(() => !ReplayViewer.FastForwarding && ReplayViewer.Frame >= frame, 20_000));
+            Assert.Equal(frame, ReplayViewer.Frame);
+            return PlayStateHash.Of(PtMatch.Instance).ToString();
+        }
+        string through = At(4000);
+        ReplayViewer.SeekTo(1500);
+        Assert.True(ReplayViewer.FastForwarding);
+        string back = At(1500);
+        Assert.Equal(through, At(4000));
+        ReplayViewer.SeekTo(5000);
+        string onwards = At(5000);
+        ReplayViewer.SeekTo(200);
+        _ = At(200);
+        Assert.Equal(onwards, At(5000));
+        Assert.NotEqual(back, through);
+        ReplayViewer.Close();
+        _ = m;
+    }
 }
