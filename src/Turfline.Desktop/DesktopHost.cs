@@ -126,12 +126,13 @@ static class DesktopHost
             if (f2 && !f2Held) renderer.ShowPerformance = !renderer.ShowPerformance;
             f2Held = f2;
             var carried = ticker.Carry(reading);
-            int ticks = ticker.Advance(delta);
+            // A replay being sought runs its frames at once, undrawn; one being watched runs at its speed.
+            if (ReplayViewer.FastForwarding) FastForward(reading);
+            int ticks = ticker.Advance(ReplayViewer.Replay != null ? delta * ReplayViewer.Speed : delta);
             for (int t = 0; t < ticks && !Application.IsQuitting; t++)
             {
                 // After the first tick the carried presses are spent: the later ones see the reading as it is.
                 FrameLoop.Step(t == 0 ? carried : reading, FixedTicker.Step);
-                FullTimeLog.AfterFrame();
                 ticked++;
                 if (options.frames is int cap && ticked >= cap) break;
             }
@@ -162,6 +163,18 @@ static class DesktopHost
             }
         }
         if (options.screenshotPath != null) Log.Write($"No screenshot written: the window closed before the last frame");
+    }
+
+    static void FastForward(InputSnapshot reading)
+    {
+        var clock = Stopwatch.StartNew();
+        bool paused = ReplayViewer.Paused;
+        if (paused) GameTime.TimeScale = 1f;
+        Screen.IsDrawn = false;
+        // Bounded, so the window stays responsive on a slow machine: the rest goes on next frame.
+        while (ReplayViewer.FastForwarding && clock.Elapsed.TotalSeconds < 0.5) FrameLoop.Step(reading, FixedTicker.Step);
+        Screen.IsDrawn = true;
+        if (paused) GameTime.TimeScale = 0f;
     }
 
     static double SinceProcessStart()

@@ -16,11 +16,19 @@ public static class GameBoot
     {
         Prefs.Use(new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile()));
         Analytics.Use(new JsonLinesAnalyticsClient(DataPaths.DefaultFolder()));
+        // Every match played or watched is kept as a replay.
+        MatchRecording.Install();
+        MatchRecording.SaveTo = ReplayStore.Default();
         if (options.seed is int seed) Rng.InitState(seed);
         FirstScene = options.demo ? DemoScene.sceneName
             : options.pitch != null ? (options.testMatch ? PitchScene.TestSceneName(options.pitch) : options.pitch)
             : GameStart.FirstScene;
         if (options.spectate) GameStart.RequestSpectate();
+        if (options.replayPath != null)
+        {
+            try { GameStart.RequestReplay(ReplayStore.Load(options.replayPath)); }
+            catch (ReplayFormatException e) { Log.Write($"The replay cannot be watched: {options.replayPath}: {e.Message}"); }
+        }
         PtDebugKeys.enabled = options.debug;
         GameStart.QuitHandler = Application.Quit;
     }
@@ -88,7 +96,6 @@ public static class GameBoot
             for (int frame = 0; options.frames is not int limit || frame < limit; frame++)
             {
                 host.RunFrame();
-                FullTimeLog.AfterFrame();
                 recorder?.Frame(host.FrameTime);
                 if (perf != null)
                 {

@@ -17,6 +17,10 @@ public static class StaticState
         PtSettings.ResetStatics();
         FullTimeLog.ResetStatics();
         MatchInputs.ResetStatics();
+        MatchStart.ResetStatics();
+        MatchRecording.ResetStatics();
+        ReplayViewer.ResetStatics();
+        PtReplayControls.ResetStatics();
         PtResourceManager.ResetStatics();
         PtSceneManager.ResetStatics();
         PtSceneLoader.ResetStatics();

@@ -29,8 +29,8 @@ public abstract class ToolCommand
     /// <summary>The command's options, made once per parse.</summary>
     protected abstract IEnumerable<Option> Define();
 
-    /// <summary>The command's words that are not options, in order; most commands have none.</summary>
-    protected virtual IEnumerable<Argument> Positionals() => [];
+    /// <summary>The command's words that are not options (none unless a command says).</summary>
+    protected virtual IEnumerable<Argument> Arguments() => [];
 
     /// <summary>Runs the parsed command; returns the exit code.</summary>
     protected abstract int Execute(ParseResult parsed, ToolRun run);
@@ -40,7 +40,7 @@ public abstract class ToolCommand
     {
         var command = new Command(Name) { TreatUnmatchedTokensAsErrors = true };
         foreach (var o in Define()) command.Options.Add(o);
-        foreach (var a in Positionals()) command.Arguments.Add(a);
+        foreach (var a in Arguments()) command.Arguments.Add(a);
         return command;
     }
 

@@ -74,7 +74,12 @@ public sealed class PtMainMenu : PtBaseMenu
             if (ads != null && !ads.IsDestroyed) ads.ShowAppOpenAd();
         }
         scrollView?.ResetPosition();
-        if (GameStart.TakeSpectateRequest())
+        if (GameStart.TakeReplayRequest() is { } replay)
+        {
+            launched = true;
+            ReplayViewer.Open(replay);
+        }
+        else if (GameStart.TakeSpectateRequest())
         {
             PtSettings.selectedNumPlayers = 0;
             PtSettings.selectedMatchType = PtMatch.matchTypes.friendly;

@@ -11,7 +11,7 @@ public static class FullTimeLog
 {
     static PtMatch? logged;
 
-    /// <summary>Hosts call this after each frame.</summary>
+    /// <summary>Called at the end of every frame (see <see cref="MatchRecording.Install"/>).</summary>
     public static void AfterFrame()
     {
         var m = PtMatch.Instance;

@@ -23,7 +23,7 @@ public sealed partial class MatchCommand : ToolCommand
 
     public override string Usage =>
         "usage: turfline match [--home ID] [--away ID] [--seed N] [--minutes M] [--difficulty D] [--field ID]\n" +
-        "                      [--json] [--count N] [--jobs J]";
+        "                      [--json] [--count N] [--jobs J] [--record PATH]";
 
     public override string Listing =>
         """
@@ -47,6 +47,8 @@ public sealed partial class MatchCommand : ToolCommand
         public int seed = 1, difficulty, count = 1, jobs = Environment.ProcessorCount;
         public float minutes = PtMatch.defaultDuration;
         public bool json, counted, worker;
+        /// <summary>Where the match's replay is written, if anywhere.</summary>
+        public string? record;
     }
 
     readonly Option<string?> homeOption = Text("--home", "ID", "the home team's id (drawn from the seed when left out)");
@@ -61,9 +63,10 @@ public sealed partial class MatchCommand : ToolCommand
         Environment.ProcessorCount, 1);
     readonly Option<bool> jsonOption = Flag("--json", "print JSON: one object per match");
     readonly Option<bool> workerOption = new(workerFlag) { Arity = ArgumentArity.Zero, Hidden = true };
+    readonly Option<string?> recordOption = Text("--record", "PATH", "write the match's replay to PATH (one match only)");
 
     protected override IEnumerable<Option> Define() =>
-        [homeOption, awayOption, fieldOption, seedOption, minutesOption, difficultyOption, countOption, jobsOption, jsonOption, workerOption];
+        [homeOption, awayOption, fieldOption, seedOption, minutesOption, difficultyOption, countOption, jobsOption, jsonOption, recordOption, workerOption];
 
     /// <summary>One finished match.</summary>
     public sealed record Report(string Home, string Away, int Seed, float Minutes, int Difficulty, string Field,
@@ -114,8 +117,13 @@ public sealed partial class MatchCommand : ToolCommand
             home = p.GetValue(homeOption), away = p.GetValue(awayOption), field = p.GetValue(fieldOption),
             seed = p.GetValue(seedOption), difficulty = p.GetValue(difficultyOption), count = p.GetValue(countOption),
             jobs = p.GetValue(jobsOption), json = p.GetValue(jsonOption), worker = p.GetValue(workerOption),
-            counted = Given(p, countOption),
+            counted = Given(p, countOption), record = p.GetValue(recordOption),
         };
+        if (o.record != null && o.count > 1)
+        {
+            stderr.WriteLine("error: --record writes one match's replay; leave out --count");
+            return null;
+        }
         if (p.GetValue(minutesOption) is { } v &&
             (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.minutes) ||
              !float.IsFinite(o.minutes) || o.minutes <= 0 || o.minutes > 90))
@@ -206,6 +214,7 @@ public sealed partial class MatchCommand : ToolCommand
         int limit = (int)(o.minutes * 60 * 60 * 10) + 60 * 60;
         if (!session.RunUntil(PtMatch.states.fullTime, limit))
             throw new InvalidOperationException($"no full time after {limit} frames; the match is in {m.state}");
+        if (o.record != null) WriteReplay(o.record);
 
         return ReportOf(m, seed, o.minutes, o.difficulty, field.id);
     }
@@ -233,6 +242,22 @@ public sealed partial class MatchCommand : ToolCommand
         };
         return new Report(t0.id, t1.id, seed, minutes, difficulty, field, new[] { t0.score, t1.score }, goals,
             stats, GameTime.FrameCount, StateHash(m));
+    }
+
+    static void WriteReplay(string path)
+    {
+        var replay = MatchRecording.Finished ?? throw new InvalidOperationException("the match was not recorded");
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            ReplayStore.WriteAtomically(full, ReplayCodec.Write(replay));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InvalidOperationException($"the replay could not be written to {path}: {e.Message}");
+        }
     }
 
     static string Draw(IReadOnlyList<NationalTeam> teams, string? exclude)

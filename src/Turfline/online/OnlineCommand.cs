@@ -53,7 +53,7 @@ public sealed class OnlineCommand : ToolCommand
     readonly Option<string?> nameOption = Text("--name", "NAME", "the name the other side sees");
     readonly Option<int> waitOption = Whole("--wait", "S", "seconds to wait for a guest or the host (default 120)", 120, 1, 3600);
 
-    protected override IEnumerable<Argument> Positionals() => [modeArgument, addressArgument];
+    protected override IEnumerable<Argument> Arguments() => [modeArgument, addressArgument];
 
     protected override IEnumerable<Option> Define() =>
         [portOption, bindOption, botOption, inputsOption, homeOption, awayOption, fieldOption, seedOption, minutesOption, nameOption, waitOption];

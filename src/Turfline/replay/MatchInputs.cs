@@ -74,6 +74,7 @@ public static class MatchInputs
     /// <summary>A new match: frame 0, nothing pending.</summary>
     public static void BeginMatch()
     {
+        ReplayViewer.OnMatchBegan();
         Frame = 0;
         pending.Clear();
         available.Clear();

@@ -7,8 +7,8 @@ namespace Turfline;
 
 /// <summary>
 /// A fixed 64-bit hash (XxHash64, seed 0) of where play stands, over canonical little-endian
-/// bytes, with a hash per part so a difference can be placed: the ball (place, rotation, velocity,
-/// spin), each side (score, and each footballer's place, rotation and state, in launch order), the
+/// bytes, with a hash per part so a difference can be placed: the ball (place, velocity, spin),
+/// each side (score, and each footballer's place, rotation and state, in launch order), the
 /// match (state, half, clocks, the frame of play) and the random generator's state. Two machines
 /// that played the same match from the same setup and input agree on every part.
 /// </summary>
@@ -43,7 +43,6 @@ public readonly record struct PlayStateHash(ulong Ball, ulong Side1, ulong Side2
 
     // One hasher reused: hashing every 300 frames allocates nothing.
     static readonly XxHash64 hasher = new();
-    static readonly byte[] scratch = new byte[64];
 
     /// <summary>The hash of the running match now (all zero parts but the generator's when there is none).</summary>
     public static PlayStateHash Of(PtMatch? m)
@@ -77,9 +76,8 @@ public readonly record struct PlayStateHash(ulong Ball, ulong Side1, ulong Side2
     {
         Begin();
         if (ball == null) return hasher.GetCurrentHashAsUInt64();
-        var t = ball.Transform;
-        Vec(t.Position);
-        Quat(t.Rotation);
+        // Not its rotation: a ball held on a bone takes the bone's drawn pose, which play never reads.
+        Vec(ball.Transform.Position);
         var rb = ball.Rb;
         Vec(rb?.Velocity ?? Vector3.Zero);
         Vec(rb?.AngularVelocity ?? Vector3.Zero);
@@ -108,14 +106,16 @@ public readonly record struct PlayStateHash(ulong Ball, ulong Side1, ulong Side2
 
     static void Int(int v)
     {
-        BinaryPrimitives.WriteInt32LittleEndian(scratch, v);
-        hasher.Append(scratch.AsSpan(0, 4));
+        Span<byte> b = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(b, v);
+        hasher.Append(b);
     }
 
     static void Long(long v)
     {
-        BinaryPrimitives.WriteInt64LittleEndian(scratch, v);
-        hasher.Append(scratch.AsSpan(0, 8));
+        Span<byte> b = stackalloc byte[8];
+        BinaryPrimitives.WriteInt64LittleEndian(b, v);
+        hasher.Append(b);
     }
 
     static void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));

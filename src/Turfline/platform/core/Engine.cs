@@ -19,6 +19,8 @@ public static class Engine
     static int buildDepth;
     static bool anyRemoved;
     static double fixedAccumulator;
+    /// <summary>Scaled time not yet spent on fixed steps: part of where play stands.</summary>
+    internal static double FixedAccumulator { get => fixedAccumulator; set => fixedAccumulator = value; }
     static int treeVersion;
     // Behaviours waiting to start that are switched off stay in the list; a pass over it that
     // started nothing left only such, and they can only come on again through QueueStart (which

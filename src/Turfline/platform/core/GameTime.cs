@@ -48,6 +48,14 @@ public static class GameTime
 
     internal static void AdvanceFixed() => fixedTime += FixedDeltaTime;
 
+    /// <summary>Puts the game clock where a recorded match found it (its launch), so the replay reads the same times.</summary>
+    internal static void RestoreClock(double scaled, double fixedSeconds, int playFrames)
+    {
+        time = scaled;
+        fixedTime = fixedSeconds;
+        PlayFrameCount = playFrames;
+    }
+
     internal static double PreciseTime => time;
     internal static double PreciseFixedTime => fixedTime;
 
