@@ -244,7 +244,7 @@ public sealed partial class MatchCommand : ToolCommand
             stats, GameTime.FrameCount, StateHash(m));
     }
 
-    static void WriteReplay(string path)
+    internal static void WriteReplay(string path)
     {
         var replay = MatchRecording.Finished ?? throw new InvalidOperationException("the match was not recorded");
         try

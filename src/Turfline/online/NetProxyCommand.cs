@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Net;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Turfline.Online;
 
@@ -56,30 +57,18 @@ public sealed class NetProxyCommand : ToolCommand
             return run.Failed($"cannot listen on 127.0.0.1:{parsed.GetValue(listenOption)}: {e.Message}");
         }
         using var done = new ManualResetEventSlim();
-        using var printed = new ManualResetEventSlim();
-        // Stopped by a signal: the figures are printed before the process goes.
-        void Stop(object? sender, EventArgs e)
+        // Stopped by a signal, it stops relaying and prints its figures before it goes.
+        void Stop(PosixSignalContext context)
         {
-            done.Set();
-            printed.Wait(2000);
-        }
-        void Cancel(object? sender, ConsoleCancelEventArgs e)
-        {
-            e.Cancel = true;
+            context.Cancel = true;
             done.Set();
         }
-        AppDomain.CurrentDomain.ProcessExit += Stop;
-        Console.CancelKeyPress += Cancel;
-        try
+        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
+        using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
         {
             run.Errors.WriteLine($"netproxy: 127.0.0.1:{proxy.ListenPort} -> {to}, round trip {rtt} ms, jitter {jitter} ms, loss {loss} %");
             int seconds = parsed.GetValue(secondsOption);
             done.Wait(seconds > 0 ? TimeSpan.FromSeconds(seconds) : Timeout.InfiniteTimeSpan);
-        }
-        finally
-        {
-            AppDomain.CurrentDomain.ProcessExit -= Stop;
-            Console.CancelKeyPress -= Cancel;
             proxy.Dispose();
         }
         using var stream = new MemoryStream();
@@ -96,7 +85,6 @@ public sealed class NetProxyCommand : ToolCommand
         }
         run.Output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
         run.Output.Flush();
-        printed.Set();
         return ExitOk;
     }
 

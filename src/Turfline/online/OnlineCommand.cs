@@ -22,14 +22,14 @@ public sealed class OnlineCommand : ToolCommand
 
     public override string Usage =>
         "usage: turfline online host [--port P] [--bind ADDRESS] [--bot | --inputs FILE] [--home ID] [--away ID]\n" +
-        "                            [--minutes M] [--seed N] [--field ID] [--name NAME] [--wait S]\n" +
-        "       turfline online join HOST:PORT [--bot | --inputs FILE] [--away ID] [--name NAME]";
+        "                            [--minutes M] [--seed N] [--field ID] [--record PATH] [--name NAME] [--wait S]\n" +
+        "       turfline online join HOST:PORT [--bot | --inputs FILE] [--away ID] [--record PATH] [--name NAME] [--wait S]";
 
     public override string Listing =>
         """
           online host [--port P] [--bind ADDRESS] [--bot | --inputs FILE] [--home ID] [--away ID] [--minutes M]
-                      [--seed N] [--field ID] [--name NAME] [--wait S]
-          online join HOST:PORT [--bot | --inputs FILE] [--away ID] [--name NAME]
+                      [--seed N] [--field ID] [--record PATH] [--name NAME] [--wait S]
+          online join HOST:PORT [--bot | --inputs FILE] [--away ID] [--record PATH] [--name NAME] [--wait S]
                              play one side of an online match without a window and print the result
         """;
 
@@ -50,13 +50,14 @@ public sealed class OnlineCommand : ToolCommand
     readonly Option<string?> fieldOption = Text("--field", "ID", "the stadium: green, red or blue (drawn when left out)");
     readonly Option<int> seedOption = Whole("--seed", "N", "the match's seed (default: drawn by the host)", 0);
     readonly Option<string?> minutesOption = Text("--minutes", "M", "both halves together, in minutes (default 4)");
+    readonly Option<string?> recordOption = Text("--record", "PATH", "write the match's replay to PATH (a desync report goes beside it)");
     readonly Option<string?> nameOption = Text("--name", "NAME", "the name the other side sees");
     readonly Option<int> waitOption = Whole("--wait", "S", "seconds to wait for a guest or the host (default 120)", 120, 1, 3600);
 
     protected override IEnumerable<Argument> Arguments() => [modeArgument, addressArgument];
 
     protected override IEnumerable<Option> Define() =>
-        [portOption, bindOption, botOption, inputsOption, homeOption, awayOption, fieldOption, seedOption, minutesOption, nameOption, waitOption];
+        [portOption, bindOption, botOption, inputsOption, homeOption, awayOption, fieldOption, seedOption, minutesOption, recordOption, nameOption, waitOption];
 
     sealed class Options
     {
@@ -65,7 +66,7 @@ public sealed class OnlineCommand : ToolCommand
         public IPAddress bind = IPAddress.Loopback;
         public int port, waitSeconds, seed;
         public bool seeded;
-        public string? home, away, field, inputsPath;
+        public string? home, away, field, inputsPath, record;
         public float minutes = PtMatch.defaultDuration;
         public string name = "";
     }
@@ -159,13 +160,24 @@ public sealed class OnlineCommand : ToolCommand
             Thread.Sleep(1);
         }
 
-        if (peer.End == OnlineEnd.Desync) WriteDesyncReport(peer, run.Errors);
+        if (peer.End == OnlineEnd.Desync) WriteDesyncReport(peer, o.record, run.Errors);
         if (peer.End is OnlineEnd.Refused or OnlineEnd.Desync)
         {
             run.Errors.WriteLine("error: " + peer.EndMessage);
             return ExitFailed;
         }
         if (match == null || played == null) return run.Failed(peer.EndMessage);
+        if (o.record != null && peer.End == OnlineEnd.Finished)
+        {
+            try
+            {
+                MatchCommand.WriteReplay(o.record);
+            }
+            catch (InvalidOperationException e)
+            {
+                return run.Failed(e.Message);
+            }
+        }
         run.Output.WriteLine(ResultJson(peer, match, played));
         run.Output.Flush();
         return ExitOk;
@@ -177,7 +189,7 @@ public sealed class OnlineCommand : ToolCommand
         {
             port = p.GetValue(portOption), waitSeconds = p.GetValue(waitOption), seed = p.GetValue(seedOption),
             seeded = Given(p, seedOption), home = p.GetValue(homeOption), away = p.GetValue(awayOption),
-            field = p.GetValue(fieldOption), inputsPath = p.GetValue(inputsOption),
+            field = p.GetValue(fieldOption), inputsPath = p.GetValue(inputsOption), record = p.GetValue(recordOption),
         };
         string mode = p.GetValue(modeArgument) ?? "";
         string? address = p.GetValue(addressArgument);
@@ -294,11 +306,13 @@ public sealed class OnlineCommand : ToolCommand
         });
     }
 
-    /// <summary>The desync report: the last frames' inputs and both sides' part hashes, in the temporary folder.</summary>
-    static void WriteDesyncReport(OnlinePeer peer, TextWriter errors)
+    /// <summary>The desync report: the last frames' inputs and both sides' part hashes, beside the replay (or in the temporary folder).</summary>
+    static void WriteDesyncReport(OnlinePeer peer, string? replayPath, TextWriter errors)
     {
         if (peer.Divergence is not { } d) return;
-        string path = Path.Combine(Path.GetTempPath(), $"turfline-desync-{(peer.Role == OnlineRole.Host ? "host" : "guest")}-{d.Frame}.json");
+        string path = replayPath != null
+            ? Path.GetFullPath(replayPath) + ".desync.json"
+            : Path.Combine(Path.GetTempPath(), $"turfline-desync-{(peer.Role == OnlineRole.Host ? "host" : "guest")}-{d.Frame}.json");
         try
         {
             using var file = File.Create(path);
