@@ -25,6 +25,8 @@ public sealed class LaunchOptions
     public bool testMatch;
     /// <summary>WAV file that receives the game's own mix of everything it plays.</summary>
     public string? recordAudioPath;
+    /// <summary>Text log of what the recorded sounds belong to (ball, shots, goals, every one-shot), by recording frame.</summary>
+    public string? eventLogPath;
     /// <summary>JSON performance report written on exit (frame times, draw and GL calls).</summary>
     public string? perfReportPath;
     /// <summary>The debug keys and overlay work in every match, not only on a pitch or in a test match.</summary>
@@ -55,6 +57,7 @@ public static class CommandLine
           --screenshot PATH  save the last frame as a PNG before quitting (needs a window)
           --seed N           seed the random generator with N
           --record-audio PATH  write the game's sound mix to PATH as a 48 kHz stereo WAV file
+          --event-log PATH   with --record-audio: log the ball, shots, goals and every sound by frame to PATH
           --prefs PATH       keep preferences in PATH instead of the default file
           --spectate         start a computer-against-computer match from the main menu
           --demo             open the demo pitch instead of the menus
@@ -71,6 +74,9 @@ public static class CommandLine
           match [--home ID] [--away ID] [--seed N] [--minutes M] [--difficulty D] [--field ID]
                 [--json] [--count N] [--jobs J]
                              play computer matches without a window and print results and statistics
+          audio-report WAV [--events FILE] [--json]
+                             measure a recording: loudness, stereo width, repeats; with the event log,
+                             the crowd by the ball's place, build-up, roar, and each effect's peak and spectrum
         """;
 
     public static void Reset() => Commands.Clear();
@@ -147,6 +153,10 @@ public static class CommandLine
                     if (!TryValue(args, ref i, out var wav, out error)) return false;
                     options.recordAudioPath = wav;
                     break;
+                case "--event-log":
+                    if (!TryValue(args, ref i, out var events, out error)) return false;
+                    options.eventLogPath = events;
+                    break;
                 default:
                     error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";
                     return false;
@@ -155,6 +165,11 @@ public static class CommandLine
         if ((options.demo ? 1 : 0) + (options.pitch != null ? 1 : 0) + (options.spectate ? 1 : 0) > 1)
         {
             error = "--demo, --pitch and --spectate each choose what opens; use one of them";
+            return false;
+        }
+        if (options.eventLogPath != null && options.recordAudioPath == null)
+        {
+            error = "--event-log needs --record-audio: its frames are the recording's";
             return false;
         }
         if (options.testMatch && options.pitch == null)

@@ -43,6 +43,7 @@ public static class GameBoot
     {
         CommandLine.Commands["tournament"] = TournamentCommand.Run;
         CommandLine.Commands["match"] = MatchCommand.Run;
+        CommandLine.Commands["audio-report"] = AudioReport.Run;
     }
 
     /// <summary>Opens the WAV file for <c>--record-audio</c>; a path that cannot be written is one log line.</summary>
@@ -87,6 +88,7 @@ public static class GameBoot
         FrameAudioRecorder? recorder = null;
         if (options.recordAudioPath != null && !TryOpenRecording(options.recordAudioPath, out recorder)) return 1;
         var perf = options.perfReportPath != null ? new PerfRecorder(options.frames ?? 4096) : null;
+        using var events = options.eventLogPath != null ? SoundEventLog.TryCreate(options.eventLogPath) : null;
         using (recorder)
         {
             if (!Start()) return 1;
@@ -95,6 +97,7 @@ public static class GameBoot
             for (int frame = 0; options.frames is not int limit || frame < limit; frame++)
             {
                 host.RunFrame();
+                if (recorder != null) events?.Frame(recorder.FramesWritten);
                 recorder?.Frame(host.FrameTime);
                 if (perf != null)
                 {
