@@ -153,10 +153,22 @@ public static class AudioReport
             f.Add(new("matchLra", "match: loudness range", AudioAnalysis.Range(steps, match), "LU"));
             f.Add(new("menuSeconds", "menus: length", menus.Count * AudioAnalysis.blockSeconds, "s"));
             f.Add(new("menuLufs", "menus: loudness, integrated", menus.Count >= 30 ? AudioAnalysis.Integrated(steps, menus) : double.NaN, "LUFS"));
-            double playLufs = AudioAnalysis.Integrated(steps, play);
-            f.Add(new("halfTimeUnderPlay", "half time, under open play", half.Count >= 10 ? playLufs - AudioAnalysis.Integrated(steps, half) : double.NaN, "LU"));
+            f.Add(new("menuShareAbove300", "menus: share of energy above 300 Hz", menus.Count >= 30 ? ShareAbove(menus, 300) : double.NaN, ""));
+            f.Add(new("halfTimeUnderPlay", "crowd at half time, under open play (medians away from effects)", half.Count >= 10 ? Quiet(play) - Quiet(half) : double.NaN, "LU"));
             int from = match.Count > 0 ? match[0] * stepFrames : 0, to = match.Count > 0 ? (match[^1] + 1) * stepFrames : pcm.Frames;
             f.Add(new("matchSideMid", "match: side over mid", AudioAnalysis.SideOverMid(pcm, from, to), "dB"));
+        }
+
+        /// <summary>The median momentary loudness of the given steps that no effect is heard in.</summary>
+        double Quiet(List<int> stepsIn)
+        {
+            var m = new List<double>();
+            foreach (var st in stepsIn)
+            {
+                long at = (long)st * stepFrames;
+                if (!ev.EffectNear(at - (long)Seconds(0.1), at + (long)Seconds(0.5)) && st + 4 <= steps.Length) m.Add(AudioAnalysis.Momentary(steps, st));
+            }
+            return Median(m);
         }
 
         /// <summary>The crowd (momentary loudness away from any effect) with the ball in each third, and in a box.</summary>
@@ -189,6 +201,9 @@ public static class AudioReport
             f.Add(new("buildUpShot", "build-up: 2 s before a shot over 10-8 s before", Mean(ev.shots.Select(Rise)), "LU"));
             f.Add(new("goals", "goals", ev.goals.Count, ""));
             f.Add(new("buildUpGoal", "build-up: 2 s before a goal over 10-8 s before", Mean(ev.goals.Select(Rise)), "LU"));
+            var play = new List<int>();
+            for (int st = 0; st < steps.Length; st++) if (ev.StateAt((long)st * stepFrames) == "play") play.Add(st);
+            double usual = Quiet(play);
             var rise = new List<double>();
             var tails = new List<double>();
             var peaks = new List<double>();
@@ -200,17 +215,17 @@ public static class AudioReport
                 double top = double.NegativeInfinity;
                 for (int k = s; k < s + 60 && k < steps.Length; k++) top = Math.Max(top, AudioAnalysis.Momentary(steps, k));
                 peaks.Add(top);
-                // The tail ends where the stands drop under 6 dB over the play before for a whole second.
+                // The tail ends where the stands drop under 6 dB over open play's usual crowd for a whole second.
                 int below = 0, k2 = s;
                 for (; k2 < s + 300 && k2 < steps.Length; k2++)
                 {
-                    below = AudioAnalysis.Momentary(steps, k2) < before + 6 ? below + 1 : 0;
+                    below = AudioAnalysis.Momentary(steps, k2) < usual + 6 ? below + 1 : 0;
                     if (below >= 10) { k2 -= 9; break; }
                 }
                 tails.Add((k2 - s) * AudioAnalysis.blockSeconds);
             }
             f.Add(new("roarRise", "roar: 2 s after a goal over the play before", Mean(rise), "LU"));
-            f.Add(new("roarTail", "roar: seconds 6 dB or more over the play before", Mean(tails), "s"));
+            f.Add(new("roarTail", "roar: seconds 6 dB or more over open play's usual crowd", Mean(tails), "s"));
             var whistles = new List<double>();
             foreach (var e in ev.sounds)
             {
@@ -253,8 +268,8 @@ public static class AudioReport
                     for (int i = 0; i < added.Length; i++) added[i] += Math.Max(0, after[i] - before[i]);
                     if (e.blend > 0 && ev.Lateral(e) is double lateral && Math.Abs(lateral) > 0.75)
                     {
-                        double l = AddedPower(at, 0), r = AddedPower(at, 1);
-                        edge.Add(Math.Sign(lateral) * (AudioAnalysis.Db(r) - AudioAnalysis.Db(l)));
+                        double l = PeakOf(pcm.left, at), r = PeakOf(pcm.right, at);
+                        edge.Add(Math.Sign(lateral) * 20 * Math.Log10(r / l));
                     }
                 }
                 f.Add(new($"{kind}Count", $"{kind}: heard", count, ""));
@@ -268,14 +283,32 @@ public static class AudioReport
                 if (edge.Count > 0)
                 {
                     f.Add(new($"{kind}EdgeCount", $"{kind}: at the pitch's left or right edge as seen", edge.Count, ""));
-                    f.Add(new($"{kind}EdgeSide", $"{kind}: at an edge, louder on its side by", Mean(edge), "dB"));
+                    f.Add(new($"{kind}EdgeSide", $"{kind}: at an edge, its peak louder on its side by", Mean(edge), "dB"));
                 }
+                // A 22 kHz whistle resampled to 48 kHz leaves images of itself at 22.05 kHz less its pitch.
                 if (kind == "whistle")
                 {
-                    var whistle = AudioAnalysis.Spectrum(pcm, (int)ev.sounds.First(e => ev.Kind(e) == "whistle").at + (int)Seconds(0.05), size);
-                    f.Add(new("whistleImages", "whistle: loudest bin 12-22 kHz under the loudest 2-4 kHz", MaxBin(whistle, 2000, 4000) - MaxBin(whistle, 12000, 22000), "dB"));
+                    double binHz = pcm.rate / (double)size, top = 0;
+                    int topBin = 0;
+                    for (int i = (int)(2000 / binHz); i < 4000 / binHz; i++) if (added[i] > top) { top = added[i]; topBin = i; }
+                    double image = 22050 - topBin * binHz;
+                    f.Add(new("whistleImages", "whistle: its image at 22.05 kHz less its pitch, under it", AudioAnalysis.Db(top) - MaxBin(added, image - 300, image + 300), "dB"));
                 }
             }
+        }
+
+        /// <summary>The share of the energy above <paramref name="hz"/> in the given steps, from a spectrum every half second.</summary>
+        double ShareAbove(List<int> stepsIn, double hz)
+        {
+            const int size = 4096;
+            var sum = new double[size / 2];
+            for (int k = 0; k < stepsIn.Count; k += 5)
+            {
+                var p = AudioAnalysis.Spectrum(pcm, stepsIn[k] * stepFrames, size);
+                for (int i = 0; i < sum.Length; i++) sum[i] += p[i];
+            }
+            double total = AudioAnalysis.Band(sum, pcm.rate, 0, pcm.rate / 2.0);
+            return total > 0 ? AudioAnalysis.Band(sum, pcm.rate, hz, pcm.rate / 2.0) / total : double.NaN;
         }
 
         double MaxBin(double[] power, double fromHz, double toHz)
@@ -286,17 +319,12 @@ public static class AudioReport
             return AudioAnalysis.Db(top);
         }
 
-        /// <summary>How much one channel gains in the 60 ms from a sound's start over the 100 ms before.</summary>
-        double AddedPower(int at, int channel)
+        /// <summary>One channel's peak in the 30 ms from a sound's start: a kick's crack stands well over the crowd's noise there.</summary>
+        double PeakOf(short[] x, int at)
         {
-            var x = channel == 0 ? pcm.left : pcm.right;
-            double Power(int from, int n)
-            {
-                double sum = 0;
-                for (int i = Math.Max(0, from); i < from + n && i < x.Length; i++) sum += (double)x[i] * x[i];
-                return sum / Math.Max(1, n);
-            }
-            return Math.Max(1e-3, Power(at, (int)Seconds(0.06)) - Power(at - (int)Seconds(0.12), (int)Seconds(0.1)));
+            int p = 1;
+            for (int i = Math.Max(0, at); i < at + (int)Seconds(0.03) && i < x.Length; i++) p = Math.Max(p, Math.Abs((int)x[i]));
+            return p;
         }
 
         double Rms(int from, double frames)
