@@ -37,6 +37,8 @@ public sealed class PtCrowd : Behaviour
     public int Applauses { get; private set; }
 
     AudioSource? calls;
+    /// <summary>The source the crowd's calls are heard from (tests read it).</summary>
+    internal AudioSource? Calls => calls;
     bool shotLive, bedsPlaced;
     PtMatch.states lastState;
     float swellDb, swellTarget, swellWait, chantAt = -1f, chantPan, goalAt = -1f;
