@@ -298,4 +298,33 @@ public sealed class MatchSoundTests : EngineTest
         Assert.True(beds[0].volume < 0.5f * playLevel);
         Assert.True(beds[4].volume < 0.05f * playLevel);
     }
+
+    [Fact]
+    public void TheCrowdsBedsHeldSteadyNeverRepeatWithinAMinute()
+    {
+        // Every layer looped at its own rate and a fixed level, each side heard a little on the
+        // other as the mixer pans them: whatever changes comes from the beds alone.
+        var beds = CrowdSounds.Calm.Concat(CrowdSounds.Excited).ToArray();
+        int rate = beds[0].sampleRate, frames = 65 * rate;
+        Assert.All(beds, b => Assert.Equal(rate, b.sampleRate));
+        var left = new short[frames];
+        var right = new short[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            double l = 0, r = 0;
+            for (int k = 0; k < beds.Length; k++)
+            {
+                var data = beds[k].samples;
+                double v = data[i % data.Length] * 0.12;
+                if (k % 4 < 2) { l += v; r += 0.3 * v; } else { r += v; l += 0.3 * v; }
+            }
+            left[i] = (short)Math.Clamp(Math.Round(l), short.MinValue, short.MaxValue);
+            right[i] = (short)Math.Clamp(Math.Round(r), short.MinValue, short.MaxValue);
+        }
+        var pcm = new StereoPcm(left, right, rate);
+        var (longest, _) = AudioAnalysis.Repeats(pcm, rate / 20, rate / 2);
+        output.WriteLine($"longest exact repeat {longest.length / (double)rate:F2} s, side over mid {AudioAnalysis.SideOverMid(pcm, 0, frames):F1} dB");
+        Assert.True(longest.length < rate / 10, $"{longest.length / (double)rate:F2} s repeats after {longest.lag / (double)rate:F2} s");
+        Assert.True(AudioAnalysis.SideOverMid(pcm, 0, frames) > -12, "the stands are too narrow");
+    }
 }

@@ -231,4 +231,32 @@ public sealed class AudioMixerTests : EngineTest
         for (int i = 0; i < 600; i++) Frame(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void ResamplingA22kToneLeavesNoImageWithin60Db()
+    {
+        // 3 kHz made at 22.05 kHz: played at 48 kHz by straight interpolation its image at
+        // 19.05 kHz is only some 30 dB down.
+        var tone = new short[22050];
+        for (int i = 0; i < tone.Length; i++) tone[i] = (short)(0.5 * 32767 * Math.Sin(2 * Math.PI * 3000 * i / 22050.0));
+        var source = Source();
+        source.clip = new AudioClip("tone", tone, 22050);
+        source.loop = true;
+        source.Play();
+        var mixer = new AudioMixer();
+        mixer.Sync();
+        var mix = Render(mixer, 4800 + 8192);
+        var left = new short[8192];
+        for (int i = 0; i < left.Length; i++) left[i] = (short)Math.Round(mix[2 * (4800 + i)] * 32767);
+        var power = AudioAnalysis.Spectrum(new StereoPcm(left, left, 48000), 0, left.Length);
+        double Loudest(double from, double to)
+        {
+            double top = 0;
+            for (int i = 0; i < power.Length; i++)
+                if (i * 48000.0 / left.Length is var hz && hz >= from && hz < to) top = Math.Max(top, power[i]);
+            return AudioAnalysis.Db(top);
+        }
+        double below = Loudest(2900, 3100) - Loudest(11000, 24000);
+        Assert.True(below > 60, $"the image is {below:F1} dB down");
+    }
 }

@@ -39,9 +39,6 @@ public static class CrowdSounds
         Bed("CrowdExcitedRightFar", 367, 13.1f, 600, 0.8f, excited: true),
     };
 
-    /// <summary>Where each bed layer sits: the left pair on the left, the right pair on the right, spread but not hard apart.</summary>
-    public static float BedPan(int layer) => layer < 2 ? -0.7f : 0.7f;
-
     /// <summary>"Ooh" as the ball is struck at goal.</summary>
     public static AudioClip Gasp => gasp ??= Calls("CrowdGasp", 313, k => (1.1f, 380f + 30 * k, 760f - 20 * k, 0.6f));
     /// <summary>"Oh…" as a shot goes wide or is saved.</summary>
