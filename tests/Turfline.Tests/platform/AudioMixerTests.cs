@@ -75,6 +75,34 @@ public sealed class AudioMixerTests : EngineTest
         Assert.True(MathF.Max(l, r) > 0.05f);
     }
 
+    [Theory]
+    [InlineData(-50f, 0f, -6f)]   // at the left goal line, the camera looking across: well to the left
+    [InlineData(50f, 20f, 6f)]    // the right one
+    [InlineData(0f, 30f, 0f)]     // on the halfway line, even at the touch line: the centre
+    public void OnAPitchSoundsPanByTheirPlaceAcrossTheCamerasViewNotByTheScreen(float x, float z, float rightOverLeftDb)
+    {
+        // The camera follows the ball: it is in the middle of the screen wherever it is on the pitch.
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(x, 20, z - 40);
+        cam.Transform.LookAt(new Vector3(x, 0, z));
+        AudioListener.SetStage(Vector3.Zero, new Vector3(52.5f, 1, 34));
+        var source = Source("ball", new Vector3(x, 0, z), 1f);
+        source.PlayOneShot(Constant("kick", 0.2f));
+        var mixer = new AudioMixer();
+        mixer.Sync();
+        var mix = Render(mixer, 200);
+        float db = 20 * MathF.Log10(mix[101] / mix[100]);
+        if (rightOverLeftDb == 0f) Assert.Equal(0f, db, 2);
+        else Assert.True(MathF.Sign(db) == MathF.Sign(rightOverLeftDb) && MathF.Abs(db) >= MathF.Abs(rightOverLeftDb), $"{db:F1} dB");
+
+        AudioListener.ClearStage();
+        mixer.Clear();
+        source.PlayOneShot(Constant("kick", 0.2f));
+        mixer.Sync();
+        mix = Render(mixer, 200);
+        Assert.Equal(mix[100], mix[101], 3);
+    }
+
     [Fact]
     public void FarSourcesAreQuieterThanNearOnes()
     {
