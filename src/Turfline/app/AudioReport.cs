@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Turfline.Platform;
@@ -11,51 +13,37 @@ namespace Turfline;
 /// where the ball was, the build-up before shots and goals, the roar, and each kind of effect's
 /// peak, spectrum and place in the stereo field.
 /// </summary>
-public static class AudioReport
+public sealed class AudioReportCommand : ToolCommand
 {
-    public const string usage =
+    public override string Name => "audio-report";
+
+    public override string Usage => "usage: turfline audio-report WAV [--events FILE] [--json]";
+
+    public override string Listing =>
         """
-        Usage: turfline audio-report WAV [--events FILE] [--json]
-          WAV            a 16-bit PCM WAV, such as one written by --record-audio
-          --events FILE  the event log written beside it by --event-log
-          --json         print the figures as one JSON object
+          audio-report WAV [--events FILE] [--json]
+                             measure a recording: loudness, stereo width, repeats; with the event log,
+                             the crowd by the ball's place, build-up, roar, and each effect's peak and spectrum
         """;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    [ModuleInitializer]
+    internal static void Register() => CommandLine.Register(new AudioReportCommand());
+
+    readonly Argument<string> wavArgument = new("WAV") { Description = "a 16-bit PCM WAV, such as one written by --record-audio" };
+    readonly Option<string?> eventsOption = Text("--events", "FILE", "the event log written beside it by --event-log");
+    readonly Option<bool> jsonOption = Flag("--json", "print the figures as one JSON object");
+
+    protected override IEnumerable<Option> Define() => [eventsOption, jsonOption];
+
+    protected override IEnumerable<Argument> Arguments() => [wavArgument];
+
+    /// <summary>Runs the command; <paramref name="args"/> may start with its name. Returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => new AudioReportCommand().Invoke(args, stdout, stderr);
+
+    protected override int Execute(ParseResult parsed, ToolRun run)
     {
-        string? wavPath = null, eventsPath = null;
-        bool json = false;
-        var words = new CommandArgs(args, "audio-report", stderr);
-        while (words.Next())
-        {
-            switch (words.Option)
-            {
-                case "--events":
-                    eventsPath = words.Value();
-                    if (eventsPath == null) return CommandLine.usageExitCode;
-                    break;
-                case "--json":
-                    json = true;
-                    break;
-                case "--help" or "-h":
-                    stdout.Write(usage);
-                    return 0;
-                default:
-                    if (words.Option.StartsWith('-') || wavPath != null)
-                    {
-                        words.Unknown(usage);
-                        return CommandLine.usageExitCode;
-                    }
-                    wavPath = words.Option;
-                    break;
-            }
-        }
-        if (wavPath == null)
-        {
-            stderr.WriteLine("error: audio-report needs a WAV file");
-            stderr.Write(usage);
-            return CommandLine.usageExitCode;
-        }
+        string wavPath = parsed.GetValue(wavArgument)!;
+        string? eventsPath = parsed.GetValue(eventsOption);
         StereoPcm pcm;
         SoundEvents? events = null;
         try
@@ -65,14 +53,17 @@ public static class AudioReport
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {
-            stderr.WriteLine($"error: {e.Message}");
-            return 1;
+            return run.Failed(e.Message);
         }
-        var figures = Analyse(pcm, events);
-        stdout.Write(json ? ToJson(figures) : ToText(figures));
-        return 0;
+        var figures = AudioReport.Analyse(pcm, events);
+        run.Output.Write(parsed.GetValue(jsonOption) ? AudioReport.ToJson(figures) : AudioReport.ToText(figures));
+        return ExitOk;
     }
+}
 
+/// <summary>The figures of a recording, as the audio-report command prints them.</summary>
+public static class AudioReport
+{
     /// <summary>One measured figure: a key for scripts, a label for people, the value and its unit.</summary>
     public readonly record struct Figure(string key, string label, double value, string unit);
 

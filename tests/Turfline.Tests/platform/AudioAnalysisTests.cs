@@ -113,14 +113,14 @@ public sealed class AudioAnalysisTests : EngineTest
             File.WriteAllLines(events, new[] { SoundEventLog.header, "0\tstate\tmenu" });
             var output = new StringWriter();
             var errors = new StringWriter();
-            Assert.Equal(0, AudioReport.Run(new[] { wav, "--events", events, "--json" }, output, errors));
+            Assert.Equal(0, AudioReportCommand.Run(new[] { wav, "--events", events, "--json" }, output, errors));
             Assert.Contains("\"lufs\":", output.ToString());
             Assert.Contains("\"menuSeconds\": 1", output.ToString());
 
             File.WriteAllText(Path.Combine(folder, "bad.wav"), "RIFF....WAVEjunk");
-            Assert.Equal(1, AudioReport.Run(new[] { Path.Combine(folder, "bad.wav") }, output, errors));
-            Assert.Equal(CommandLine.usageExitCode, AudioReport.Run(Array.Empty<string>(), output, errors));
-            Assert.Equal(1, AudioReport.Run(new[] { Path.Combine(folder, "missing.wav") }, output, errors));
+            Assert.Equal(1, AudioReportCommand.Run(new[] { Path.Combine(folder, "bad.wav") }, output, errors));
+            Assert.Equal(CommandLine.usageExitCode, AudioReportCommand.Run(Array.Empty<string>(), output, errors));
+            Assert.Equal(1, AudioReportCommand.Run(new[] { Path.Combine(folder, "missing.wav") }, output, errors));
         }
         finally
         {
