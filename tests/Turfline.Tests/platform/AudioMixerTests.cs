@@ -264,7 +264,7 @@ public sealed class AudioMixerTests : EngineTest
     public void ResamplingA22kToneLeavesNoImageWithin60Db()
     {
         // 3 kHz made at 22.05 kHz: played at 48 kHz by straight interpolation its image at
-        // 19.05 kHz is only some 30 dB down.
+        // 19.05 kHz is only 32 dB down.
         var tone = new short[22050];
         for (int i = 0; i < tone.Length; i++) tone[i] = (short)(0.5 * 32767 * Math.Sin(2 * Math.PI * 3000 * i / 22050.0));
         var source = Source();
