@@ -213,7 +213,7 @@ public sealed class AudioMixer
         float reach = MathF.Abs(e.X * right.X) + MathF.Abs(e.Z * right.Z);
         if (reach < 1e-3f) return 0f;
         var d = world - AudioListener.StageCentre;
-        const float maxPan = 0.85f;
+        const float maxPan = 0.9f;
         return Math.Clamp((d.X * right.X + d.Z * right.Z) / reach, -1f, 1f) * maxPan;
     }
 
