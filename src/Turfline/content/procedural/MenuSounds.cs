@@ -211,9 +211,17 @@ public static class MenuSounds
         return samples;
     }
 
-    /// <summary>A short sine glide with a click-free envelope; a second tone after <paramref name="second"/> s when set.</summary>
+    /// <summary>
+    /// A short sine glide with a click-free envelope; a second tone after <paramref name="second"/> s
+    /// when set. Three takes a shade apart in pitch, so a run down a list is not one click over and over.
+    /// </summary>
     static AudioClip Blip(string name, float fromHz, float toHz, float length, float loud, float second) =>
-        new(name, (int)(length * sampleRate), sampleRate, () => BlipSamples(fromHz, toHz, length, loud, second));
+        SynthKit.Takes(name, 3, k =>
+        {
+            float shade = 1f + 0.015f * (k - 1);
+            return new AudioClip($"{name}{k + 1}", (int)(length * sampleRate), sampleRate,
+                () => BlipSamples(fromHz * shade, toHz * shade, length, loud, second));
+        });
 
     static short[] BlipSamples(float fromHz, float toHz, float length, float loud, float second)
     {
