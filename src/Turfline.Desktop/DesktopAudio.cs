@@ -79,12 +79,15 @@ sealed unsafe class DesktopAudio : IDisposable
             return;
         }
         AudioMixer.Prepare();
-        lock (gate)
+        if (events != null && wav != null)
         {
-            // What the device is given next follows what it was given and the file not yet.
-            if (wav != null) events?.Frame(wav.FramesWritten + pendingCount / 2);
-            mixer.Sync();
+            // What the device is given next follows what it was given and the file not yet; the
+            // log is written outside the lock the device's thread waits on.
+            long at;
+            lock (gate) at = wav.FramesWritten + pendingCount / 2;
+            events.Frame(at);
         }
+        lock (gate) mixer.Sync();
         if (wav == null) return;
         int n;
         lock (gate)
