@@ -319,7 +319,7 @@ public sealed partial class MatchCommand : ToolCommand
 
     // ---------------------------------------------------------------- output
 
-    static string Write(Action<Utf8JsonWriter> body, bool indented)
+    internal static string Write(Action<Utf8JsonWriter> body, bool indented)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented }))

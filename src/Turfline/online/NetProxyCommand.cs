@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Net;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text.Json;
 using Turfline.Online;
 
 namespace Turfline;
@@ -71,8 +70,7 @@ public sealed class NetProxyCommand : ToolCommand
             done.Wait(seconds > 0 ? TimeSpan.FromSeconds(seconds) : Timeout.InfiniteTimeSpan);
             proxy.Dispose();
         }
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        run.Output.WriteLine(MatchCommand.Write(w =>
         {
             w.WriteStartObject();
             w.WriteNumber("datagramsToTarget", proxy.DatagramsToTarget);
@@ -82,8 +80,7 @@ public sealed class NetProxyCommand : ToolCommand
             w.WriteNumber("bytesToClient", proxy.BytesToClient);
             w.WriteNumber("lostToClient", proxy.LostToClient);
             w.WriteEndObject();
-        }
-        run.Output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+        }, indented: false));
         run.Output.Flush();
         return ExitOk;
     }

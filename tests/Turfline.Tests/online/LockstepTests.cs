@@ -5,13 +5,8 @@ using Turfline.Platform;
 namespace Turfline.Tests;
 
 /// <summary>Two protocol peers over a simulated bad network, in virtual time.</summary>
-[Collection("engine")]
-public sealed class LockstepTests : IDisposable
+public sealed class LockstepTests : EngineTest
 {
-    readonly List<string> log = Log.StartCapture();
-
-    public void Dispose() => Log.Reset();
-
     [Theory]
     [InlineData(1, 1, 0, 2, 2)]
     [InlineData(40, 10, 1, 3, 5)]

@@ -5,13 +5,8 @@ using Turfline.Platform;
 namespace Turfline.Tests;
 
 /// <summary>What a broken or hostile peer can send, and the handshake's refusals.</summary>
-[Collection("engine")]
-public sealed class PeerSafetyTests : IDisposable
+public sealed class PeerSafetyTests : EngineTest
 {
-    readonly List<string> log = Log.StartCapture();
-
-    public void Dispose() => Log.Reset();
-
     static byte[] Inputs(int ack, int first, int count, int recordBytes, int delay = 0, int delayFrame = 0)
     {
         var b = new byte[InputExchange.headerSize + recordBytes];

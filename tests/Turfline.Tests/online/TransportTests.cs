@@ -5,13 +5,8 @@ using Turfline.Platform;
 namespace Turfline.Tests;
 
 /// <summary>Protocol peers over real LiteNetLib sockets on loopback, directly and through the proxy.</summary>
-[Collection("engine")]
-public sealed class TransportTests : IDisposable
+public sealed class TransportTests : EngineTest
 {
-    readonly List<string> log = Log.StartCapture();
-
-    public void Dispose() => Log.Reset();
-
     sealed class Side : IDisposable
     {
         public Side(NetTransport transport, OnlineRole role, string name, FakeMatch match)
