@@ -159,6 +159,8 @@ public sealed class OnlineCommand : ToolCommand
             }
             Thread.Sleep(1);
         }
+        // The last reliable messages (a refusal, a desync, a farewell) get out before the socket closes.
+        for (long until = NetTransport.Now + 300_000; NetTransport.Now < until; Thread.Sleep(5)) transport.Poll();
 
         if (peer.End == OnlineEnd.Desync) WriteDesyncReport(peer, o.record, run.Errors);
         if (peer.End is OnlineEnd.Refused or OnlineEnd.Desync)

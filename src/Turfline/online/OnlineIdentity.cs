@@ -29,16 +29,12 @@ public sealed record OnlineIdentity(string Build, int PlayRevision, ulong MathFi
         return parts.Count == 0 ? null : "the two games differ: " + string.Join("; ", parts);
     }
 
-    /// <summary>The game's version and its assembly's build id (the same source gives the same id).</summary>
-    static string BuildName()
-    {
-        var asm = typeof(OnlineIdentity).Assembly;
-        var version = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
-        int plus = version.IndexOf('+', StringComparison.Ordinal);
-        if (plus >= 0) version = version[..plus];
-        var mvid = asm.ManifestModule.ModuleVersionId.ToString("N")[..12];
-        return version + "-" + mvid;
-    }
+    /// <summary>
+    /// The game's version as it was built (with the source revision when the build names one).
+    /// The just-in-time and ahead-of-time builds of one source share it: they play the same matches.
+    /// </summary>
+    static string BuildName() =>
+        typeof(OnlineIdentity).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
 
     /// <summary>
     /// A hash of the maths functions play calls over a fixed table: another runtime or C library
