@@ -11,7 +11,7 @@ public sealed class InputExchange
     public const int capacity = 256;
     /// <summary>How far past the frame being played a peer's input may lie: its delay and the lag between the two.</summary>
     public const int maxLead = 64;
-    /// <summary>Bytes of an input packet before its records.</summary>
+    /// <summary>Bytes of an input packet before its repeat bits and records.</summary>
     public const int headerSize = 1 + 4 + 4 + 1 + 2 + 1 + 4;
 
     readonly byte[] local, remote;
@@ -104,12 +104,21 @@ public sealed class InputExchange
         w.U16(stalls);
         w.Byte(newDelay);
         w.I32(delayFrame);
-        for (int i = 0; i < count; i++) w.Bytes(Local(PeerAck + 1 + i));
+        // A record the same as the one before it is a set bit instead of its bytes: a held stick
+        // and buttons cost nothing while they are held.
+        int bitmap = w.Length, bitmapBytes = (count + 7) / 8;
+        for (int i = 0; i < bitmapBytes; i++) w.Byte(0);
+        for (int i = 0; i < count; i++)
+        {
+            var record = Local(PeerAck + 1 + i);
+            if (i > 0 && record.SequenceEqual(Local(PeerAck + i))) into[bitmap + i / 8] |= (byte)(1 << (i % 8));
+            else w.Bytes(record);
+        }
         return w.Length;
     }
 
     /// <summary>The largest packet <see cref="Write"/> makes.</summary>
-    public int MaxPacket => headerSize + NetLimits.maxInputsPerPacket * InputSize;
+    public int MaxPacket => headerSize + (NetLimits.maxInputsPerPacket + 7) / 8 + NetLimits.maxInputsPerPacket * InputSize;
 
     /// <summary>
     /// Takes in an input packet after checking it whole; null when it was good, else why it was
@@ -132,7 +141,16 @@ public sealed class InputExchange
         if (newDelay != 0 && (newDelay < NetLimits.minDelay || newDelay > NetLimits.maxDelay || delayFrame < 0))
             return $"delay {newDelay} at frame {delayFrame}";
         if (count > NetLimits.maxInputsPerPacket) return $"{count} frames in one packet, more than {NetLimits.maxInputsPerPacket}";
-        if (r.Remaining != count * InputSize) return $"{r.Remaining} bytes of records for {count} frames of {InputSize}";
+        var repeats = r.Bytes((count + 7) / 8, "repeat bits");
+        if (!r.Ok) return r.Error;
+        if (count > 0 && (repeats[0] & 1) != 0) return "the first record repeats nothing";
+        if (count % 8 != 0 && repeats.Length > 0 && repeats[^1] >> (count % 8) != 0) return "repeat bits past the last record";
+        // Where each record's bytes lie in the packet: its own, or the one before it.
+        Span<int> at = stackalloc int[NetLimits.maxInputsPerPacket];
+        int sent = 0, body = packet.Length - r.Remaining;
+        for (int i = 0; i < count; i++)
+            at[i] = (repeats[i / 8] & (1 << (i % 8))) != 0 ? at[i - 1] : body + sent++ * InputSize;
+        if (r.Remaining != sent * InputSize) return $"{r.Remaining} bytes of records for {sent} records of {InputSize}";
         if (ack < -1 || ack > LocalHorizon) return $"acknowledges frame {ack}, past the last one sent ({LocalHorizon})";
         if (first < 0) return $"starts at frame {first}";
         if (count > 0 && (long)first + count - 1 >= (long)NextFrame + maxLead)
@@ -141,7 +159,7 @@ public sealed class InputExchange
         for (int i = 0; i < count; i++)
         {
             int f = first + i;
-            if (HasRemote(f) && !Remote(f).SequenceEqual(packet.Slice(headerSize + i * InputSize, InputSize)))
+            if (HasRemote(f) && !Remote(f).SequenceEqual(packet.Slice(at[i], InputSize)))
                 return $"changes the input of frame {f}";
         }
 
@@ -150,7 +168,7 @@ public sealed class InputExchange
         {
             int f = first + i;
             if (f < NextFrame || HasRemote(f)) continue;
-            packet.Slice(headerSize + i * InputSize, InputSize).CopyTo(Slot(remote, f));
+            packet.Slice(at[i], InputSize).CopyTo(Slot(remote, f));
             remoteFrame[f % capacity] = f;
         }
         while (HasRemote(RemoteContiguous + 1)) RemoteContiguous++;

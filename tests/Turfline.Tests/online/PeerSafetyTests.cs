@@ -9,7 +9,8 @@ public sealed class PeerSafetyTests : EngineTest
 {
     static byte[] Inputs(int ack, int first, int count, int recordBytes, int delay = 0, int delayFrame = 0)
     {
-        var b = new byte[InputExchange.headerSize + recordBytes];
+        // Repeat bits all clear: every record is sent.
+        var b = new byte[InputExchange.headerSize + (count + 7) / 8 + recordBytes];
         b[0] = (byte)MessageKind.Inputs;
         BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(1), ack);
         BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(5), first);
@@ -37,6 +38,7 @@ public sealed class PeerSafetyTests : EngineTest
         { "inputs cut short", false, (_, _) => Inputs(0, 0, 0, 0)[..7] },
         { "inputs counting too many", false, (_, f) => Inputs(0, f, 200, 200 * 4) },
         { "inputs whose records do not match the count", false, (_, f) => Inputs(0, f, 3, 5) },
+        { "inputs whose first record repeats", false, (_, f) => { var b = Inputs(0, f, 1, 0); b[InputExchange.headerSize] = 1; return b; } },
         { "inputs acknowledging frames never sent", false, (_, f) => Inputs(f + 500, f, 0, 0) },
         { "inputs far in the future", false, (_, f) => Inputs(0, f + 5000, 1, 4) },
         { "inputs at a negative frame", false, (_, _) => Inputs(0, -3, 1, 4) },
@@ -78,7 +80,7 @@ public sealed class PeerSafetyTests : EngineTest
         int f = net.Guest.FramesPlayed;
         // The host's own input of a frame the guest holds, with other bits, and a new frame after it.
         var forged = Inputs(0, f, 1, 4);
-        forged[InputExchange.headerSize] = 0xAB;
+        forged[InputExchange.headerSize + 1] = 0xAB;
         net.Inject(toGuest: true, false, forged);
         Assert.Contains(log, l => l.Contains("changes the input of frame", StringComparison.Ordinal));
         net.RunToEnd(60_000_000);
