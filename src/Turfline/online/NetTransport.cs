@@ -59,14 +59,17 @@ public sealed class NetTransport : INetLink, IDisposable
             if (p != peer || Peer == null) return;
             Peer.Receive(reader.GetRemainingBytesSpan(), method == DeliveryMethod.ReliableOrdered, Now);
         };
-        listener.NetworkReceiveUnconnectedEvent += (from, reader, type) => Discovery?.Invoke(from, reader.GetRemainingBytesSpan().ToArray());
+        listener.NetworkReceiveUnconnectedEvent += (from, reader, type) => AnswerDiscovery(from, reader.GetRemainingBytesSpan());
     }
 
     /// <summary>The protocol peer this transport carries; set it before the first <see cref="Poll"/>.</summary>
     public OnlinePeer? Peer { get; set; }
 
-    /// <summary>An unconnected datagram came (a LAN discovery request, at a host).</summary>
-    public event Action<IPEndPoint, byte[]>? Discovery;
+    /// <summary>The name a host gives guests that look for games on the local network; none answers nobody.</summary>
+    public string? HostName { get; set; }
+
+    long answerWindow;
+    int answersInWindow;
 
     public int LocalPort => manager.LocalPort;
 
@@ -126,8 +129,21 @@ public sealed class NetTransport : INetLink, IDisposable
         peer.Send(data, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
     }
 
-    /// <summary>Answers a discovery request outside any connection.</summary>
-    public void SendUnconnected(ReadOnlySpan<byte> data, IPEndPoint to) => manager.SendUnconnectedMessage(data, to);
+    void AnswerDiscovery(IPEndPoint from, ReadOnlySpan<byte> request)
+    {
+        if (role != OnlineRole.Host || HostName == null || peer != null) return;
+        long second = Now / 1_000_000;
+        if (second != answerWindow)
+        {
+            answerWindow = second;
+            answersInWindow = 0;
+        }
+        if (answersInWindow >= LanDiscovery.answersPerSecond) return;
+        var answer = LanDiscovery.AnswerTo(request, LocalPort, HostName);
+        if (answer == null) return;
+        answersInWindow++;
+        manager.SendUnconnectedMessage(answer, from);
+    }
 
     public void Close()
     {

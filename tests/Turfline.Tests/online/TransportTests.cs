@@ -100,4 +100,27 @@ public sealed class TransportTests : EngineTest
     {
         Assert.Throws<ArgumentException>(() => new NetProxy(0, new IPEndPoint(IPAddress.Parse("10.1.2.3"), 9), 1, 0, 0, 1));
     }
+
+    [Fact]
+    public void A_guest_finds_a_waiting_host_by_its_discovery_request_and_a_host_in_a_match_stays_quiet()
+    {
+        using var host = NetTransport.Host(IPAddress.Loopback, 0);
+        host.HostName = "Hannah's game";
+        using var quiet = NetTransport.Host(IPAddress.Loopback, 0);
+        using var finder = new LanDiscovery(IPAddress.Loopback);
+        var targets = new[] { new IPEndPoint(IPAddress.Loopback, host.LocalPort), new IPEndPoint(IPAddress.Loopback, quiet.LocalPort) };
+        var until = NetTransport.Now + 5_000_000;
+        for (int i = 0; finder.Found.Count == 0 && NetTransport.Now < until; i++)
+        {
+            if (i % 50 == 0) finder.Probe(targets);
+            host.Poll();
+            quiet.Poll();
+            finder.Poll();
+            Thread.Sleep(2);
+        }
+        var found = Assert.Single(finder.Found);
+        Assert.Equal(host.LocalPort, found.at.Port);
+        Assert.Equal("Hannah's game", found.name);
+        Assert.Null(LanDiscovery.AnswerTo("TFLX\u0001"u8, 1, "x"));
+    }
 }
