@@ -121,6 +121,15 @@ public class PtMatchInputManager : Behaviour
         if (inputType != PtInput.inputTypes.ai) AddUserInput(index, inputType, team);
     }
 
+    /// <summary>The person's record reads another device from the next frame; their footballer stays theirs.</summary>
+    public void SwitchDevice(int index, PtInput.inputTypes inputType)
+    {
+        var record = GetRecord(this, index);
+        if (record == null) return;
+        record.type = inputType;
+        record.ClearInput();
+    }
+
     // ================================================================== per frame
 
     protected internal override void Update()

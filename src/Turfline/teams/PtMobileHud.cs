@@ -93,6 +93,22 @@ public class PtMobileHud : PtBaseMenu
         dpad.PositionControls();
     }
 
+    /// <summary>A person changed device mid-match: the controls come or go with touch and tilt.</summary>
+    public void FollowDevices()
+    {
+        if (match == null) return;
+        if (AnyPerson(true))
+        {
+            if (IsVisible) ShowDpad();
+            else Show(fromDirections.invalid, true);
+            return;
+        }
+        var manager = PtMatchInputManager.Instance;
+        if (manager != null) manager.Dpad = null;
+        activeDpad = null;
+        if (IsVisible) HideImmediate();
+    }
+
     public static DynamicDpad? GetDpad(SceneObject go) => go.GetComponentInChildren<DynamicDpad>(true);
 
     public void UpdateButtonText(string tackleShot, string passSwitch)
