@@ -82,6 +82,7 @@ public sealed class PtMsgBox : PtBaseMenu
         SetShown(box.noButtonInBox, true);
         isOkButtonCheck(okText == "OK");
         box.Open(pauseGame);
+        box.FocusDefault(decline: okText != "OK");
     }
 
     public static void ShowMsgBox(Texture? image, string heading, string discription, bool isvideoIcon, string unlockByAd,
@@ -125,6 +126,7 @@ public sealed class PtMsgBox : PtBaseMenu
         }
         else SetShown(box.noButton, true);
         box.Open(pauseGame);
+        box.FocusDefault(decline: false);
     }
 
     /// <summary>A store or prize dialogue: a text box without a picture, else a picture box whose advert answer stays hidden.</summary>
@@ -148,6 +150,14 @@ public sealed class PtMsgBox : PtBaseMenu
         bool has = !string.IsNullOrEmpty(heading);
         headingPanel?.SetActive(has);
         if (has && headingText != null) headingText.text = heading;
+    }
+
+    // A question's default answer is its decline, so Esc then Enter never quits or restarts; a notice or an offer
+    // focuses its way on. Called once the box is up: the focus is remembered for the box's own scope.
+    void FocusDefault(bool decline)
+    {
+        var target = decline ? noButton?.GetComponent<Button>() : okText?.SceneObject.GetComponentInParent<Button>();
+        target?.Select();
     }
 
     void Open(bool pause)

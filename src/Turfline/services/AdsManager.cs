@@ -88,8 +88,17 @@ public sealed class AdsManager : Behaviour
         if (duplicate) return;
         var provider = Provider;
         provider.Tick(GameTime.RealDeltaTime);
-        if (provider.IsShowingFullScreen && Input.GetKeyDown(Key.Backspace)) provider.CloseFullScreen();
+        if (provider.IsShowingFullScreen && ClosePressed()) provider.CloseFullScreen();
         else if (provider.IsDebugWindowOpen && BackPressed()) provider.CloseDebugWindow();
+    }
+
+    // A full-screen advert closes with Backspace, or with a pad's B or Back.
+    static bool ClosePressed()
+    {
+        if (Input.GetKeyDown(Key.Backspace)) return true;
+        for (int pad = 0; pad < InputSnapshot.MaxPads; pad++)
+            if (Input.GetPadButtonDown(pad, PadButton.B) || Input.GetPadButtonDown(pad, PadButton.Back)) return true;
+        return false;
     }
 
     static bool BackPressed()

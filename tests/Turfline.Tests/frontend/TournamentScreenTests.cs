@@ -303,7 +303,8 @@ public sealed class TournamentScreenTests : MenuTest
             foreach (var d in dirs)
                 if (es.FindInDirection(s, d) is { } next && reached.Add(next)) queue.Enqueue(next);
         }
-        Assert.Equal(all.Count, reached.Count);
+        // Back buttons kept off the arrows are reached by Esc / B instead.
+        Assert.Equal(all.Count(c => c.navigable), reached.Count);
 
         // And a real key press moves the selection.
         var before = es.Selected;

@@ -363,7 +363,7 @@ public sealed class SimulatedAdProvider : IAdProvider
             Overlay.DrawText("Friendlies, leagues, cups and the World Cup", w * 0.5f, h * 0.45f, 26, Color.White, 0.5f, top);
             if (onRewardEnd != null)
                 Overlay.DrawText(RewardLabel(Remaining), w * 0.5f, h * 0.6f, 30, accent, 0.5f, top);
-            Overlay.DrawText("Backspace: close", w * 0.5f, h * 0.85f, 18, dim, 0.5f, top);
+            Overlay.DrawText(LastDevice.Pad ? "B / Back: close" : "Backspace: close", w * 0.5f, h * 0.85f, 18, dim, 0.5f, top);
         }
         if (IsDebugWindowOpen)
         {

@@ -106,6 +106,7 @@ public static class Input
     {
         (previous, current) = (current, previous);
         (reading ?? Scripted).CopyTo(current);
+        LastDevice.Observe(current, previous);
     }
 
     public static bool GetKey(Key k) => current.keys[(int)k];
@@ -166,6 +167,7 @@ public static class Input
         previous = new InputSnapshot();
         Scripted = new InputSnapshot();
         InputMap.Reset();
+        LastDevice.Reset();
         _ = empty;
     }
 }
