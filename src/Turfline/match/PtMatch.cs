@@ -539,7 +539,9 @@ public sealed partial class PtMatch : Behaviour
     {
         if (inGameHUD == null || inGameHUD.IsDestroyed) return;
         inGameHUD.gameplay?.SceneObject.SetActive(active);
-        inGameHUD.mobile?.SceneObject.SetActive(active);
+        // The touch controls come back only where they were showing: not for keys, pads or spectators.
+        var touch = inGameHUD.mobile;
+        touch?.SceneObject.SetActive(active && (touch is not PtBaseMenu menu || menu.IsVisible));
     }
 
     // ------------------------------------------------------------------ restarts and ends

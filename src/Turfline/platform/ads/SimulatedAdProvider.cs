@@ -382,7 +382,8 @@ public sealed class SimulatedAdProvider : IAdProvider
     /// </summary>
     public Rect BannerRect(AdPosition position, float w, float h)
     {
-        float scale = MathF.Min(w / referenceWidth, h / referenceHeight);
+        // It grows and shrinks with the player's UI size, as the HUD under it does.
+        float scale = MathF.Min(w / referenceWidth, h / referenceHeight) * UI.Canvas.UiScale;
         float height = MathF.Min(bannerHeightUnits * scale, h * maxBannerShare);
         bool bottom = position is AdPosition.BottomCenter or AdPosition.BottomLeft or AdPosition.BottomRight;
         return new Rect(0, bottom ? h - height : 0, w, height);
