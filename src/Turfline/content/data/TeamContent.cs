@@ -191,7 +191,7 @@ public static class TeamContent
         return root;
     }
 
-    static void SplitName(string fullName, bool familyNameFirst, out string given, out string family)
+    internal static void SplitName(string fullName, bool familyNameFirst, out string given, out string family)
     {
         int cut = fullName.IndexOf('|');
         if (cut < 0) cut = fullName.IndexOf(' ');
