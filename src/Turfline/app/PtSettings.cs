@@ -176,6 +176,7 @@ public sealed class PtSettings : Behaviour
 
         PtBindings.Load();
         PtDesktopOptions.Load();
+        PtAccessOptions.Load();
     }
 
     static int[] LockArray(RewardItem item) => item switch
@@ -236,6 +237,7 @@ public sealed class PtSettings : Behaviour
         Prefs.SetString("sel_ball", selectedBallId ?? "");
         PtBindings.Save();
         PtDesktopOptions.Save();
+        PtAccessOptions.Save();
     }
 
     /// <summary>The stored form of a flag: a random whole number in [100, 10000) for true, 0 for false.</summary>

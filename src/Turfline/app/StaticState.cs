@@ -47,6 +47,7 @@ public static class StaticState
         PtMatchInputManager.ResetStatics();
         PtBindings.ResetStatics();
         PtDesktopOptions.ResetStatics();
+        PtAccessOptions.ResetStatics();
         PtHud.ResetStatics();
         PtMobileHud.ResetStatics();
         PtFormationManager.ResetStatics();

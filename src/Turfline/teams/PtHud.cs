@@ -347,7 +347,12 @@ public class PtHud : PtBaseMenu
 
         var ball = m.ball;
         if (miniMapBall != null && ball != null && !ball.IsDestroyed)
+        {
             PlaceDot(miniMapBall, ball.radarPos, hw, hh, cx, cy);
+            // The ball's own colour, apart from both people's for the chosen colour vision.
+            var dot = PtColourVision.Colours.ballDot;
+            if (miniMapBall.color != dot) miniMapBall.color = dot;
+        }
 
         var dots = miniMapPlayers;
         if (dots == null) return;
@@ -407,11 +412,11 @@ public class PtHud : PtBaseMenu
     // The control arrow wears its person's colour, as the ground marker under that footballer does.
     static void TintForPerson(Image? arrow, PtTeam? team)
     {
-        var colours = PtFieldProperties.Instance?.matchTemplates?.personColours;
-        if (arrow == null || team == null || colours == null) return;
+        if (arrow == null || team == null) return;
         int person = team.userControlIndex;
-        if (person < 0 || person >= colours.Length) return;
-        if (arrow.color != colours[person]) arrow.color = colours[person];
+        if (person < 0 || person >= PtPersonMarker.persons) return;
+        var colour = PtColourVision.Person(person);
+        if (arrow.color != colour) arrow.color = colour;
     }
 
     void UpdateArrow(Image? arrow, PtPlayer? player)

@@ -166,7 +166,20 @@ public class PtMatchInputManager : Behaviour
                 case PtInput.inputTypes.gamepad1: UpdateGamepad1(dt, ui); break;
                 case PtInput.inputTypes.gamepad2: UpdateGamepad2(dt, ui); break;
             }
+            if (PtAccessOptions.sprintToggle) ApplySprintToggle(i, ui);
         }
+    }
+
+    // Sprint switched by a press: each press of the button flips the person's latch, which stands in for holding it.
+    readonly bool[] sprintLatch = new bool[2], sprintHeld = new bool[2];
+
+    void ApplySprintToggle(int index, PtUserInput ui)
+    {
+        if (index >= sprintLatch.Length) return;
+        bool pressed = ui.button3 && !sprintHeld[index];
+        sprintHeld[index] = ui.button3;
+        if (pressed) sprintLatch[index] = !sprintLatch[index];
+        ui.button3 = sprintLatch[index];
     }
 
     public virtual void PostUpdateInput()

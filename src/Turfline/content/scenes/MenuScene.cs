@@ -45,6 +45,7 @@ public static class MenuScene
         var options = MakeOptions(menus.Transform);
         var controls = ControlsScreenContent.Build(menus.Transform);
         var display = DisplayScreenContent.Build(menus.Transform);
+        var access = AccessScreenContent.Build(menus.Transform);
         // The tiles of the formation choice are drawn from the catalogue.
         FormationContent.AddManager();
         var formation = FormationScreen.Build(menus.Transform, hints);
@@ -54,7 +55,7 @@ public static class MenuScene
         MakeMessageBox(canvas);
 
         Wire(main, team, ball, field, formation, options);
-        WireControls(options, controls, display);
+        WireControls(options, controls, display, access);
     }
 
     static void Backdrop(Transform canvas)
@@ -434,7 +435,7 @@ public static class MenuScene
         public PtOptionsMenu menu = null!;
         public NavigationScope scope = null!;
         public Button back = null!;
-        public Button controls = null!, display = null!;
+        public Button controls = null!, display = null!, access = null!;
     }
 
     static OptionsRefs MakeOptions(Transform parent)
@@ -499,8 +500,9 @@ public static class MenuScene
             new Vector2(0.5f, 0.5f), new Vector2(70, -200), new Vector2(420, 60));
 
         Row(b, "MORE", -280);
-        r.controls = MakeButton(b, "Controls", "CONTROLS", new Vector2(0.5f, 0.5f), new Vector2(70, -280), new Vector2(195, 70), null, 30);
-        r.display = MakeButton(b, "Display", "SCREEN", new Vector2(0.5f, 0.5f), new Vector2(272, -280), new Vector2(195, 70), null, 30);
+        r.controls = MakeButton(b, "Controls", "CONTROLS", new Vector2(0.5f, 0.5f), new Vector2(-10, -280), new Vector2(180, 70), null, 28);
+        r.display = MakeButton(b, "Display", "SCREEN", new Vector2(0.5f, 0.5f), new Vector2(180, -280), new Vector2(180, 70), null, 28);
+        r.access = MakeButton(b, "Access", "ACCESS", new Vector2(0.5f, 0.5f), new Vector2(370, -280), new Vector2(180, 70), null, 28);
 
         // The hidden tap counter sits on the version line and takes no keyboard focus.
         var version = MakeButton(t, "Version", "", new Vector2(1, 0), new Vector2(-120, 110), new Vector2(160, 40), r.menu.OnClick_Sebugger);
@@ -628,7 +630,8 @@ public static class MenuScene
 
     // ---------------------------------------------------------------- wiring
 
-    static void WireControls(OptionsRefs options, ControlsScreenContent.Refs controls, DisplayScreenContent.Refs display)
+    static void WireControls(OptionsRefs options, ControlsScreenContent.Refs controls, DisplayScreenContent.Refs display,
+        AccessScreenContent.Refs access)
     {
         void Sub(Button open, PtBaseMenu screen, Button back, NavigationScope scope)
         {
@@ -639,6 +642,7 @@ public static class MenuScene
         }
         Sub(options.controls, controls.screen, controls.back, controls.scope);
         Sub(options.display, display.screen, display.back, display.scope);
+        Sub(options.access, access.screen, access.back, access.scope);
     }
 
     static void Wire(MainRefs main, TeamRefs team, BallRefs ball, FieldRefs field, FormationScreen.Refs formation, OptionsRefs options)
