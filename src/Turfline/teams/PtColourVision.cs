@@ -4,7 +4,7 @@ namespace Turfline;
 
 /// <summary>
 /// The colour-vision option: which colours the people's markers and HUD arrows, the computer's
-/// ball marker and the ball's mini-map dot wear, so that they stay apart for someone with that
+/// ball marker and the ball's mini-map dot (chosen against the match's kits too) wear, so that they stay apart for someone with that
 /// sight (checked with the simulation the kits use). Shapes differ too: ring and square.
 /// </summary>
 public static class PtColourVision
@@ -21,6 +21,27 @@ public static class PtColourVision
         new(Color.FromHex("#FFE600"), Color.FromHex("#AA00FF"), Color.FromHex("#FFFFFF"), Color.FromHex("#880E4F")),
         new(Color.FromHex("#FFC107"), Color.FromHex("#AA00FF"), Color.FromHex("#FFFFFF"), Color.FromHex("#D50000")),
     };
+
+    /// <summary>Colours the ball's mini-map dot may take; a match picks the one furthest from both kits and both people.</summary>
+    public static readonly Color[] ballDotChoices =
+    {
+        Color.FromHex("#FFFFFF"), Color.FromHex("#151515"), Color.FromHex("#FF40FF"), Color.FromHex("#FF7A00"), Color.FromHex("#00E5FF"),
+    };
+
+    /// <summary>The ball's mini-map dot for a match of these two kits: apart from them and from both people's colours, under the chosen vision.</summary>
+    public static Color BallDot(Color kit1, Color kit2)
+    {
+        var palette = Colours;
+        Color best = palette.ballDot;
+        float bestDistance = -1f;
+        foreach (var c in ballDotChoices)
+        {
+            float d = MathF.Min(MathF.Min(PtKits.Distance(c, kit1, Current), PtKits.Distance(c, kit2, Current)),
+                MathF.Min(PtKits.Distance(c, palette.person1, Current), PtKits.Distance(c, palette.person2, Current)));
+            if (d > bestDistance) (best, bestDistance) = (c, d);
+        }
+        return best;
+    }
 
     public static readonly string[] names = { "DEFAULT", "PROTAN", "DEUTAN", "TRITAN" };
 

@@ -36,6 +36,8 @@ public class PtHud : PtBaseMenu
     public SceneObject? miniMap;
     public RectTransform? miniMapPlayArea;
     public Image? miniMapBall;
+    PtKits.visions ballDotVision = (PtKits.visions)(-1);
+    PtMatch? ballDotMatch;
     public bool autoRotateMiniMapForCam = true;
     public Vector2 autoAdjustPortraitPos = new(0, -63);
     /// <summary>The game's store page, opened when the player agrees to rate it; empty until it is published.</summary>
@@ -349,9 +351,15 @@ public class PtHud : PtBaseMenu
         if (miniMapBall != null && ball != null && !ball.IsDestroyed)
         {
             PlaceDot(miniMapBall, ball.radarPos, hw, hh, cx, cy);
-            // The ball's own colour, apart from both people's for the chosen colour vision.
-            var dot = PtColourVision.Colours.ballDot;
-            if (miniMapBall.color != dot) miniMapBall.color = dot;
+            // The ball's own colour, apart from both kits and both people's for the chosen colour vision.
+            if (ballDotVision != PtColourVision.Current || ballDotMatch != match)
+            {
+                ballDotVision = PtColourVision.Current;
+                ballDotMatch = match;
+                var kit1 = match?.leftTeam?.miniMapColour ?? Color.White;
+                var kit2 = match?.rightTeam?.miniMapColour ?? Color.White;
+                miniMapBall.color = PtColourVision.BallDot(kit1, kit2);
+            }
         }
 
         var dots = miniMapPlayers;

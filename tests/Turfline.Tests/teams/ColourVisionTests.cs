@@ -35,6 +35,20 @@ public sealed class ColourVisionTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(PtKits.visions.normal, "#FFFFFF", "#1F3A93")]
+    [InlineData(PtKits.visions.protan, "#FFFFFF", "#D32F2F")]
+    [InlineData(PtKits.visions.deutan, "#151515", "#FFFFFF")]
+    [InlineData(PtKits.visions.tritan, "#FF7A00", "#FFFFFF")]
+    public void TheBallsMiniMapDotKeepsApartFromBothKitsAndBothPeople(PtKits.visions vision, string kit1, string kit2)
+    {
+        PtColourVision.Set(vision);
+        Color a = Color.FromHex(kit1), b = Color.FromHex(kit2);
+        var dot = PtColourVision.BallDot(a, b);
+        foreach (var other in new[] { a, b, PtColourVision.Person(0), PtColourVision.Person(1) })
+            Assert.True(PtKits.Distance(dot, other, vision) >= PtKits.clashDistance, $"dot {dot} against {other} under {vision}");
+    }
+
     [Fact]
     public void TheDefaultPaletteIsTodaysAndTheChoiceIsKept()
     {
