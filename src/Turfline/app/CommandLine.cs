@@ -44,7 +44,7 @@ public static class CommandLine
     public const int usageExitCode = ToolCommand.ExitUsage;
 
     // The registered sub-commands by name; tools are code, not state, so no reset clears them.
-    static readonly SortedDictionary<string, ToolCommand> tools = new(StringComparer.Ordinal);
+    [KeptAcrossResets] static readonly SortedDictionary<string, ToolCommand> tools = new(StringComparer.Ordinal);
 
     /// <summary>Adds a sub-command; a later one of the same name replaces the earlier.</summary>
     public static void Register(ToolCommand tool)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using Turfline.Platform;
 
@@ -62,6 +63,9 @@ public static class GameBoot
             return false;
         }
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => FirstScene = GameStart.FirstScene;
 

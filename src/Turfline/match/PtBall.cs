@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
@@ -697,6 +698,9 @@ public class PtBall : PtPitchObject
         float up = boxHeight * 0.5f + radius;
         return d.Y >= -up && d.Y <= up && d.X >= -reach && d.X <= reach && d.Z >= -reach && d.Z <= reach;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Instance = null;
 }

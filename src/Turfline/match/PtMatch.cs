@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -711,6 +712,9 @@ public sealed partial class PtMatch : Behaviour
     PtMatchTemplates? MatchTemplates => this.field?.matchTemplates;
 
     void PlaySfx(AudioClip? clip) => field?.PlaySfx(clip);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Turfline.Platform;
 
 /// <summary>
@@ -23,7 +24,7 @@ public static class Engine
     // Behaviours waiting to start that are switched off stay in the list; a pass over it that
     // started nothing left only such, and they can only come on again through QueueStart (which
     // counts), so until it is called again the next pass would find nothing to do either.
-    static int startsQueued, idleAfter = -1;
+    static int startsQueued, idleAfter;
 
     internal static readonly Invocations Invokes = new();
     internal static readonly Routines Routines = new();
@@ -555,6 +556,9 @@ public static class Engine
         Templates.InstantiateBehaviour(template, parent);
 
     // ---------------------------------------------------------------- reset
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.engineOrder);
 
     /// <summary>A clean world: no objects, no scenes but an empty one, time and random reset.</summary>
     public static void Reset()

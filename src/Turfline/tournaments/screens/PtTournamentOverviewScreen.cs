@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
@@ -233,6 +234,9 @@ public sealed class PtTournamentOverviewScreen : PtBaseMenu
                 callbackCancel: null, leftAlignText: false, pauseGame: false);
         UpdateControls(true);
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }
