@@ -127,7 +127,7 @@ public sealed class PtMainMenu : PtBaseMenu
                 MatchKind.spectator))
             launched = true;
         else
-            Log.Write("Main menu: the spectator match could not be started");
+            Log.Error("Main menu: the spectator match could not be started");
     }
 
     public void OnTournament()

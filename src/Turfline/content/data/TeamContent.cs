@@ -54,7 +54,7 @@ public static class TeamContent
     {
         if (!TeamSquads.ById.TryGetValue(t.id, out var squad))
         {
-            Log.Write($"No squad for team '{t.id}'");
+            Log.Error($"No squad for team '{t.id}'");
             return;
         }
         string teamPath = PathOf(t.id);

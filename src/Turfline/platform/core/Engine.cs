@@ -87,7 +87,7 @@ public static class Engine
                     if (b.started && b.IsActiveAndEnabled) SafeHook(b, Hook.FixedUpdate);
                 }
                 try { FixedStepFinished?.Invoke(fdt); }
-                catch (Exception e) { Log.Write($"Fixed step failed: {e.GetType().Name}: {e.Message}"); }
+                catch (Exception e) { Log.Error($"Fixed step failed: {e.GetType().Name}: {e.Message}"); }
                 Routines.RunFixed();
             }
             finally { GameTime.InFixedStep = false; }
@@ -199,7 +199,7 @@ public static class Engine
         b.errorCount++;
         if (hash == b.lastErrorHash) return;
         b.lastErrorHash = hash;
-        Log.Write($"Exception in {b}: {e.GetType().Name}: {e.Message} {at}".TrimEnd());
+        Log.Error($"Exception in {b}: {e.GetType().Name}: {e.Message} {at}".TrimEnd());
     }
 
     internal static void OnObjectCreated(SceneObject obj)
@@ -328,7 +328,7 @@ public static class Engine
         try { root = factory(); }
         catch (Exception e)
         {
-            Log.Write($"Building an object failed: {e.GetType().Name}: {e.Message}");
+            Log.Error($"Building an object failed: {e.GetType().Name}: {e.Message}");
             root = null;
         }
         finally { buildDepth--; }
@@ -382,7 +382,7 @@ public static class Engine
         if (obj == null || obj.destroyed) return;
         if (obj.isPrototype)
         {
-            Log.Write($"Destroy: {obj.name} is a template and cannot be destroyed");
+            Log.Error($"Destroy: {obj.name} is a template and cannot be destroyed");
             return;
         }
         if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);

@@ -26,7 +26,7 @@ public static class FrameLoop
         }
         catch (Exception e)
         {
-            if (reported.Add(e.GetType().Name + e.Message)) Log.Write($"Frame failed: {e.GetType().Name}: {e.Message}");
+            if (reported.Add(e.GetType().Name + e.Message)) Log.Error($"Frame failed: {e.GetType().Name}: {e.Message}");
         }
     }
 

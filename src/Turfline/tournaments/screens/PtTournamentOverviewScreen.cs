@@ -218,7 +218,7 @@ public sealed class PtTournamentOverviewScreen : PtBaseMenu
     public void StartNextMatch()
     {
         if (PtTournament.StartNextTournamentMatch()) return;
-        Log.Write("Tournament overview: the next match could not be started");
+        Log.Error("Tournament overview: the next match could not be started");
         launching = false;
         Show(fromDirections.fromLeft, false);
     }
