@@ -36,7 +36,7 @@ public sealed partial class PtTournament : Behaviour, ITournamentManager
     public static readonly List<TournamentGroupInfo> groupsInfo = new();
     public static int tournamentRandomSeed;
     public static readonly List<PtTeamStats> log = new();
-    public static int finalMatchIndex = -1;
+    public static int finalMatchIndex;
     public static string? winTeamId, loseTeamId;
     public static int winTeamScore, loseTeamScore;
     public static string? fieldId;
@@ -44,8 +44,8 @@ public sealed partial class PtTournament : Behaviour, ITournamentManager
     public static int newOrLoadedCount;
     public static PtTournamentSettings? activeSettings;
 
-    public static int GroupStageMatchDays { get; private set; } = -1;
-    public static int GroupStageMatchDay { get; private set; } = -1;
+    public static int GroupStageMatchDays { get; private set; }
+    public static int GroupStageMatchDay { get; private set; }
 
     public static event TournamentStartOrLoadEventHandler? TournamentStartOrLoad;
     public static event TournamentStartedOrLoadedEventHandler? TournamentStartedOrLoaded;

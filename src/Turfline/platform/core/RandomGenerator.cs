@@ -82,7 +82,7 @@ public static class Rng
 {
     public const int DefaultSeed = 1;
 
-    public static RandomGenerator Shared { get; private set; } = new(DefaultSeed);
+    public static RandomGenerator Shared { get; private set; } = null!; // the reset sets it
 
     public static void InitState(int seed) => Shared.InitState(seed);
 
