@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -27,6 +28,9 @@ public static class PtAccessOptions
         Prefs.SetInt(sprintToggleKey, PtSettings.GetRandomIntForBool(sprintToggle));
         PtFirstMatchGuide.Save();
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

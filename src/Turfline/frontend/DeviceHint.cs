@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text;
 using Turfline.Platform;
 using Turfline.Platform.UI;
@@ -16,11 +17,11 @@ public sealed class DeviceHint : Behaviour
     int shownVersion = -1;
 
     const string gap = "        ";
-    static readonly HashSet<string> padGlyphs = new(StringComparer.Ordinal)
+    static readonly FrozenSet<string> padGlyphs = new[]
     {
         "D-PAD", "A", "B", "X", "Y", "START", "BACK", "LB", "RB", "LT", "RT", "LEFT STICK", "RIGHT STICK",
-    };
-    static readonly HashSet<string> directions = new(StringComparer.Ordinal) { "UP", "DOWN", "LEFT", "RIGHT", "ARROWS" };
+    }.ToFrozenSet(StringComparer.Ordinal);
+    static readonly FrozenSet<string> directions = new[] { "UP", "DOWN", "LEFT", "RIGHT", "ARROWS" }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>Puts a device hint on <paramref name="text"/>, split from a hint naming both devices.</summary>
     public static DeviceHint Attach(Text text, string both)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
@@ -121,11 +122,12 @@ public sealed class PtMainMenu : PtBaseMenu
     {
         // One launch per visit: a second one would replace the first while it loads.
         if (launched) return;
-        if (PtMatch.StartMatchFromMenus(teamIds: null, leftIsPlayer: false, rightIsPlayer: false,
-                PtInput.inputTypes.invalid, PtInput.inputTypes.invalid, fieldId: null, ballId: null, needsWinner: false))
+        if (MenuLaunch.StartMatch(teamIds: null, leftIsPlayer: false, rightIsPlayer: false,
+                PtInput.inputTypes.invalid, PtInput.inputTypes.invalid, fieldId: null, ballId: null, needsWinner: false,
+                MatchKind.spectator))
             launched = true;
         else
-            Log.Write("Main menu: the spectator match could not be started");
+            Log.Error("Main menu: the spectator match could not be started");
     }
 
     public void OnTournament()
@@ -171,6 +173,9 @@ public sealed class PtMainMenu : PtBaseMenu
         pauseGame: false);
 
     public void MediationTest() { }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

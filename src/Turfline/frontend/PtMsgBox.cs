@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
@@ -224,6 +225,9 @@ public sealed class PtMsgBox : PtBaseMenu
         float h = MathF.Max(msg.PreferredHeight(width - 40f) + 20f, scrollView.RectTransform.CanvasRect.height);
         scrollView.content.sizeDelta = new System.Numerics.Vector2(scrollView.content.sizeDelta.X, h);
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -108,6 +109,9 @@ public sealed class PtCrowd : Behaviour
             field.audioSourceSfx?.PlayOneShot(groan, groanVolume);
         }
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Instance = null;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using Turfline.Platform;
 
@@ -243,6 +244,9 @@ public sealed class AdsManager : Behaviour
         if (ads.IsRewardedInterstitialAvailable()) return ads.ShowRewardedInterstitialAdIfReady(completeMethod);
         return false;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Instance = null;
 }

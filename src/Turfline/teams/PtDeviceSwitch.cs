@@ -20,8 +20,8 @@ public static class PtDeviceSwitch
             team.inputType = type;
             PtMatchInputManager.Instance?.SwitchDevice(person, type);
             var launch = PtNewMatch.Instance;
-            if (launch != null && !launch.IsDestroyed && team.index >= 0 && team.index < launch.teamInput.Length)
-                launch.teamInput[team.index] = type;
+            if (launch != null && !launch.IsDestroyed)
+                launch.setup = team.index == 0 ? launch.setup with { Input1 = type } : launch.setup with { Input2 = type };
             applied = true;
         }
         if (applied) PtMobileHud.Instance?.FollowDevices();

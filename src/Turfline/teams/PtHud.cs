@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using Turfline.Platform;
@@ -480,6 +481,9 @@ public class PtHud : PtBaseMenu
         at = a + r * t;
         return true;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

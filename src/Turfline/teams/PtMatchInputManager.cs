@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -514,6 +515,9 @@ public class PtMatchInputManager : Behaviour
     public static Vector2 GetWasPressedAxesButton2(int userIndex) => Record(userIndex)?.wasPressedAxesButton2 ?? Vector2.Zero;
     public static Vector2 GetWasPressedPassAxesButton1(int userIndex) => Record(userIndex)?.wasPressedPassAxesButton1 ?? Vector2.Zero;
     public static Vector2 GetWasPressedPassAxesButton2(int userIndex) => Record(userIndex)?.wasPressedPassAxesButton2 ?? Vector2.Zero;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
@@ -157,6 +158,9 @@ public class PtMobileHud : PtBaseMenu
             }
         }
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -92,6 +93,9 @@ public static class MatchSounds
     }
 
     static short ToSample(double v) => (short)(Math.Clamp(v, -1, 1) * short.MaxValue);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() =>
         whistleShort = whistleDouble = whistleLong = whistleSoft = goalCheer = null;

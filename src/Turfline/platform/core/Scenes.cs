@@ -70,7 +70,7 @@ public static class Scenes
             return null;
         }, false, requireRoot: false);
         try { SceneLoaded?.Invoke(active); }
-        catch (Exception e) { Log.Write($"Scene-loaded listener failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Error($"Scene-loaded listener failed: {e.GetType().Name}: {e.Message}"); }
     }
 
     internal static void Reset()

@@ -24,7 +24,7 @@ public static class Templates
     {
         if (string.IsNullOrEmpty(path) || !factories.TryGetValue(path, out var factory))
         {
-            Log.Write($"Template '{path}' not found");
+            Log.Error($"Template '{path}' not found");
             return null;
         }
         if (prototypes.TryGetValue(path, out var proto)) return proto;

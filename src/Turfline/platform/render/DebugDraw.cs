@@ -14,7 +14,7 @@ public static class DebugDraw
 
     // Room for a full debug overlay drawn over two physics steps, so the list never grows mid-match.
     static readonly List<Line> lines = new(8192);
-    public static bool enabled = true;
+    public static bool enabled;
     public static IReadOnlyList<Line> Lines => lines;
 
     public static void DrawLine(Vector3 from, Vector3 to, Color color, float duration = 0f)
@@ -37,7 +37,11 @@ public static class DebugDraw
         if (kept < lines.Count) lines.RemoveRange(kept, lines.Count - kept);
     }
 
-    public static void Reset() => lines.Clear();
+    public static void Reset()
+    {
+        lines.Clear();
+        enabled = true;
+    }
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
@@ -217,7 +218,7 @@ public sealed class PtTournamentOverviewScreen : PtBaseMenu
     public void StartNextMatch()
     {
         if (PtTournament.StartNextTournamentMatch()) return;
-        Log.Write("Tournament overview: the next match could not be started");
+        Log.Error("Tournament overview: the next match could not be started");
         launching = false;
         Show(fromDirections.fromLeft, false);
     }
@@ -244,6 +245,9 @@ public sealed class PtTournamentOverviewScreen : PtBaseMenu
     static void ShowFailed() =>
         PtMsgBox.ShowMsgBox("FAILED TO END THE AI MATCHES. PLEASE TRY STARTING A NEW TOURNAMENT.", "Failed", "OK", callbackOk: null,
             callbackCancel: null, leftAlignText: false, pauseGame: false);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }
