@@ -3,7 +3,7 @@ using Turfline.Platform;
 namespace Turfline;
 
 /// <summary>Whether the first-match guide has been seen through (or skipped); Options can offer it again.</summary>
-public static partial class PtFirstMatchGuide
+public static class PtFirstMatchGuide
 {
     public const string doneKey = "guideDone";
 

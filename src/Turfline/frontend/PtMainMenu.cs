@@ -117,6 +117,26 @@ public sealed class PtMainMenu : PtBaseMenu
         Invoke(nameof(StartSpectate), outInvokeDelay);
     }
 
+    public void OnPractice()
+    {
+        PtSettings.selectedNumPlayers = 1;
+        PtSettings.selectedMatchType = PtMatch.matchTypes.friendly;
+        Invoke(nameof(StartPractice), outInvokeDelay);
+    }
+
+    /// <summary>Practice: the person's chosen team on the green pitch against a keeper and two defenders of another side.</summary>
+    public void StartPractice()
+    {
+        if (launched) return;
+        var ids = PtSettings.selectedTeamIds;
+        string? own = ids is { Length: > 0 } ? ids[0] : null;
+        if (MenuLaunch.StartMatch(new[] { own ?? "", "" }, leftIsPlayer: true, rightIsPlayer: false, PtSettings.GetPlayerInput(0),
+                PtInput.inputTypes.ai, fieldId: "green", PtSettings.selectedBallId, needsWinner: false, MatchKind.practice))
+            launched = true;
+        else
+            Log.Error("Main menu: the practice could not be started");
+    }
+
     /// <summary>A match the computer plays on both sides; teams, ball and stadium are picked by the launch.</summary>
     public void StartSpectate()
     {

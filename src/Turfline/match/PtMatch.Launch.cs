@@ -84,7 +84,18 @@ public sealed partial class PtMatch
         maxHalfTime = duration * 0.5f * 60f;
         halfTimeTimer = 0;
         matchTimer = 0;
+        AddHelpers();
         return true;
+    }
+
+    // Practice's reset key and, for a person's first match, the guide: they read input and draw, and change no play.
+    void AddHelpers()
+    {
+        if (setup.Kind == MatchKind.practice && SceneObject.GetComponent<PtPractice>() == null) SceneObject.AddComponent<PtPractice>();
+        bool person = setup.Input1 is not (PtInput.inputTypes.ai or PtInput.inputTypes.invalid);
+        if (person && !PtFirstMatchGuide.done && setup.Kind is MatchKind.friendly or MatchKind.practice or MatchKind.tournament &&
+            SceneObject.GetComponent<PtGuidePrompts>() == null)
+            SceneObject.AddComponent<PtGuidePrompts>();
     }
 
     // ------------------------------------------------------------------ loading

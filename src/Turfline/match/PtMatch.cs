@@ -245,7 +245,8 @@ public sealed partial class PtMatch : Behaviour
 
     void UpdateMatchClock(float dt)
     {
-        if (matchHalf > 1) return;
+        // Practice has no clock: it goes on until the person leaves it.
+        if (matchHalf > 1 || setup.Kind == MatchKind.practice) return;
         float before = matchTimer;
         halfTimeTimer += dt;
         matchTimer += dt;

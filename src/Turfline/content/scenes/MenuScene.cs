@@ -84,7 +84,7 @@ public static class MenuScene
     {
         public PtMainMenu menu = null!;
         public NavigationScope scope = null!;
-        public Button onePlayer = null!, twoPlayers = null!, tournament = null!, spectate = null!, store = null!, options = null!, privacy = null!, quit = null!;
+        public Button onePlayer = null!, twoPlayers = null!, practice = null!, tournament = null!, spectate = null!, store = null!, options = null!, privacy = null!, quit = null!;
     }
 
     static MainRefs MakeMainMenu(Transform parent)
@@ -99,17 +99,19 @@ public static class MenuScene
         Fill(line, accent, 5);
         Label(t, "Tagline", "FRIENDLIES, CUPS AND LEAGUES", 34, TextAnchor.MiddleLeft, textDim, new Vector2(0, 1), new Vector2(146, -320), new Vector2(1100, 50));
 
-        // Eight entries hang under the tagline and end well above the footer of a 1080-unit-high canvas.
-        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -370), new Vector2(560, 8 * 76 - 12), new Vector2(0, 1));
+        // Nine entries hang under the tagline and end above the footer of a 1080-unit-high canvas.
+        const float step = 70, height = 58;
+        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -370), new Vector2(560, 9 * step - (step - height)), new Vector2(0, 1));
         float y = 0;
         Button Entry(string name, string label, bool primary = false)
         {
-            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 1), new Vector2(0, y - 32), new Vector2(560, 64), null, 34, primary);
-            y -= 76;
+            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 1), new Vector2(0, y - height / 2), new Vector2(560, height), null, 32, primary);
+            y -= step;
             return b;
         }
         r.onePlayer = Entry("1 Player", "1 PLAYER", true);
         r.twoPlayers = Entry("2 Players", "2 PLAYERS");
+        r.practice = Entry("Practice", "PRACTICE");
         r.tournament = Entry("Tournament", "TOURNAMENT");
         r.spectate = Entry("Spectate", "SPECTATE");
         r.store = Entry("Store", "STORE");
@@ -662,6 +664,7 @@ public static class MenuScene
         main.twoPlayers.onClick.AddListener(() => { m.On2P(); Go(m, team.screen, true); });
         main.tournament.onClick.AddListener(m.OnTournament);
         main.spectate.onClick.AddListener(() => { m.OnSpectate(); m.HideToLeft(); });
+        main.practice.onClick.AddListener(() => { m.OnPractice(); m.HideToLeft(); });
         main.store.onClick.AddListener(m.OnStore);
         main.options.onClick.AddListener(() => Go(m, options.menu, true));
         main.privacy.onClick.AddListener(m.OnPrivacyPolicy);
