@@ -113,13 +113,15 @@ public sealed class PtGuidePrompts : Behaviour
     {
         if (label == null)
         {
-            var hud = Engine.Find("InGame(Clone)")?.GetComponent<RectTransform>();
+            // Under the HUD, so the pause menu and the panels cover it.
+            var hud = PtHud.Instance;
             if (hud == null) return;
-            var rt = MenuKit.Box(hud.Transform, "First-Match Guide", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(1100, 70));
+            // Left, under the score board and the restart prompt: clear of the touch buttons on the right.
+            var rt = MenuKit.Box(hud.Transform, "First-Match Guide", new Vector2(0, 1), new Vector2(36, -222), new Vector2(720, 64), new Vector2(0, 1));
             var img = MenuKit.Fill(rt, Color.FromHex("#0B1620E0"), 18);
             img.outlineColor = MenuKit.accent;
             img.outlineWidth = 3;
-            label = MenuKit.Caption(rt.Transform, "", 30, TextAnchor.MiddleCenter, MenuKit.text);
+            label = MenuKit.Caption(rt.Transform, "", 26, TextAnchor.MiddleCenter, MenuKit.text);
             box = rt.SceneObject;
         }
         var type = team.InputType;

@@ -16,6 +16,8 @@ public sealed class PtPractice : Behaviour
     public const PadButton resetButton = PadButton.Y;
 
     public const string keysHint = "R  BALL BACK", padHint = "Y  BALL BACK";
+    /// <summary>What the score board shows where the half and the clock stand.</summary>
+    public const string boardText = "PRACTICE";
 
     Text? hint;
     int hintVersion = -1;
@@ -23,9 +25,12 @@ public sealed class PtPractice : Behaviour
     /// <summary>How many times the ball was put back (for the tests).</summary>
     public int Resets { get; private set; }
 
+    bool clockHidden;
+
     protected internal override void Update()
     {
         ShowHint();
+        HideClock();
         if (ResetPressed()) PutBallBack();
     }
 
@@ -54,14 +59,29 @@ public sealed class PtPractice : Behaviour
         Resets++;
     }
 
-    // A line beside the score board, in the keys or the pad's buttons, whichever was used last.
+    // No clock: the score board says PRACTICE where the half and the time stand.
+    void HideClock()
+    {
+        var hud = PtHud.Instance;
+        if (clockHidden || hud == null || hud.half == null) return;
+        clockHidden = true;
+        hud.half.text = boardText;
+        var rt = hud.half.SceneObject.GetComponent<RectTransform>();
+        if (rt != null) rt.sizeDelta = new Vector2(200, rt.sizeDelta.Y);
+        foreach (var digit in new[] { hud.timeMinuteLeft, hud.timeMinuteRight, hud.timeSecondLeft, hud.timeSecondRight })
+            digit?.SceneObject.SetActive(false);
+        hud.half.Transform.Parent?.Find("Colon")?.SceneObject.SetActive(false);
+    }
+
+    // A line under the pause hint, in the keys or the pad's buttons, whichever was used last.
     void ShowHint()
     {
         if (hint == null)
         {
-            var hud = Engine.Find("InGame(Clone)")?.GetComponent<RectTransform>();
+            // Under the HUD, so the pause menu and the panels cover it.
+            var hud = PtHud.Instance;
             if (hud == null) return;
-            var box = MenuKit.Box(hud.Transform, "Practice Hint", new Vector2(0.5f, 1), new Vector2(150, -57), new Vector2(360, 56));
+            var box = MenuKit.Box(hud.Transform, "Practice Hint", new Vector2(1, 1), new Vector2(-36, -100), new Vector2(300, 52), new Vector2(1, 1));
             MenuKit.Fill(box, Color.FromHex("#0B1620C0"), 14);
             hint = MenuKit.Caption(box.Transform, keysHint, 26, TextAnchor.MiddleCenter, MenuKit.text);
         }

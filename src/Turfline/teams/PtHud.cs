@@ -207,7 +207,7 @@ public class PtHud : PtBaseMenu
         GetTeamSidesForUI(out var left, out var right);
         left ??= m.leftTeam;
         right ??= m.rightTeam;
-        if (half != null) half.text = m.matchHalf == 0 ? "Fst" : "Snd";
+        if (half != null) half.text = m.setup.Kind == MatchKind.practice ? PtPractice.boardText : m.matchHalf == 0 ? "Fst" : "Snd";
         UpdateTime();
         if (leftScore != null) leftScore.text = ScoreText(left.score);
         if (rightScore != null) rightScore.text = ScoreText(right.score);
