@@ -5,27 +5,8 @@ using Turfline.Platform.UI;
 namespace Turfline.Tests.Frontend;
 
 /// <summary>The menus driven by a pad or the keys as much as by the mouse: focus, default answers, hints and adverts.</summary>
-public sealed class ControllerFirstTests : EngineTest
+public sealed class ControllerFirstTests : MenuSceneTest
 {
-    public ControllerFirstTests()
-    {
-        Content.RegisterAll();
-        Input.Scripted.mousePosition = new Vector2(-100, -100);
-        DataConstants.isAppOpenShown = true;
-        Scenes.LoadImmediate("MainMenus");
-        host.RunSeconds(0.5f);
-    }
-
-    static T Find<T>() where T : class => Engine.FindObjectOfType<T>(true)!;
-
-    void Press(Key key)
-    {
-        Input.Scripted.keys[(int)key] = true;
-        host.RunFrame();
-        Input.Scripted.keys[(int)key] = false;
-        host.RunFrame();
-    }
-
     void PressPad(PadButton button)
     {
         Input.Scripted.padConnected[0] = true;
