@@ -35,7 +35,7 @@ public sealed class PtStatsTable : Behaviour
         }
     }
 
-    public const float scorersSize = 26f, scorersMinSize = 16f;
+    public const float scorersSize = 26f, scorersMinSize = 12f;
 
     /// <summary>A scorers line wraps inside its box; a list too long even for that gets smaller letters.</summary>
     public static void Fit(Text? label, string scorers)
