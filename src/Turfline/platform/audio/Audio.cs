@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Turfline.Platform;
 
 /// <summary>
@@ -132,6 +133,9 @@ public sealed class AudioSource : Behaviour
         Stop();
     }
 
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetAll, StaticResets.subsystemOrder + 15);
+
     internal static void ResetAll() => all.Clear();
 
     /// <summary>The mixer's mark of the last sync that saw this source enabled.</summary>
@@ -165,6 +169,9 @@ public static class AudioListener
 
     /// <summary>False when the machine has no audio device; the game then runs silently.</summary>
     public static bool DeviceAvailable { get; set; }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 16);
 
     public static void Reset() { volume = 1f; musicVolume = effectsVolume = 1f; DeviceAvailable = false; }
 }
