@@ -23,6 +23,8 @@ public sealed class MatchCommand : ToolCommand
 {
     public override string Name => "match";
 
+    public override int ListingOrder => 20;
+
     public override string Usage =>
         "usage: turfline match [--home ID] [--away ID] [--seed N] [--minutes M] [--difficulty D] [--field ID]\n" +
         "                      [--json] [--count N] [--jobs J]";

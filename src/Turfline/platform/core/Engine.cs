@@ -560,7 +560,10 @@ public static class Engine
     [ModuleInitializer]
     internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.engineOrder);
 
-    /// <summary>A clean world: no objects, no scenes but an empty one, time and random reset.</summary>
+    /// <summary>
+    /// The frame loop's own lists and counters back to empty; every subsystem (time, scenes,
+    /// templates, input, rendering, UI, audio, services) registers a reset of its own.
+    /// </summary>
     public static void Reset()
     {
         updateList.Clear(); fixedList.Clear(); lateList.Clear(); allAwake.Clear();
@@ -571,26 +574,5 @@ public static class Engine
         Routines.Clear();
         FixedStepFinished = null;
         FrameFinished = null;
-        GameTime.Reset();
-        Screen.Reset();
-        Display.Reset();
-        Rng.Reset();
-        Scenes.Reset();
-        Templates.Reset();
-        Input.Reset();
-        MeshRenderer.ResetAll();
-        Camera.ResetAll();
-        Light.ResetAll();
-        DebugDraw.Reset();
-        Overlay.Reset();
-        UI.Canvas.ResetAll();
-        UI.EventSystem.ResetAll();
-        AudioSource.ResetAll();
-        AudioListener.Reset();
-        Application.Reset();
-        Ads.Reset();
-        Analytics.Reset();
-        Connectivity.Reset();
-        WebBrowser.Reset();
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Turfline.Platform;
@@ -160,6 +161,9 @@ public static class Input
 
     internal static bool PrevKey(Key k) => previous.keys[(int)k];
     internal static bool PrevPad(int pad, PadButton b) => pad >= 0 && pad < InputSnapshot.MaxPads && previous.padButtons[pad, (int)b];
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 7);
 
     public static void Reset()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Turfline.Platform;
@@ -36,6 +37,9 @@ public static class DebugDraw
             if (lines[i].until > now) lines[kept++] = lines[i];
         if (kept < lines.Count) lines.RemoveRange(kept, lines.Count - kept);
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 11);
 
     public static void Reset()
     {
@@ -91,6 +95,9 @@ public static class Overlay
         items.Clear();
         topItems.Clear();
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 12);
 
     public static void Reset()
     {

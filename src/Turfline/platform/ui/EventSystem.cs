@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Turfline.Platform.UI;
@@ -356,6 +357,9 @@ public sealed class EventSystem : Behaviour
             if (Input.GetPadButtonDown(pad, PadButton.B)) return true;
         return false;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetAll, StaticResets.subsystemOrder + 14);
 
     internal static void ResetAll()
     {
