@@ -99,6 +99,9 @@ public static class MatchInputs
         Frame++;
     }
 
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => Turfline.Platform.StaticResets.Register(ResetStatics);
+
     public static void ResetStatics()
     {
         Source = null;

@@ -135,6 +135,9 @@ public sealed class MatchRecording : IPlayInputSink
         Log.Write(FinishedPath != null ? $"Replay saved to {FinishedPath}" : $"The replay could not be saved: {error}");
     }
 
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => Turfline.Platform.StaticResets.Register(ResetStatics);
+
     internal static void ResetStatics()
     {
         Install();

@@ -68,6 +68,9 @@ public readonly record struct MatchStart(double Time, double FixedTime, double F
                (start.R0 | start.R1 | start.R2 | start.R3) != 0;
     }
 
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => Turfline.Platform.StaticResets.Register(ResetStatics);
+
     internal static void ResetStatics()
     {
         Pending = null;

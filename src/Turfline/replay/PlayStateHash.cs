@@ -41,8 +41,9 @@ public readonly record struct PlayStateHash(ulong Ball, ulong Side1, ulong Side2
         return string.Join(", ", parts);
     }
 
-    // One hasher reused: hashing every 300 frames allocates nothing.
-    static readonly XxHash64 hasher = new();
+    // One hasher reused, so hashing every 300 frames allocates nothing; every hash starts it
+    // afresh and nothing in it outlives one, so a reset keeps it.
+    [KeptAcrossResets] static readonly XxHash64 hasher = new();
 
     /// <summary>The hash of the running match now (all zero parts but the generator's when there is none).</summary>
     public static PlayStateHash Of(PtMatch? m)

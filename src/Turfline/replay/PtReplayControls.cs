@@ -80,5 +80,8 @@ public sealed class PtReplayControls : Behaviour
         Overlay.DrawText(help, t.x, t.y + t.height * 1.6f, size * 0.8f, text);
     }
 
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => Turfline.Platform.StaticResets.Register(ResetStatics);
+
     internal static void ResetStatics() => instance = null;
 }

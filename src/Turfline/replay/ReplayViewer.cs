@@ -147,6 +147,9 @@ public static class ReplayViewer
         return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
     }
 
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => Turfline.Platform.StaticResets.Register(ResetStatics);
+
     internal static void ResetStatics()
     {
         Replay = null;
