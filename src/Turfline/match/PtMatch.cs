@@ -342,6 +342,14 @@ public sealed partial class PtMatch : Behaviour
         if (reward != null) reward.isPlayerWin = false;
 
         if (leftTeam == null || rightTeam == null) return;
+        // A match against a person elsewhere pays nothing and counts for nothing here: a result
+        // two machines share is not one this machine may reward (and an abandoned one never gets here).
+        if (setup.Online)
+        {
+            MatchRewards.lastCoins = 0f;
+            MatchRewards.lastLine = "";
+            return;
+        }
         bool tournamentWasDone = PtTournament.IsTournamentDone;
         if (matchType == matchTypes.tournament)
             PtTournament.EndMatch(leftTeam.id, leftTeam.score, rightTeam.id, rightTeam.score, forfeitTeam: null, logDetailsToConsole: true,
