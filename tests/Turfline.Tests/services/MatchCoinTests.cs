@@ -73,11 +73,11 @@ public sealed class MatchCoinTests : EngineTest
         new SceneObject("Ads").AddComponent<AdsManager>();
         host.RunFrame();
         SetCash(700f);
+        int before = log.Count;
         var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1) with
         {
             Kind = MatchKind.online, Input1 = keys, Input2 = keys, Difficulty = 2,
         });
-        int before = log.Count;
         var view = ViewAdvertisment.instance!;
         view.DisplayAd();
         Assert.False(view.IsCounting);
