@@ -95,6 +95,8 @@ static class DesktopHost
         if (!focused) Engine.BroadcastFocus(false);
         int frames = 0;
         var display = new DesktopDisplay();
+        // The scene the last frame drew: its figures are that scene's, and F2 shows only its own.
+        string drawnScene = Scenes.ActiveSceneName;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -104,7 +106,7 @@ static class DesktopHost
             // The frame that just ended, from its start to this one's.
             if (frames > 0)
             {
-                perf?.Record(delta, drawCalls, glCalls);
+                perf?.Record(delta, drawCalls, glCalls, drawnScene);
                 live.Record(delta, drawCalls, glCalls);
             }
 
@@ -118,11 +120,16 @@ static class DesktopHost
             }
 
             FrameLoop.Step(input.Read(Screen.Height), delta);
+            if (Scenes.ActiveSceneName != drawnScene)
+            {
+                drawnScene = Scenes.ActiveSceneName;
+                live.Clear();
+            }
             if (Input.GetKeyDown(Key.F2)) renderer.ShowPerformance = !renderer.ShowPerformance;
             if (renderer.ShowPerformance && frames % 15 == 0)
             {
                 var figures = live.Compute();
-                renderer.PerformanceText = PerfRecorder.Describe(figures, glRenderer, AntiAliasing.Active);
+                renderer.PerformanceText = PerfRecorder.Describe(figures, glRenderer, AntiAliasing.Active, drawnScene);
             }
             audio.Update(delta);
             frames++;
@@ -140,7 +147,7 @@ static class DesktopHost
 
             if (lastFrame)
             {
-                perf?.Record(clock.Elapsed.TotalSeconds - last, drawCalls, glCalls);
+                perf?.Record(clock.Elapsed.TotalSeconds - last, drawCalls, glCalls, drawnScene);
                 return;
             }
         }
