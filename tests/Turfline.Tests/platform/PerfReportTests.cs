@@ -39,24 +39,28 @@ public sealed class PerfReportTests : EngineTest
     public void Each_scene_has_its_own_figures_without_the_first_frames_of_each_load()
     {
         var perf = new PerfRecorder(16);
+        // A scene shown for fewer frames than the warm-up is summed up from the frames it had.
+        for (int i = 0; i < 5; i++) perf.Record(0.004, 3, 50, "LoadingScreen");
         // Menu at 2 ms and 20 draws, match at 16 ms and 60 draws, then the menu again: the menu's
         // second load starts with slow frames that must not show either.
         for (int i = 0; i < 200; i++) perf.Record(i < PerfRecorder.SceneWarmUpFrames ? 0.5 : 0.002, 20, 100, "MainMenus");
         for (int i = 0; i < 300; i++) perf.Record(i < PerfRecorder.SceneWarmUpFrames ? 0.5 : 0.016, 60, 300, "green");
         for (int i = 0; i < 100; i++) perf.Record(i < PerfRecorder.SceneWarmUpFrames ? 0.5 : 0.002, 24, 100, "MainMenus");
 
-        Assert.Equal(2, perf.SceneCount);
-        Assert.Equal(["MainMenus", "green"], new[] { perf.SceneName(0), perf.SceneName(1) });
-        var menu = perf.ComputeScene(0);
+        Assert.Equal(3, perf.SceneCount);
+        Assert.Equal(["LoadingScreen", "MainMenus", "green"], new[] { perf.SceneName(0), perf.SceneName(1), perf.SceneName(2) });
+        var loading = perf.ComputeScene(0);
+        Assert.Equal((5, 250.0, 3), (loading.frames, loading.fpsMedian, loading.drawCallsMax));
+        var menu = perf.ComputeScene(1);
         Assert.Equal(300, menu.frames);
         Assert.Equal(500.0, menu.fpsMedian, 1);
         Assert.Equal(2.0, menu.frameMsP99, 3);
         Assert.Equal(24, menu.drawCallsMax);
-        var match = perf.ComputeScene(1);
+        var match = perf.ComputeScene(2);
         Assert.Equal(300, match.frames);
         Assert.Equal(16.0, match.frameMsP99, 3);
         Assert.Equal(60, match.drawCallsMedian);
-        Assert.Equal(600, perf.Compute().frames);
+        Assert.Equal(605, perf.Compute().frames);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public sealed class PerfRecorder
     double seconds;
     readonly bool ring;
     readonly int warmUp;
-    readonly List<(string name, PerfRecorder figures)> scenes = new();
+    readonly List<(string name, PerfRecorder figures, PerfRecorder warm)> scenes = new();
     string? lastScene;
     int sceneFrames;
     float[] scratchMs = Array.Empty<float>();
@@ -57,7 +57,13 @@ public sealed class PerfRecorder
     /// <summary>The scenes in the order they were first shown, with their own figures.</summary>
     public int SceneCount => scenes.Count;
     public string SceneName(int i) => scenes[i].name;
-    public Figures ComputeScene(int i) => scenes[i].figures.Compute();
+    /// <summary>A scene's figures; one shown only for its first frames is summed up from those.</summary>
+    public Figures ComputeScene(int i)
+    {
+        var (_, figures, warm) = scenes[i];
+        var f = figures.count > 0 ? figures.Compute() : warm.Compute();
+        return f with { frames = (int)figures.total, seconds = figures.seconds };
+    }
 
     /// <summary>Forgets every frame (the live window when a scene changes).</summary>
     public void Clear()
@@ -79,12 +85,17 @@ public sealed class PerfRecorder
             if (scenes[i].name == scene) index = i;
         if (index < 0)
         {
-            scenes.Add((scene, new PerfRecorder(1024, false, 0)));
+            scenes.Add((scene, new PerfRecorder(1024, false, 0), new PerfRecorder(SceneWarmUpFrames, false, 0)));
             index = scenes.Count - 1;
         }
         // Each load's first frames (building the scene, first uploads) are left out of its figures.
-        var figures = scenes[index].figures;
-        if (sceneFrames <= SceneWarmUpFrames) { figures.total++; figures.seconds += frameSeconds; }
+        var (_, figures, warm) = scenes[index];
+        if (sceneFrames <= SceneWarmUpFrames)
+        {
+            figures.total++;
+            figures.seconds += frameSeconds;
+            if (figures.count == 0 && warm.count < warm.samples.Length) warm.Record(frameSeconds, drawCalls, glCalls);
+        }
         else figures.Record(frameSeconds, drawCalls, glCalls);
     }
 
@@ -167,7 +178,7 @@ public sealed class PerfRecorder
             w.WriteStartArray("scenes");
             for (int i = 0; i < scenes.Count; i++)
             {
-                var s = scenes[i].figures.Compute();
+                var s = ComputeScene(i);
                 w.WriteStartObject();
                 w.WriteString("name", scenes[i].name);
                 w.WriteNumber("frames", s.frames);
