@@ -30,6 +30,8 @@ public class PtHud : PtBaseMenu
     public bool autoSwapIconsForCam = true;
     public Text? leftScore, leftTeamName, rightScore, rightTeamName;
     public Image? leftIcon, rightIcon;
+    /// <summary>Strips in the colour of the shirt each side wears, the key to the mini-map's dots.</summary>
+    public Image? leftKit, rightKit;
     public PtBaseMenu? goal, halfTime, results;
     public float goalVisibleDuration = 2f;
     public RewardMenu? rewardMenu;
@@ -212,6 +214,8 @@ public class PtHud : PtBaseMenu
         {
             SetFlag(leftIcon, left, 0);
             SetFlag(rightIcon, right, 1);
+            if (leftKit != null) leftKit.color = left.miniMapColour;
+            if (rightKit != null) rightKit.color = right.miniMapColour;
         }
     }
 

@@ -150,6 +150,7 @@ public static class MenuScene
             var b = MakeButton(grid.Transform, team.id, "", new Vector2(0.5f, 0.5f), pos, new Vector2(310, 190), null);
             var bt = b.Transform;
             Kit(bt, team, new Vector2(0, 18), 0.55f);
+            FlagPicture(bt, team, new Vector2(-112, 60), new Vector2(54, 36));
             Label(bt, "Name", team.name.ToUpperInvariant(), 30, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(300, 40));
             var locked = LockedCover(bt, new Vector2(310, 190), team.name.ToUpperInvariant(), RewardItem.Team,
                 c => Kit(c, team, new Vector2(0, 28), 0.45f), new Vector2(0, 28), new Vector2(130, 100));
@@ -175,6 +176,7 @@ public static class MenuScene
         {
             var f = Stretch(showcase.Transform, "Figure " + teams[i].id);
             Kit(f.Transform, teams[i], new Vector2(0, 250), 1.2f);
+            FlagPicture(f.Transform, teams[i], new Vector2(-230, 330), new Vector2(96, 64));
             Label(f.Transform, "Name", teams[i].name.ToUpperInvariant(), 54, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 1), new Vector2(0, -297), new Vector2(600, 66));
             Label(f.Transform, "Code", teams[i].name3Letters, 30, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -349), new Vector2(600, 38));
             f.SceneObject.SetActive(false);
@@ -213,6 +215,16 @@ public static class MenuScene
         dd.captionText = Label(rt.Transform, "Value", options[0], 32, TextAnchor.MiddleRight, text, new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(300, 60));
         Label(rt.Transform, "Arrow", "v", 28, TextAnchor.MiddleCenter, accent, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(40, 60));
         return dd;
+    }
+
+    /// <summary>The team's flag in a thin dark frame.</summary>
+    static void FlagPicture(Transform parent, NationalTeam team, Vector2 centre, Vector2 size)
+    {
+        var frame = Fill(Box(parent, "Flag Frame", new Vector2(0.5f, 0.5f), centre, size + new Vector2(6, 6)), Color.FromHex("#00000066"), 4);
+        frame.raycastTarget = false;
+        var img = Fill(Box(parent, "Flag", new Vector2(0.5f, 0.5f), centre, size), Color.White);
+        img.sprite = TeamLogos.Logo(team, size.X >= 80 ? 96 : 48);
+        img.raycastTarget = false;
     }
 
     /// <summary>A kit drawn from the team's colours: shirt with sleeves, shorts and socks.</summary>
