@@ -69,7 +69,9 @@ sealed unsafe class Renderer : IDisposable
             // Light the side the viewer sees, whatever the triangles' winding.
             if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            finalColor = vec4(min(base.rgb * (ambient + lightColor * diffuse), vec3(1.0)), base.a);
+            // Sky above, grass below: what faces up takes more of the ambient light than what faces down.
+            vec3 sky = ambient * (0.82 + 0.3 * n.y);
+            finalColor = vec4(min(base.rgb * (sky + lightColor * diffuse), vec3(1.0)), base.a);
         }
         """;
 

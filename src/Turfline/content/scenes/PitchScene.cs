@@ -290,19 +290,23 @@ public static class PitchScene
     static void BuildGrass(PitchLook look, Transform parent)
     {
         var m = new MeshAssembler();
+        const float tile = 3.5f;
         // Beyond the stripes the grass runs out under the boards and the stands.
-        m.FlatRect(-110f, -95f, 110f, 95f, -0.02f, look.surround);
-        // Mown stripes across the pitch, 18 in the play area and one more beyond each goal line.
+        m.FlatRectTiled(-110f, -95f, 110f, 95f, -0.02f, look.surround, tile);
+        // Mown stripes across the pitch, 18 in the play area and one more beyond each goal line;
+        // the blades' texture over them catches the light a little differently in each.
         const int stripes = 18;
         float stripe = length / stripes;
         float zEdge = halfWidth + boardDistanceSide - 0.3f;
         for (int i = -1; i <= stripes; i++)
         {
             float x0 = -halfLength + i * stripe;
-            m.FlatRect(x0, -zEdge, x0 + stripe, zEdge, 0f, ((i & 1) == 0) ? look.grassLight : look.grassDark);
+            m.FlatRectTiled(x0, -zEdge, x0 + stripe, zEdge, 0f, ((i & 1) == 0) ? look.grassLight : look.grassDark, tile);
         }
-        Draw(parent, "Grass", m.Build("grass"), Color.White, shadows: false);
+        Draw(parent, "Grass", m.Build("grass"), Color.White, shadows: false).material.texture = PitchTextures.Grass;
     }
+
+    static readonly Vector2 lineMiddle = new(0.5f, 0.5f);
 
     static void BuildMarkings(PitchLook look, Transform parent)
     {
@@ -312,14 +316,14 @@ public static class PitchScene
         float x = halfLength - hw, z = halfWidth - hw;
 
         // Touch lines, goal lines, halfway line: the outer edge of each line is the boundary.
-        m.Strip(new(-halfLength, z), new(halfLength, z), w, lineY, c);
-        m.Strip(new(-halfLength, -z), new(halfLength, -z), w, lineY, c);
-        m.Strip(new(-x, -halfWidth), new(-x, halfWidth), w, lineY, c);
-        m.Strip(new(x, -halfWidth), new(x, halfWidth), w, lineY, c);
-        m.Strip(new(0, -halfWidth), new(0, halfWidth), w, lineY, c);
+        m.SoftStrip(new(-halfLength, z), new(halfLength, z), w, lineY, c);
+        m.SoftStrip(new(-halfLength, -z), new(halfLength, -z), w, lineY, c);
+        m.SoftStrip(new(-x, -halfWidth), new(-x, halfWidth), w, lineY, c);
+        m.SoftStrip(new(x, -halfWidth), new(x, halfWidth), w, lineY, c);
+        m.SoftStrip(new(0, -halfWidth), new(0, halfWidth), w, lineY, c);
 
-        m.Arc(Vector2.Zero, centreCircleRadius, w, 0, 360, 96, lineY, c);
-        m.Disc(Vector2.Zero, 0.15f, 16, lineY, c);
+        m.SoftArc(Vector2.Zero, centreCircleRadius, w, 0, 360, 96, lineY, c);
+        m.Disc(Vector2.Zero, 0.15f, 16, lineY, c, lineMiddle);
 
         foreach (float side in Sides)
         {
@@ -328,20 +332,21 @@ public static class PitchScene
             Box(m, line, penaltyAreaDepth, goalWidth * 0.5f + penaltyAreaDepth, side, c);
 
             var mark = new Vector2(side * (halfLength - penaltyMarkDistance), 0);
-            m.Disc(mark, 0.11f, 16, lineY, c);
+            m.Disc(mark, 0.11f, 16, lineY, c, lineMiddle);
             // The arc outside the penalty area, 9.15 m from the mark.
             float reach = MathF.Acos((penaltyAreaDepth - penaltyMarkDistance) / centreCircleRadius) * 180f / MathF.PI;
             float facing = side < 0 ? 0f : 180f;
-            m.Arc(mark, centreCircleRadius, w, facing - reach, facing + reach, 32, lineY, c);
+            m.SoftArc(mark, centreCircleRadius, w, facing - reach, facing + reach, 32, lineY, c);
 
             foreach (float zs in Sides)
             {
                 // Quarter circle at each corner, opening into the pitch.
                 float from = side < 0 ? (zs < 0 ? 0f : 270f) : (zs < 0 ? 90f : 180f);
-                m.Arc(new Vector2(line, zs * halfWidth), cornerArcRadius, w, from, from + 90f, 12, lineY, c);
+                m.SoftArc(new Vector2(line, zs * halfWidth), cornerArcRadius, w, from, from + 90f, 12, lineY, c);
             }
         }
-        Draw(parent, "Markings", m.Build("markings"), Color.White, unlit: true, shadows: false);
+        // Soft-edged and blended: the mipmapped profile keeps far lines whole instead of broken into dashes.
+        Draw(parent, "Markings", m.Build("markings"), Color.White, unlit: true, transparent: true, shadows: false).material.texture = PitchTextures.Line;
     }
 
     // The three sides of a goal or penalty area standing on the goal line.
@@ -350,9 +355,9 @@ public static class PitchScene
         float w = lineWidth, hw = w * 0.5f;
         float inner = goalLineX - side * depth;
         float lineX = inner + side * hw;
-        m.Strip(new(lineX, -halfSpan), new(lineX, halfSpan), w, lineY, c);
-        m.Strip(new(goalLineX, halfSpan - hw), new(inner, halfSpan - hw), w, lineY, c);
-        m.Strip(new(goalLineX, -halfSpan + hw), new(inner, -halfSpan + hw), w, lineY, c);
+        m.SoftStrip(new(lineX, -halfSpan), new(lineX, halfSpan), w, lineY, c);
+        m.SoftStrip(new(goalLineX, halfSpan - hw), new(inner, halfSpan - hw), w, lineY, c);
+        m.SoftStrip(new(goalLineX, -halfSpan + hw), new(inner, -halfSpan + hw), w, lineY, c);
     }
 
     /// <summary>One goal at the end <paramref name="side"/> (−1 left, +1 right): frame, net, and their colliders.</summary>
@@ -394,36 +399,52 @@ public static class PitchScene
         float backX = side * (halfLength + goalDepth + nt * 0.5f);
         float midX = side * (halfLength + goalDepth * 0.5f);
         float halfInside = goalWidth * 0.5f;
-        var netColour = new Color(0.95f, 0.95f, 0.95f, 0.35f);
-        var netMesh = new MeshAssembler();
-        NetPanel(goal, netMesh, net, new Vector3(backX, goalHeight * 0.5f, 0), new Vector3(nt, goalHeight, goalWidth + 2 * nt), netColour);
-        NetPanel(goal, netMesh, net, new Vector3(midX, goalHeight * 0.5f, halfInside + nt * 0.5f), new Vector3(goalDepth, goalHeight, nt), netColour);
-        NetPanel(goal, netMesh, net, new Vector3(midX, goalHeight * 0.5f, -halfInside - nt * 0.5f), new Vector3(goalDepth, goalHeight, nt), netColour);
-        NetPanel(goal, netMesh, net, new Vector3(midX, goalHeight + nt * 0.5f, 0), new Vector3(goalDepth, nt, goalWidth + 2 * nt), netColour);
-        Draw(goal.Transform, "Net", netMesh.Build("net"), Color.White, transparent: true, shadows: false);
+        NetPanel(goal, net, new Vector3(backX, goalHeight * 0.5f, 0), new Vector3(nt, goalHeight, goalWidth + 2 * nt));
+        NetPanel(goal, net, new Vector3(midX, goalHeight * 0.5f, halfInside + nt * 0.5f), new Vector3(goalDepth, goalHeight, nt));
+        NetPanel(goal, net, new Vector3(midX, goalHeight * 0.5f, -halfInside - nt * 0.5f), new Vector3(goalDepth, goalHeight, nt));
+        NetPanel(goal, net, new Vector3(midX, goalHeight + nt * 0.5f, 0), new Vector3(goalDepth, nt, goalWidth + 2 * nt));
+        Draw(goal.Transform, "Net", NetMesh(side), Color.White, transparent: true, shadows: false).material.texture = PitchTextures.Net;
     }
 
-    static void NetPanel(SceneObject goal, MeshAssembler mesh, PhysicsMaterial net, Vector3 centre, Vector3 size, Color colour)
+    static void NetPanel(SceneObject goal, PhysicsMaterial net, Vector3 centre, Vector3 size)
     {
         var panel = new SceneObject("NetPanel", goal.Transform);
         panel.Transform.LocalPosition = centre;
         var col = panel.AddComponent<BoxVolume>();
         col.size = size;
         col.material = net;
-        mesh.Box(centre, size, colour);
+    }
+
+    /// <summary>The net's cords on the back, the sides and the roof, in squares of 12 cm.</summary>
+    static Mesh NetMesh(float side)
+    {
+        var m = new MeshAssembler();
+        const float cell = 0.12f;
+        float front = side * halfLength, back = side * (halfLength + goalDepth);
+        float z = goalWidth * 0.5f, h = goalHeight;
+        var c = Color.White;
+        m.TiledQuad(new(back, 0, -z), new(back, 0, z), new(back, h, z), new(back, h, -z), new Vector3(-side, 0, 0), c, cell);
+        foreach (float zs in Sides)
+            m.TiledQuad(new(front, 0, zs * z), new(back, 0, zs * z), new(back, h, zs * z), new(front, h, zs * z), new Vector3(0, 0, -zs), c, cell);
+        m.TiledQuad(new(front, h, -z), new(front, h, z), new(back, h, z), new(back, h, -z), -Vector3.UnitY, c, cell);
+        return m.Build("net");
     }
 
     static void BuildCornerFlags(Transform parent)
     {
         var m = new MeshAssembler();
         var pole = new Color(0.95f, 0.95f, 0.95f);
+        var band = new Color(0.85f, 0.1f, 0.1f);
         var flag = new Color(1f, 0.85f, 0.1f);
         foreach (float xs in Sides)
             foreach (float zs in Sides)
             {
                 var basePos = new Vector3(xs * halfLength, 0, zs * halfWidth);
-                m.Box(basePos + new Vector3(0, 0.75f, 0), new Vector3(0.04f, 1.5f, 0.04f), pole);
-                m.Box(basePos + new Vector3(-xs * 0.2f, 1.32f, 0), new Vector3(0.4f, 0.3f, 0.01f), flag);
+                // A white pole with red bands, a yellow flag with a red half towards the pitch.
+                for (int k = 0; k < 5; k++)
+                    m.Box(basePos + new Vector3(0, 0.15f + k * 0.3f, 0), new Vector3(0.045f, 0.3f, 0.045f), (k & 1) == 0 ? pole : band);
+                m.Box(basePos + new Vector3(-xs * 0.1f, 1.34f, 0), new Vector3(0.2f, 0.28f, 0.012f), flag);
+                m.Box(basePos + new Vector3(-xs * 0.3f, 1.34f, 0), new Vector3(0.2f, 0.28f, 0.012f), band);
             }
         Draw(parent, "CornerFlags", m.Build("corner flags"), Color.White);
     }
