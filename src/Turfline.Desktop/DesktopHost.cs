@@ -75,6 +75,11 @@ static class DesktopHost
             AntiAliasing.Stored = AntiAliasing.DefaultFor(glRenderer);
             Log.Write($"Anti-aliasing set to {AntiAliasing.Label(AntiAliasing.Stored)} for {glRenderer}");
         }
+        if (!Detail.HasStored)
+        {
+            Detail.Stored = Detail.DefaultFor(glRenderer);
+            Log.Write($"Detail set to {Detail.Label(Detail.Stored)} for {glRenderer}");
+        }
         Raylib.SetWindowMinSize(640, 360);
         DesktopInput.LoadMappings(DataPaths.DefaultFolder());
         // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
@@ -136,6 +141,7 @@ static class DesktopHost
             bool lastFrame = Application.IsQuitting || (options.frames is int limit && frames >= limit);
 
             renderer.Samples = AntiAliasing.Stored;
+            renderer.Detail = Detail.Stored;
             Raylib.BeginDrawing();
             renderer.Draw(text);
             AntiAliasing.Active = renderer.ActiveSamples;

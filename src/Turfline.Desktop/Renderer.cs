@@ -102,6 +102,7 @@ sealed unsafe class Renderer : IDisposable
         public Texture2D texture;
         public int version;
         public int lastUsed;
+        public int filteredFor = -1;
     }
 
     static readonly PColor fallbackBackground = new(0.1f, 0.11f, 0.13f);
@@ -150,6 +151,9 @@ sealed unsafe class Renderer : IDisposable
     /// <summary>Anti-aliasing samples wanted for the 3D view (0, 2 or 4); <see cref="ActiveSamples"/> says what it got.</summary>
     public int Samples { get; set; }
     public int ActiveSamples => multisample.Samples;
+
+    /// <summary>The detail level (low 0, medium 1, high 2): anisotropic filtering at high, fine-detail textures left out at low.</summary>
+    public int Detail { get; set; } = 2;
 
     /// <summary>The performance figures in a corner of the window (F2).</summary>
     public bool ShowPerformance { get; set; }
@@ -342,7 +346,7 @@ sealed unsafe class Renderer : IDisposable
             if (gpu.version != batch.version) Upload(batch, gpu);
             if (gpu.vao == 0) return;
 
-            uint texture = batch.texture != null ? GetTexture(batch.texture).Id : white.Id;
+            uint texture = batch.texture != null && (Detail > 0 || !batch.texture.fineDetail) ? GetTexture(batch.texture).Id : white.Id;
             if (texture != boundTexture)
             {
                 Rlgl.EnableTexture(texture);
@@ -414,6 +418,7 @@ sealed unsafe class Renderer : IDisposable
     }
 
     const int RL_FLOAT = 0x1406;
+    const int RL_TEXTURE_FILTER_ANISOTROPIC = 0x3000;
 
     Texture2D GetTexture(PTexture tex)
     {
@@ -437,11 +442,18 @@ sealed unsafe class Renderer : IDisposable
                 gpu.texture = Raylib.LoadTextureFromImage(image);
             }
             Raylib.GenTextureMipmaps(ref gpu.texture);
-            // Trilinear sets the mipmapped minification; anisotropy on top keeps ground textures
-            // crisp at grazing angles (Raylib's anisotropic setting alone leaves the filter as it was).
-            Raylib.SetTextureFilter(gpu.texture, TextureFilter.Trilinear);
-            Raylib.SetTextureFilter(gpu.texture, TextureFilter.Anisotropic8X);
             Raylib.SetTextureWrap(gpu.texture, TextureWrap.Repeat);
+            gpu.filteredFor = -1;
+        }
+        if (gpu.filteredFor != Detail && gpu.texture.Id != 0)
+        {
+            // Trilinear sets the mipmapped minification; at high detail anisotropy on top keeps
+            // ground textures crisp at grazing angles (Raylib's anisotropic setting alone leaves
+            // the filter as it was). A software renderer pays for every extra sample.
+            Raylib.SetTextureFilter(gpu.texture, TextureFilter.Trilinear);
+            if (Detail >= 2) Raylib.SetTextureFilter(gpu.texture, TextureFilter.Anisotropic8X);
+            else Rlgl.TextureParameters(gpu.texture.Id, RL_TEXTURE_FILTER_ANISOTROPIC, 1);
+            gpu.filteredFor = Detail;
         }
         return gpu.texture.Id != 0 ? gpu.texture : white;
     }

@@ -122,8 +122,11 @@ public sealed class PerfReportTests : EngineTest
     [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", 4)]
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 4)]
     [InlineData("unknown", 4)]
-    public void Anti_aliasing_defaults_to_off_on_software_renderers_only(string renderer, int samples) =>
+    public void Anti_aliasing_and_detail_default_low_on_software_renderers_only(string renderer, int samples)
+    {
         Assert.Equal(samples, AntiAliasing.DefaultFor(renderer));
+        Assert.Equal(samples == 0 ? Detail.low : Detail.high, Detail.DefaultFor(renderer));
+    }
 
     [Fact]
     public void Anti_aliasing_steps_through_its_choices_and_reads_a_bad_value_as_off()
@@ -132,5 +135,8 @@ public sealed class PerfReportTests : EngineTest
         Assert.Equal(4, AntiAliasing.Step(0, -1));
         Prefs.SetInt(AntiAliasing.prefKey, 3);
         Assert.Equal(0, AntiAliasing.Stored);
+        Assert.Equal([Detail.medium, Detail.high, Detail.low], new[] { Detail.low, Detail.medium, Detail.high }.Select(v => Detail.Step(v, 1)));
+        Prefs.SetInt(Detail.prefKey, 7);
+        Assert.Equal(Detail.low, Detail.Stored);
     }
 }

@@ -47,7 +47,7 @@ public static class PitchTextures
 
     static Texture PaintGrass(int size)
     {
-        var t = new Texture(size, size);
+        var t = new Texture(size, size) { fineDetail = true };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {

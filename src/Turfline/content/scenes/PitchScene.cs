@@ -31,6 +31,12 @@ public sealed class PitchLook
     public string matchTemplatesPath = MatchTemplatesContent.greenPath;
     /// <summary>Seed of the crowd's colours, so each stadium keeps its own crowd.</summary>
     public int crowdSeed = 11;
+    /// <summary>Roofs over the long stands only, or all round; their colours.</summary>
+    public RoofStyle roofs = RoofStyle.mainStands;
+    public Color roof = Color.FromHex("#D9DDE2");
+    public Color roofFascia = Color.FromHex("#2F7D4A");
+    /// <summary>Floodlight masts in the corners, lamps along the roofs; lit at night.</summary>
+    public bool masts = true, roofLights, night;
 
     public static PitchLook Green => new();
 
@@ -49,9 +55,14 @@ public sealed class PitchLook
         sunColor = new Color(1f, 0.86f, 0.68f),
         ambient = new Color(0.45f, 0.38f, 0.36f),
         crowdSeed = 23,
+        roofs = RoofStyle.allRound,
+        roof = Color.FromHex("#3A3F46"),
+        roofFascia = Color.FromHex("#B3261E"),
+        masts = false,
+        roofLights = true,
     };
 
-    /// <summary>A blue-seated arena with cool, clear light.</summary>
+    /// <summary>A blue-seated arena under its floodlights at night.</summary>
     public static PitchLook Blue => new()
     {
         name = "blue",
@@ -62,10 +73,15 @@ public sealed class PitchLook
         standSeats = Color.FromHex("#1E5AA8"),
         standSeatsAlt = Color.FromHex("#DDE7F3"),
         boards = new[] { Color.FromHex("#0D47A1"), Color.FromHex("#F5F5F5"), Color.FromHex("#00897B"), Color.FromHex("#E53935") },
-        sky = new Color(0.45f, 0.64f, 0.92f),
-        sunColor = new Color(0.95f, 0.97f, 1f),
-        ambient = new Color(0.38f, 0.43f, 0.52f),
+        sky = new Color(0.04f, 0.06f, 0.13f),
+        sunColor = new Color(0.92f, 0.95f, 1f),
+        ambient = new Color(0.36f, 0.4f, 0.5f),
         crowdSeed = 37,
+        roofs = RoofStyle.allRound,
+        roof = Color.FromHex("#DDE7F3"),
+        roofFascia = Color.FromHex("#1E5AA8"),
+        roofLights = true,
+        night = true,
     };
 
     public static IReadOnlyList<PitchLook> All => new[] { Green, Red, Blue };
@@ -454,6 +470,7 @@ public static class PitchScene
     {
         var boards = new SceneObject("Boards", parent);
         var m = new MeshAssembler();
+        var faces = new MeshAssembler();
         float zb = halfWidth + boardDistanceSide, xb = halfLength + boardDistanceEnd;
         const float thick = 0.1f, segment = 6f;
         int colour = 0;
@@ -468,6 +485,7 @@ public static class PitchScene
             {
                 var c = from + step * (i + 0.5f) + new Vector3(0, boardHeight * 0.5f, 0);
                 var size = alongX ? new Vector3(MathF.Abs(step.X), boardHeight, thick) : new Vector3(thick, boardHeight, MathF.Abs(step.Z));
+                StadiumDressing.AdvertFace(faces, c, size, alongX, colour);
                 m.Box(c, size, look.boards[colour++ % look.boards.Length]);
             }
             var col = new SceneObject("BoardCollider", boards.Transform);
@@ -481,6 +499,14 @@ public static class PitchScene
         Run(new(-xb, 0, -zb), new(-xb, 0, zb));
         Run(new(xb, 0, -zb), new(xb, 0, zb));
         Draw(boards.Transform, "BoardFaces", m.Build("boards"), Color.White);
+        // The adverts' picture is painted when the boards are first drawn.
+        var advertFaces = faces.Build("adverts");
+        var adverts = Draw(boards.Transform, "Adverts", null, Color.White);
+        adverts.makeMesh = () =>
+        {
+            adverts.material.texture = StadiumDressing.AdvertTexture(look);
+            return advertFaces;
+        };
     }
 
     /// <summary>
@@ -490,7 +516,7 @@ public static class PitchScene
     static void BuildStands(PitchLook look, Transform parent)
     {
         Draw(parent, "Stands", null, Color.White).makeMesh = () => StandsMesh(look);
-        Draw(parent, "Crowd", null, Color.White, shadows: false).makeMesh = () => CrowdMesh(look);
+        StadiumDressing.Build(look, parent);
     }
 
     const int standTiers = 14;
@@ -523,46 +549,6 @@ public static class PitchScene
             m.Box(new Vector3(s * backEnd, top * 0.5f, 0), new Vector3(1f, top, 2 * (standEndSpan + 16f)), look.standBase);
         }
         return m.Build("stands");
-    }
-
-    /// <summary>The crowd on the terraces, from the stadium's own seed: the same people every time it is made.</summary>
-    static Mesh CrowdMesh(PitchLook look)
-    {
-        var crowd = new MeshAssembler();
-        var rng = new RandomGenerator(look.crowdSeed);
-        for (int k = 0; k < standTiers; k++)
-        {
-            float h = (k + 1) * standRise;
-            float ds = standSideStart + (k + 0.5f) * standTread;
-            float de = standEndStart + (k + 0.5f) * standTread;
-            foreach (float s in Sides)
-            {
-                Crowd(crowd, rng, look, new Vector3(-standSideSpan, h, s * ds), new Vector3(standSideSpan, h, s * ds), true);
-                Crowd(crowd, rng, look, new Vector3(s * de, h, -standEndSpan), new Vector3(s * de, h, standEndSpan), false);
-            }
-        }
-        return crowd.Build("crowd");
-    }
-
-    // A row of spectators as small upright quads facing the pitch.
-    static void Crowd(MeshAssembler m, RandomGenerator rng, PitchLook look, Vector3 from, Vector3 to, bool alongX)
-    {
-        var d = to - from;
-        float len = d.Length();
-        var dir = d / len;
-        var facing = alongX ? new Vector3(0, 0, -MathF.Sign(from.Z)) : new Vector3(-MathF.Sign(from.X), 0, 0);
-        float at = rng.Range(0f, 0.6f);
-        while (at < len)
-        {
-            if (rng.Value < 0.8f)
-            {
-                var c = look.crowd[rng.Range(0, look.crowd.Length)];
-                var p = from + dir * at + facing * 0.2f;
-                float hw = 0.22f, h = rng.Range(0.45f, 0.6f);
-                m.Quad(p - dir * hw, p + dir * hw, p + dir * hw + new Vector3(0, h, 0), p - dir * hw + new Vector3(0, h, 0), facing, c);
-            }
-            at += rng.Range(0.5f, 0.8f);
-        }
     }
 
     static void Assign(this MeshRenderer r, Mesh mesh, Color colour)
