@@ -53,8 +53,9 @@ public static class FootballerBody
 
         var headBone = Bone(head, spineBone, new Vector3(0, torso, 0));
         Part(headBone, skinPart, Shared.head, m.skin);
-        // Eyes, brows and mouth carry their own colours, so every footballer shares one face and its look.
-        Part(headBone, facePart, Shared.face, m.face);
+        // Eyes, brows and mouth carry their own colours, so every footballer shares one face and its
+        // look; at low detail they are left out, as every part is posed on the CPU each frame.
+        if (Detail.Stored > Detail.low) Part(headBone, facePart, Shared.face, m.face);
         var hairMesh = Shared.Hair(look.hairStyle);
         if (hairMesh != null) Part(headBone, hairPart, hairMesh, m.hair);
 

@@ -163,14 +163,7 @@ public static class PitchScene
         AddDebugMatch(gameplay.Transform, testMatch);
         FormationContent.AddManager(gameplay.Transform);
 
-        var stadium = new SceneObject("Stadium");
-        BuildGrass(look, stadium.Transform);
-        BuildMarkings(look, stadium.Transform);
-        BuildGoal(-1, stadium.Transform);
-        BuildGoal(1, stadium.Transform);
-        BuildCornerFlags(stadium.Transform);
-        BuildBoards(look, stadium.Transform);
-        BuildStands(look, stadium.Transform);
+        BuildStadiumView(look, new SceneObject("Stadium").Transform);
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Transform.LookRotation(new Vector3(0.35f, -1f, 0.55f));
@@ -215,6 +208,18 @@ public static class PitchScene
         replay.replayCamera = replayView;
         cutscene.SetActive(false);
         return field;
+    }
+
+    /// <summary>The stadium as it is seen: grass, markings, goals, corner flags, boards and stands.</summary>
+    public static void BuildStadiumView(PitchLook look, Transform stadium)
+    {
+        BuildGrass(look, stadium);
+        BuildMarkings(look, stadium, Detail.Stored > Detail.low);
+        BuildGoal(-1, stadium);
+        BuildGoal(1, stadium);
+        BuildCornerFlags(stadium);
+        BuildBoards(look, stadium);
+        BuildStands(look, stadium);
     }
 
     /// <summary>The debug overlay with every item on; it shows at once only on a test pitch.</summary>
@@ -324,7 +329,7 @@ public static class PitchScene
 
     static readonly Vector2 lineMiddle = new(0.5f, 0.5f);
 
-    static void BuildMarkings(PitchLook look, Transform parent)
+    static void BuildMarkings(PitchLook look, Transform parent, bool soft)
     {
         var m = new MeshAssembler();
         var c = look.lines;
@@ -332,48 +337,62 @@ public static class PitchScene
         float x = halfLength - hw, z = halfWidth - hw;
 
         // Touch lines, goal lines, halfway line: the outer edge of each line is the boundary.
-        m.SoftStrip(new(-halfLength, z), new(halfLength, z), w, lineY, c);
-        m.SoftStrip(new(-halfLength, -z), new(halfLength, -z), w, lineY, c);
-        m.SoftStrip(new(-x, -halfWidth), new(-x, halfWidth), w, lineY, c);
-        m.SoftStrip(new(x, -halfWidth), new(x, halfWidth), w, lineY, c);
-        m.SoftStrip(new(0, -halfWidth), new(0, halfWidth), w, lineY, c);
+        Strip(m, soft, new(-halfLength, z), new(halfLength, z), w, lineY, c);
+        Strip(m, soft, new(-halfLength, -z), new(halfLength, -z), w, lineY, c);
+        Strip(m, soft, new(-x, -halfWidth), new(-x, halfWidth), w, lineY, c);
+        Strip(m, soft, new(x, -halfWidth), new(x, halfWidth), w, lineY, c);
+        Strip(m, soft, new(0, -halfWidth), new(0, halfWidth), w, lineY, c);
 
-        m.SoftArc(Vector2.Zero, centreCircleRadius, w, 0, 360, 96, lineY, c);
+        Arc(m, soft, Vector2.Zero, centreCircleRadius, w, 0, 360, 96, lineY, c);
         m.Disc(Vector2.Zero, 0.15f, 16, lineY, c, lineMiddle);
 
         foreach (float side in Sides)
         {
             float line = side * halfLength;
-            Box(m, line, goalAreaDepth, goalWidth * 0.5f + goalAreaDepth, side, c);
-            Box(m, line, penaltyAreaDepth, goalWidth * 0.5f + penaltyAreaDepth, side, c);
+            Box(m, soft, line, goalAreaDepth, goalWidth * 0.5f + goalAreaDepth, side, c);
+            Box(m, soft, line, penaltyAreaDepth, goalWidth * 0.5f + penaltyAreaDepth, side, c);
 
             var mark = new Vector2(side * (halfLength - penaltyMarkDistance), 0);
             m.Disc(mark, 0.11f, 16, lineY, c, lineMiddle);
             // The arc outside the penalty area, 9.15 m from the mark.
             float reach = MathF.Acos((penaltyAreaDepth - penaltyMarkDistance) / centreCircleRadius) * 180f / MathF.PI;
             float facing = side < 0 ? 0f : 180f;
-            m.SoftArc(mark, centreCircleRadius, w, facing - reach, facing + reach, 32, lineY, c);
+            Arc(m, soft, mark, centreCircleRadius, w, facing - reach, facing + reach, 32, lineY, c);
 
             foreach (float zs in Sides)
             {
                 // Quarter circle at each corner, opening into the pitch.
                 float from = side < 0 ? (zs < 0 ? 0f : 270f) : (zs < 0 ? 90f : 180f);
-                m.SoftArc(new Vector2(line, zs * halfWidth), cornerArcRadius, w, from, from + 90f, 12, lineY, c);
+                Arc(m, soft, new Vector2(line, zs * halfWidth), cornerArcRadius, w, from, from + 90f, 12, lineY, c);
             }
         }
-        // Soft-edged and blended: the mipmapped profile keeps far lines whole instead of broken into dashes.
-        Draw(parent, "Markings", m.Build("markings"), Color.White, unlit: true, transparent: true, shadows: false).material.texture = PitchTextures.Line;
+        // Soft-edged and blended, the mipmapped profile keeps far lines whole instead of broken into
+        // dashes; at low detail they are plain strips, which a software renderer draws for less.
+        var r = Draw(parent, "Markings", m.Build("markings"), Color.White, unlit: true, transparent: soft, shadows: false);
+        if (soft) r.material.texture = PitchTextures.Line;
+    }
+
+    static void Strip(MeshAssembler m, bool soft, Vector2 a, Vector2 b, float width, float y, Color c)
+    {
+        if (soft) m.SoftStrip(a, b, width, y, c);
+        else m.Strip(a, b, width, y, c);
+    }
+
+    static void Arc(MeshAssembler m, bool soft, Vector2 centre, float radius, float width, float from, float to, int segments, float y, Color c)
+    {
+        if (soft) m.SoftArc(centre, radius, width, from, to, segments, y, c);
+        else m.Arc(centre, radius, width, from, to, segments, y, c);
     }
 
     // The three sides of a goal or penalty area standing on the goal line.
-    static void Box(MeshAssembler m, float goalLineX, float depth, float halfSpan, float side, Color c)
+    static void Box(MeshAssembler m, bool soft, float goalLineX, float depth, float halfSpan, float side, Color c)
     {
         float w = lineWidth, hw = w * 0.5f;
         float inner = goalLineX - side * depth;
         float lineX = inner + side * hw;
-        m.SoftStrip(new(lineX, -halfSpan), new(lineX, halfSpan), w, lineY, c);
-        m.SoftStrip(new(goalLineX, halfSpan - hw), new(inner, halfSpan - hw), w, lineY, c);
-        m.SoftStrip(new(goalLineX, -halfSpan + hw), new(inner, -halfSpan + hw), w, lineY, c);
+        Strip(m, soft, new(lineX, -halfSpan), new(lineX, halfSpan), w, lineY, c);
+        Strip(m, soft, new(goalLineX, halfSpan - hw), new(inner, halfSpan - hw), w, lineY, c);
+        Strip(m, soft, new(goalLineX, -halfSpan + hw), new(inner, -halfSpan + hw), w, lineY, c);
     }
 
     /// <summary>One goal at the end <paramref name="side"/> (−1 left, +1 right): frame, net, and their colliders.</summary>

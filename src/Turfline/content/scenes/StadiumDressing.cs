@@ -77,7 +77,7 @@ public static class StadiumDressing
         return m.Build("crowd");
     }
 
-    const float seatWidth = 0.62f, figureHeight = 1.2f;
+    const float seatWidth = 0.62f, figureHeight = 0.9f;
 
     static void Row(MeshAssembler m, RandomGenerator rng, Vector3 from, Vector3 to, bool alongX, PitchLook look)
     {
