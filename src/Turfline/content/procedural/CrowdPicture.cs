@@ -14,6 +14,8 @@ public sealed class CrowdPicture
     public enum poses { seated, standing, armsUp, jumping }
 
     public const int homeCell = 0, awayCell = 6, neutralCell = 11, emptyCell = 14;
+    /// <summary>The picture's rows of four: home fans, home and away mixed, away fans with a neutral, neutrals and empty seats.</summary>
+    public const int homeRow = 0, mixedRow = 1, awayRow = 2, neutralRow = 3, seatsPerRow = columns;
     const int cellW = 32, cellH = 64, columns = 4, rows = 4;
 
     public readonly Texture texture = new(cellW * columns, cellH * rows);
@@ -33,13 +35,12 @@ public sealed class CrowdPicture
 
     public CrowdPicture(PitchLook look) => this.look = look;
 
-    /// <summary>The texture coordinates of a cell's corners (top left, bottom right), half a texel in.</summary>
-    public static void CellUv(int cell, out Vector2 topLeft, out Vector2 bottomRight)
+    /// <summary>The texture coordinates of a row's corners (top left, bottom right), half a texel in.</summary>
+    public static void RowUv(int row, out Vector2 topLeft, out Vector2 bottomRight)
     {
-        int col = cell % columns, row = cell / columns;
         float w = cellW * columns, h = cellH * rows;
-        topLeft = new Vector2((col * cellW + 0.5f) / w, (row * cellH + 0.5f) / h);
-        bottomRight = new Vector2(((col + 1) * cellW - 0.5f) / w, ((row + 1) * cellH - 0.5f) / h);
+        topLeft = new Vector2(0.5f / w, (row * cellH + 0.5f) / h);
+        bottomRight = new Vector2(1f - 0.5f / w, ((row + 1) * cellH - 0.5f) / h);
     }
 
     /// <summary>Paints the picture for <paramref name="pose"/> in the two sides' shirts, unless it shows that already.</summary>

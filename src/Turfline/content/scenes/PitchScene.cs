@@ -213,13 +213,15 @@ public static class PitchScene
     /// <summary>The stadium as it is seen: grass, markings, goals, corner flags, boards and stands.</summary>
     public static void BuildStadiumView(PitchLook look, Transform stadium)
     {
-        BuildGrass(look, stadium);
-        BuildMarkings(look, stadium, Detail.Stored > Detail.low);
+        // Nearest first: the renderer draws its batches in this order, so what the crowd and the
+        // stands hide of the grass and the terraces is never shaded (software renderers pay per pixel).
+        BuildStands(look, stadium);
         BuildGoal(-1, stadium);
         BuildGoal(1, stadium);
         BuildCornerFlags(stadium);
         BuildBoards(look, stadium);
-        BuildStands(look, stadium);
+        BuildGrass(look, stadium);
+        BuildMarkings(look, stadium, Detail.Stored > Detail.low);
     }
 
     /// <summary>The debug overlay with every item on; it shows at once only on a test pitch.</summary>
@@ -534,8 +536,8 @@ public static class PitchScene
     /// </summary>
     static void BuildStands(PitchLook look, Transform parent)
     {
-        Draw(parent, "Stands", null, Color.White).makeMesh = () => StandsMesh(look);
         StadiumDressing.Build(look, parent);
+        Draw(parent, "Stands", null, Color.White).makeMesh = () => StandsMesh(look);
     }
 
     const int standTiers = 14;

@@ -79,31 +79,35 @@ public static class StadiumDressing
 
     const float seatWidth = 0.62f, figureHeight = 0.9f;
 
+    /// <summary>
+    /// Four seats to a quad, showing one row of the picture (four spectators side by side), so the
+    /// stands cost a software renderer a quarter of the triangles; rows chosen by who sits where and
+    /// now and then mirrored keep the pattern from showing.
+    /// </summary>
     static void Row(MeshAssembler m, RandomGenerator rng, Vector3 from, Vector3 to, bool alongX, PitchLook look)
     {
         var d = to - from;
         float len = d.Length();
         var dir = d / len;
         var facing = alongX ? new Vector3(0, 0, -MathF.Sign(from.Z)) : new Vector3(-MathF.Sign(from.X), 0, 0);
-        int seats = (int)(len / seatWidth);
-        for (int i = 0; i < seats; i++)
+        const float block = seatWidth * CrowdPicture.seatsPerRow;
+        int blocks = (int)(len / block);
+        for (int i = 0; i < blocks; i++)
         {
-            var p = from + dir * ((i + 0.5f) * seatWidth) + facing * 0.15f;
+            var p = from + dir * ((i + 0.5f) * block) + facing * 0.15f;
             // Home fans fill the left half and its end, away fans the right: each end mostly its own.
             float x = p.X;
             float homeShare = alongX ? (x < 0 ? 0.72f : 0.3f) : (x < 0 ? 0.88f : 0.1f);
             float roll = rng.Value;
-            int cell;
-            if (roll < 0.08f) cell = CrowdPicture.emptyCell + rng.Range(0, 2);
-            else if (roll < 0.16f) cell = CrowdPicture.neutralCell + rng.Range(0, 3);
-            else if (rng.Value < homeShare) cell = CrowdPicture.homeCell + rng.Range(0, 6);
-            else cell = CrowdPicture.awayCell + rng.Range(0, 5);
-            CrowdPicture.CellUv(cell, out var uv0, out var uv1);
-            var half = dir * (seatWidth * 0.5f);
+            int row = roll < 0.12f ? CrowdPicture.neutralRow
+                : rng.Value < homeShare ? (rng.Value < 0.7f ? CrowdPicture.homeRow : CrowdPicture.mixedRow)
+                : (rng.Value < 0.7f ? CrowdPicture.awayRow : CrowdPicture.mixedRow);
+            CrowdPicture.RowUv(row, out var uv0, out var uv1);
+            if (rng.Value < 0.5f) (uv0.X, uv1.X) = (uv1.X, uv0.X);
+            var half = dir * (block * 0.5f);
             var up = new Vector3(0, figureHeight, 0);
             float shade = rng.Range(0.82f, 1f);
             var tint = new Color(shade, shade, shade);
-            // Seen from the pitch the row runs left to right along dir or against it; keep the figures upright and unmirrored.
             m.Quad(p - half, p + half, p + half + up, p - half + up, facing, tint,
                 new(uv0.X, uv1.Y), new(uv1.X, uv1.Y), new(uv1.X, uv0.Y), new(uv0.X, uv0.Y));
         }
@@ -288,6 +292,9 @@ public sealed class StadiumCrowd : Behaviour
     CrowdPicture? picture;
     float beatTime;
     bool beatUp;
+    // 0 seated, 1 standing, 2 celebrating; with some room between getting up and sitting down,
+    // so a crowd hovering at a threshold does not flicker (each change paints the picture again).
+    int mood;
 
     /// <summary>The picture the crowd's mesh shows; made when first asked for.</summary>
     public Texture Texture => (picture ??= new CrowdPicture(look)).texture;
@@ -309,8 +316,10 @@ public sealed class StadiumCrowd : Behaviour
             beatTime = 0;
             beatUp = !beatUp;
         }
-        var pose = e < 0.45f ? CrowdPicture.poses.seated
-            : e < 0.85f ? CrowdPicture.poses.standing
+        if (mood < 2 && e > (mood == 0 ? 0.5f : 0.88f)) mood++;
+        else if (mood > 0 && e < (mood == 2 ? 0.78f : 0.38f)) mood--;
+        var pose = mood == 0 ? CrowdPicture.poses.seated
+            : mood == 1 ? CrowdPicture.poses.standing
             : beatUp ? CrowdPicture.poses.jumping : CrowdPicture.poses.armsUp;
         picture.Show(pose, home, away);
     }
