@@ -183,6 +183,7 @@ sealed unsafe class Renderer : IDisposable
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, Screen.Width, Screen.Height);
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedView);
             Rlgl.EnableDepthMask();
@@ -245,7 +246,12 @@ sealed unsafe class Renderer : IDisposable
     {
         Vector3 eye;
         Matrix4x4 view, projection;
-        float aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+        // A camera may fill only a band of the window: the rest is never shaded.
+        float from = camera != null ? Math.Clamp(camera.viewportX, 0f, 1f) : 0f;
+        float span = camera != null ? Math.Clamp(camera.viewportWidth, 0.05f, 1f - from) : 1f;
+        int vx = (int)(from * Screen.Width), vw = Math.Max(1, (int)(span * Screen.Width));
+        Rlgl.Viewport(vx, 0, vw, Screen.Height);
+        float aspect = Screen.Height > 0 ? (float)vw / Screen.Height : 1f;
         if (camera != null)
         {
             eye = camera.Transform.Position;

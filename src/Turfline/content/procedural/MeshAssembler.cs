@@ -79,16 +79,7 @@ public sealed class MeshAssembler
     public void SoftArc(Vector2 centre, float outerRadius, float width, float fromDegrees, float toDegrees, int segments, float y, Color color)
     {
         float mid = outerRadius - width * 0.5f;
-        float inner = MathF.Max(0f, mid - width), outer = mid + width;
-        for (int i = 0; i < segments; i++)
-        {
-            float a0 = (fromDegrees + (toDegrees - fromDegrees) * i / segments) * MathF.PI / 180f;
-            float a1 = (fromDegrees + (toDegrees - fromDegrees) * (i + 1) / segments) * MathF.PI / 180f;
-            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
-            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            Quad(P(centre + d0 * inner, y), P(centre + d1 * inner, y), P(centre + d1 * outer, y), P(centre + d0 * outer, y),
-                Vector3.UnitY, color, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 1f), new(0.5f, 1f));
-        }
+        Ring(centre, MathF.Max(0f, mid - width), mid + width, fromDegrees, toDegrees, segments, y, color, true);
     }
 
     /// <summary>A painted strip of <paramref name="width"/> centred on the segment a–b (x, z).</summary>
@@ -106,17 +97,21 @@ public sealed class MeshAssembler
     /// A painted arc whose outer edge has <paramref name="outerRadius"/>. Angles in degrees,
     /// measured from +x towards +z.
     /// </summary>
-    public void Arc(Vector2 centre, float outerRadius, float width, float fromDegrees, float toDegrees, int segments, float y, Color color)
+    public void Arc(Vector2 centre, float outerRadius, float width, float fromDegrees, float toDegrees, int segments, float y, Color color) =>
+        Ring(centre, MathF.Max(0f, outerRadius - width), outerRadius, fromDegrees, toDegrees, segments, y, color, false);
+
+    // A flat band between two radii; a profiled band samples a line profile across it.
+    void Ring(Vector2 centre, float inner, float outer, float fromDegrees, float toDegrees, int segments, float y, Color color, bool profiled)
     {
-        float inner = MathF.Max(0f, outerRadius - width);
+        Vector2 uIn = profiled ? new(0.5f, 0f) : Vector2.Zero, uOut = profiled ? new(0.5f, 1f) : Vector2.Zero;
         for (int i = 0; i < segments; i++)
         {
             float a0 = (fromDegrees + (toDegrees - fromDegrees) * i / segments) * MathF.PI / 180f;
             float a1 = (fromDegrees + (toDegrees - fromDegrees) * (i + 1) / segments) * MathF.PI / 180f;
             var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
             var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            Quad(P(centre + d0 * inner, y), P(centre + d1 * inner, y), P(centre + d1 * outerRadius, y), P(centre + d0 * outerRadius, y),
-                Vector3.UnitY, color);
+            Quad(P(centre + d0 * inner, y), P(centre + d1 * inner, y), P(centre + d1 * outer, y), P(centre + d0 * outer, y),
+                Vector3.UnitY, color, uIn, uIn, uOut, uOut);
         }
     }
 

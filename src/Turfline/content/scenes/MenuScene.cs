@@ -38,9 +38,9 @@ public static class MenuScene
         // Beside the main menu the live stadium shows; its column of buttons stands on a shade.
         var shade = Node(canvas, "Menu Shade");
         shade.anchorMin = Vector2.Zero;
-        shade.anchorMax = new Vector2(0.42f, 1);
+        shade.anchorMax = new Vector2(MenuStadium.MenuColumn, 1);
         shade.sizeDelta = Vector2.Zero;
-        Fill(shade, backdrop.GetComponent<Image>()!.color.WithAlpha(0.88f));
+        Fill(shade, backdrop.GetComponent<Image>()!.color);
         var menus = Stretch(canvas, "Menus");
         menus.SceneObject.AddComponent<PtEnableMenus>();
 

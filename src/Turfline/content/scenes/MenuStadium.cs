@@ -17,7 +17,10 @@ public sealed class MenuStadium : Behaviour
     public Transform? cameraRig;
     /// <summary>Degrees a second the camera goes round.</summary>
     public float turnRate = 2.5f;
-    public float radius = 78f, height = 30f;
+    public float radius = 50f, height = 17f;
+
+    /// <summary>The share of the window's width the main menu's column takes, left of the stadium.</summary>
+    public const float MenuColumn = 0.42f;
 
     float angle = 200f;
     bool? shown;
@@ -35,9 +38,9 @@ public sealed class MenuStadium : Behaviour
         if (!show || cameraRig == null) return;
         angle += turnRate * GameTime.RealDeltaTime;
         float a = angle * MathF.PI / 180f;
-        cameraRig.Position = new Vector3(MathF.Cos(a) * radius, height, MathF.Sin(a) * radius * 0.8f);
-        // Looking past the centre spot, so the pitch fills the right of the screen beside the menu.
-        cameraRig.LookAt(new Vector3(MathF.Cos(a + 1.2f) * 22f, 0f, MathF.Sin(a + 1.2f) * 22f));
+        // Round inside the bowl, over the boards, looking past the centre spot across to the far stands.
+        cameraRig.Position = new Vector3(MathF.Cos(a) * radius, height, MathF.Sin(a) * radius * 0.64f);
+        cameraRig.LookAt(new Vector3(MathF.Cos(a + 2.4f) * 14f, 2f, MathF.Sin(a + 2.4f) * 10f));
     }
 
     /// <summary>Builds the stadium, its light and camera under a root that starts switched off.</summary>
@@ -61,6 +64,9 @@ public sealed class MenuStadium : Behaviour
         cam.fieldOfView = 40f;
         cam.farClipPlane = 400f;
         cam.backgroundColor = look.sky;
+        // Only the window's right beside the menu's column is drawn, at about half a full view's cost.
+        cam.viewportX = MenuColumn;
+        cam.viewportWidth = 1f - MenuColumn;
         view.cameraRig = cam.Transform;
         view.stadium = root;
         view.backdrop = backdrop;

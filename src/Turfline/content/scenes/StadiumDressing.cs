@@ -172,7 +172,8 @@ public static class StadiumDressing
         float top = WallTop;
         foreach (float s in sides)
         {
-            bool sideRoof = true;
+            // The near stand is where the broadcast camera sits: a roof there would hide the pitch.
+            bool sideRoof = s > 0;
             bool endRoof = look.roofs == RoofStyle.allRound;
             if (sideRoof)
             {

@@ -159,19 +159,7 @@ public sealed class PerfRecorder
             w.WriteNumber("seconds", Round(f.seconds, 3));
             w.WriteString("renderer", renderer);
             w.WriteNumber("msaa", msaa);
-            w.WriteStartObject("fps");
-            w.WriteNumber("median", Round(f.fpsMedian, 1));
-            w.WriteNumber("p5", Round(f.fpsP5, 1));
-            w.WriteEndObject();
-            w.WriteStartObject("frameMs");
-            w.WriteNumber("p50", Round(f.frameMsP50, 3));
-            w.WriteNumber("p95", Round(f.frameMsP95, 3));
-            w.WriteNumber("p99", Round(f.frameMsP99, 3));
-            w.WriteEndObject();
-            w.WriteStartObject("drawCalls");
-            w.WriteNumber("median", f.drawCallsMedian);
-            w.WriteNumber("max", f.drawCallsMax);
-            w.WriteEndObject();
+            WriteFrameFigures(w, f);
             w.WriteStartObject("glCalls");
             w.WriteNumber("median", f.glCallsMedian);
             w.WriteEndObject();
@@ -182,25 +170,31 @@ public sealed class PerfRecorder
                 w.WriteStartObject();
                 w.WriteString("name", scenes[i].name);
                 w.WriteNumber("frames", s.frames);
-                w.WriteStartObject("fps");
-                w.WriteNumber("median", Round(s.fpsMedian, 1));
-                w.WriteNumber("p5", Round(s.fpsP5, 1));
-                w.WriteEndObject();
-                w.WriteStartObject("frameMs");
-                w.WriteNumber("p50", Round(s.frameMsP50, 3));
-                w.WriteNumber("p95", Round(s.frameMsP95, 3));
-                w.WriteNumber("p99", Round(s.frameMsP99, 3));
-                w.WriteEndObject();
-                w.WriteStartObject("drawCalls");
-                w.WriteNumber("median", s.drawCallsMedian);
-                w.WriteNumber("max", s.drawCallsMax);
-                w.WriteEndObject();
+                WriteFrameFigures(w, s);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    /// <summary>The "fps", "frameMs" and "drawCalls" objects, as the whole run and each scene have them.</summary>
+    static void WriteFrameFigures(Utf8JsonWriter w, in Figures f)
+    {
+        w.WriteStartObject("fps");
+        w.WriteNumber("median", Round(f.fpsMedian, 1));
+        w.WriteNumber("p5", Round(f.fpsP5, 1));
+        w.WriteEndObject();
+        w.WriteStartObject("frameMs");
+        w.WriteNumber("p50", Round(f.frameMsP50, 3));
+        w.WriteNumber("p95", Round(f.frameMsP95, 3));
+        w.WriteNumber("p99", Round(f.frameMsP99, 3));
+        w.WriteEndObject();
+        w.WriteStartObject("drawCalls");
+        w.WriteNumber("median", f.drawCallsMedian);
+        w.WriteNumber("max", f.drawCallsMax);
+        w.WriteEndObject();
     }
 
     static double Round(double v, int digits) => double.IsFinite(v) ? Math.Round(v, digits) : 0;
