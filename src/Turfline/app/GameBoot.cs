@@ -23,6 +23,7 @@ public static class GameBoot
         if (options.spectate) GameStart.RequestSpectate();
         PtDebugKeys.enabled = options.debug;
         GameStart.QuitHandler = Application.Quit;
+        FullTimeRecord.Listen();
     }
 
     /// <summary>Registers every scene and template, then loads the first scene at once.</summary>

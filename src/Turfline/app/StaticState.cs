@@ -69,5 +69,7 @@ public static class StaticState
         PtTournament.ResetStatics();
         PtTeamStats.ResetStatics();
         PtTournamentMatchMaker.ResetStatics();
+        // Full time's listeners, after the match's reset cleared them.
+        FullTimeRecord.Listen();
     }
 }

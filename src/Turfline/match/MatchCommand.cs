@@ -214,12 +214,21 @@ public static class MatchCommand
         });
         // Far more than the clock needs, stoppages included: a match that never ends is a fault.
         int limit = (int)(o.minutes * 60 * 60 * 10) + 60 * 60;
-        if (!session.RunUntil(PtMatch.states.fullTime, limit))
-            throw new InvalidOperationException($"no full time after {limit} frames; the match is in {m.state}");
+        MatchResult? ended = null;
+        void Heard(MatchResult r) => ended = r;
+        PtMatch.FullTime += Heard;
+        try
+        {
+            if (!session.RunUntil(() => ended != null, limit))
+                throw new InvalidOperationException($"no full time after {limit} frames; the match is in {m.state}");
+        }
+        finally
+        {
+            PtMatch.FullTime -= Heard;
+        }
 
-        var t0 = m.teams[0]!;
-        var t1 = m.teams[1]!;
-        var s = m.stats;
+        var result = ended!;
+        var s = result.Stats;
         var goals = new List<GoalLine>(s.goals.Count);
         foreach (var g in s.goals) goals.Add(new GoalLine(g.team, g.Minute, g.ownGoal ? g.scorer + " (og)" : g.scorer));
         var stats = new Dictionary<string, int[]>
@@ -235,8 +244,8 @@ public static class MatchCommand
             ["throwIns"] = (int[])s.throwIns.Clone(),
             ["goalKicks"] = (int[])s.goalKicks.Clone(),
         };
-        return new Report(t0.id, t1.id, seed, o.minutes, o.difficulty, field.id, new[] { t0.score, t1.score }, goals,
-            stats, GameTime.FrameCount, StateHash(m));
+        return new Report(result.Teams[0], result.Teams[1], seed, o.minutes, o.difficulty, field.id, (int[])result.Score.Clone(),
+            goals, stats, GameTime.FrameCount, StateHash(m));
     }
 
     static string Draw(IReadOnlyList<NationalTeam> teams, string? exclude)
