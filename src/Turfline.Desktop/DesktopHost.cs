@@ -40,7 +40,8 @@ static class DesktopHost
             renderer = new Renderer();
             UpdateScreenSize();
             if (!GameBoot.Start()) return 1;
-            var perf = options.perfReportPath != null ? new PerfRecorder(options.frames ?? 4096) : null;
+            var perf = options.perfReportPath != null ? new PerfRecorder() : null;
+            using var signals = Application.QuitOnSignals();
             Loop(options, renderer, text, audio, input, perf, glRenderer);
             GameBoot.Shutdown();
             perf?.WriteReport(options.perfReportPath!, glRenderer, AntiAliasing.Active);

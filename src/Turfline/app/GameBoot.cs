@@ -87,10 +87,11 @@ public static class GameBoot
         Configure(options);
         FrameAudioRecorder? recorder = null;
         if (options.recordAudioPath != null && !TryOpenRecording(options.recordAudioPath, out recorder)) return 1;
-        var perf = options.perfReportPath != null ? new PerfRecorder(options.frames ?? 4096) : null;
+        var perf = options.perfReportPath != null ? new PerfRecorder() : null;
         using (recorder)
         {
             if (!Start()) return 1;
+            using var signals = Application.QuitOnSignals();
             var host = new HeadlessHost();
             long last = Stopwatch.GetTimestamp();
             for (int frame = 0; options.frames is not int limit || frame < limit; frame++)

@@ -68,9 +68,10 @@ public static class MatchCommand
         try
         {
             if (o.worker) return RunWorker(o, stdout, stderr);
-            int jobs = Math.Min(o.jobs, o.count);
-            List<Report>? reports = jobs <= 1 ? PlayInProcess(o, stderr) : PlayInWorkers(o, jobs, stderr, workerProcess);
-            if (reports == null) return ExitFailed;
+            int jobs = Math.Min(WorkerProcesses.Cap(o.jobs, stderr), o.count);
+            int exitCode = ExitFailed;
+            List<Report>? reports = jobs <= 1 ? PlayInProcess(o, stderr) : PlayInWorkers(o, jobs, stderr, workerProcess, out exitCode);
+            if (reports == null) return exitCode;
             stdout.Write(o.json ? ToJson(reports, o.counted) : ToText(reports, o.counted));
             return ExitOk;
         }
@@ -157,7 +158,8 @@ public static class MatchCommand
 
     static List<Report>? PlayInProcess(Options o, TextWriter stderr)
     {
-        var reports = new List<Report>(o.count);
+        // Grown as matches finish: a huge count is a long run, never a huge reservation.
+        var reports = new List<Report>();
         for (int i = 0; i < o.count; i++)
         {
             var report = TryPlay(o, o.seed + i, stderr);
@@ -169,6 +171,7 @@ public static class MatchCommand
 
     static int RunWorker(Options o, TextWriter stdout, TextWriter stderr)
     {
+        WorkerProcesses.TieToParent();
         for (int i = 0; i < o.count; i++)
         {
             var report = TryPlay(o, o.seed + i, stderr);
@@ -304,7 +307,8 @@ public static class MatchCommand
         return info;
     }
 
-    static List<Report>? PlayInWorkers(Options o, int jobs, TextWriter stderr, Func<ProcessStartInfo>? workerProcess)
+    static List<Report>? PlayInWorkers(Options o, int jobs, TextWriter stderr, Func<ProcessStartInfo>? workerProcess,
+        out int exitCode)
     {
         // Contiguous runs of seeds, the first ones one longer when the count does not divide.
         var chunks = new List<(int seed, int count)>(jobs);
@@ -316,68 +320,20 @@ public static class MatchCommand
             next += n;
         }
 
-        var runs = new List<(Process process, Task<string> output, Task<string> errors)>(jobs);
-        try
-        {
-            foreach (var (seed, count) in chunks)
-            {
-                var info = (workerProcess ?? SelfProcess)();
-                info.RedirectStandardOutput = info.RedirectStandardError = true;
-                info.UseShellExecute = false;
-                info.StandardOutputEncoding = info.StandardErrorEncoding = Encoding.UTF8;
-                foreach (var a in WorkerArguments(o, seed, count)) info.ArgumentList.Add(a);
-                var process = Process.Start(info) ?? throw new InvalidOperationException("a worker did not start");
-                runs.Add((process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync()));
-            }
-        }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-            stderr.WriteLine($"error: could not start a worker process: {e.Message}");
-            foreach (var r in runs) Stop(r.process);
-            return null;
-        }
-
-        var reports = new List<Report>(o.count);
-        bool failed = false;
-        for (int j = 0; j < runs.Count; j++)
-        {
-            var (process, output, errors) = runs[j];
-            process.WaitForExit();
-            string text = output.Result, err = errors.Result;
-            if (process.ExitCode != 0)
-            {
-                var (seed, count) = chunks[j];
-                stderr.WriteLine($"error: the worker for seeds {seed} to {seed + count - 1} failed (exit {process.ExitCode})");
-                if (err.Length > 0) stderr.Write(err);
-                failed = true;
-            }
-            else
-            {
-                foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                    reports.Add(ReadMatch(line));
-            }
-            process.Dispose();
-        }
-        if (failed) return null;
+        var outcome = WorkerProcesses.Run(chunks, workerProcess ?? SelfProcess, (seed, count) => WorkerArguments(o, seed, count), stderr);
+        exitCode = outcome.ExitCode;
+        if (outcome.Lines == null) return null;
+        var reports = new List<Report>();
+        foreach (var lines in outcome.Lines)
+            foreach (var line in lines)
+                reports.Add(ReadMatch(line));
         if (reports.Count != o.count)
         {
             stderr.WriteLine($"error: the workers reported {reports.Count} matches of {o.count}");
+            exitCode = ExitFailed;
             return null;
         }
         return reports;
-    }
-
-    static void Stop(Process p)
-    {
-        try
-        {
-            if (!p.HasExited) p.Kill();
-        }
-        catch (InvalidOperationException)
-        {
-            // It ended on its own.
-        }
-        p.Dispose();
     }
 
     static IEnumerable<string> WorkerArguments(Options o, int seed, int count)

@@ -17,7 +17,7 @@ public sealed class MatchCommandTests : EngineTest
     }
 
     // The desktop program, built beside the tests in the same configuration, is what a worker runs.
-    static ProcessStartInfo DesktopProgram()
+    internal static ProcessStartInfo DesktopProgram()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string framework = here.Name, configuration = here.Parent!.Name;
