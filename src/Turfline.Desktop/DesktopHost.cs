@@ -77,7 +77,6 @@ static class DesktopHost
             Log.Write($"Anti-aliasing set to {AntiAliasing.Label(AntiAliasing.Stored)} for {glRenderer}");
         }
         Raylib.SetWindowMinSize(640, 360);
-        DesktopInput.LoadMappings(DataPaths.DefaultFolder());
         // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         GlCallCounter.Install();
@@ -136,6 +135,8 @@ static class DesktopHost
             if (lastFrame && options.screenshotPath != null) SaveScreenshot(options.screenshotPath);
             Raylib.EndDrawing();
             if (frames == 1 && perf != null) Log.Write($"First frame on screen {SinceProcessStart():0.00} s after the process started");
+            // The player's pad mappings wait for the first frame: the window shows at once whatever the file holds.
+            if (frames == 1) DesktopInput.LoadMappings(DataPaths.DefaultFolder());
             GlCallCounter.TakeFrame(out glCalls, out drawCalls);
             if (!GlCallCounter.Installed) drawCalls = renderer.LastFrameDraws;
 

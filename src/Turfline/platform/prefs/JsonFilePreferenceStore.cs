@@ -181,7 +181,8 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            using var stream = RegularFile.OpenRead(file, out var why);
+            if (stream == null) return why == RegularFile.Missing ? ReadResult.Missing() : ReadResult.Failed(why);
             if (stream.CanSeek && stream.Length > maxFileBytes) return ReadResult.Failed(TooLarge);
             bytes = ReadAtMost(stream, maxFileBytes + 1);
             if (bytes.Length > maxFileBytes) return ReadResult.Failed(TooLarge);
