@@ -14,7 +14,10 @@ public static class GameBoot
 
     public static void Configure(LaunchOptions options)
     {
-        Prefs.Use(new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile()));
+        var store = new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile());
+        // A second copy of the game on the same file runs without saving, and says so.
+        store.Claim();
+        Prefs.Use(store);
         Analytics.Use(new JsonLinesAnalyticsClient(DataPaths.DefaultFolder()));
         if (options.seed is int seed) Rng.InitState(seed);
         FirstScene = options.demo ? DemoScene.sceneName
@@ -78,6 +81,8 @@ public static class GameBoot
     {
         Engine.BroadcastQuit();
         Prefs.Save();
+        // The lock on the preference file goes with the last save.
+        (Prefs.Current as IDisposable)?.Dispose();
         Analytics.Client.Flush(TimeSpan.FromSeconds(2));
     }
 

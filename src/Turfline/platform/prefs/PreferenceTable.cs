@@ -121,4 +121,6 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     public void DeleteAll() => table.Clear();
 
     public abstract void Save();
+
+    public virtual string? SaveProblem => null;
 }

@@ -119,3 +119,37 @@ public static class RegularFile
     [DllImport("libc", SetLastError = true)]
     static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 }
+
+/// <summary>An advisory lock on a whole open file, held until it is closed or the process ends.</summary>
+static class FileLock
+{
+    const int lockExclusive = 2, lockNonBlocking = 4;
+
+    public static bool TryTake(FileStream stream)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            try
+            {
+                stream.Lock(0, 1);
+                return true;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+        }
+        try
+        {
+            // flock, not fcntl: its lock belongs to the open file, so a second store in one process is refused too.
+            return flock((int)stream.SafeFileHandle.DangerousGetHandle(), lockExclusive | lockNonBlocking) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int flock(int fd, int operation);
+}
