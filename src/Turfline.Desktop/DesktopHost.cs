@@ -26,6 +26,7 @@ static class DesktopHost
         // The font's glyphs are rasterised while the window opens.
         TextDrawer.Prepare();
         GameBoot.Configure(options);
+        Application.CollectBehindLoading = true;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(out var glRenderer)) return 1;

@@ -74,6 +74,8 @@ public sealed class PtNewMatch : Behaviour
                 if (!string.IsNullOrEmpty(optionalLoadingScene)) Scenes.Load(optionalLoadingScene);
                 break;
             case states.loadFieldScene:
+                // The last pitch is gone and the loading screen is up: the moment to collect it.
+                Application.CollectWhileLoading();
                 if (!string.IsNullOrEmpty(fieldScene)) Scenes.Load(fieldScene);
                 break;
             case states.creatingMatch:

@@ -84,3 +84,38 @@ public sealed class SaveProblemTests : EngineTest
         Assert.Equal(2, Told());
     }
 }
+
+/// <summary>Entries the game never uses are kept only up to a bound, so a save never grows without end.</summary>
+public sealed class UnknownEntryTests : EngineTest
+{
+    [Theory]
+    [InlineData(5000, 10)]       // many small entries
+    [InlineData(3, 200 * 1024)]  // a few huge ones
+    public void ASaveKeepsAtMostTheBoundOfUnknownEntries(int count, int valueLength)
+    {
+        var dir = Directory.CreateTempSubdirectory("turfline-unknown-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "prefs.json");
+            var junk = Enumerable.Range(0, count).Select(i => $"\"junk{i:D5}\": \"{new string('x', valueLength)}\"");
+            File.WriteAllText(file, "{\"int\":{\"playerCash\":700},\"float\":{},\"string\":{" + string.Join(",", junk) + "}}");
+
+            var store = new JsonFilePreferenceStore(file);
+            Assert.Equal(700, store.GetInt("playerCash"));
+            store.SetInt("n", 1);
+            store.Save();
+
+            var again = new JsonFilePreferenceStore(file);
+            int kept = Enumerable.Range(0, count).Count(i => again.HasKey($"junk{i:D5}"));
+            Assert.InRange(kept, 1, JsonFilePreferenceStore.maxUnknownEntries);
+            Assert.True(kept * (long)valueLength <= JsonFilePreferenceStore.maxUnknownBytes);
+            Assert.Equal(700, again.GetInt("playerCash"));
+            Assert.True(new FileInfo(file).Length < 2 * JsonFilePreferenceStore.maxUnknownBytes);
+            Assert.Contains(log, l => l.Contains("entries the game does not use are dropped", StringComparison.Ordinal));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

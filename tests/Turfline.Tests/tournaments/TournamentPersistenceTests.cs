@@ -140,7 +140,42 @@ public sealed class TournamentPersistenceTests : TournamentTest
         { "a half-played fixture", "tnt_match_003_teamScore_00", 2 },
         { "a score below -1", "tnt_match_000_teamScore_00", -4 },
         { "an impossible difficulty", "tnt_difficulty", 99 },
+        { "a current fixture without a team", "tnt_match_002_teamId_01", "" },
     };
+
+    /// <summary>A World Cup saved in its group stage; each case spoils its groups as a damaged file could.</summary>
+    public static TheoryData<string, string, object?> DamagedWorldCups => new()
+    {
+        { "no groups", "tnt_numGroups", 0 },
+        { "a group too few", "tnt_numGroups", 7 },
+        { "a group with no teams", "tnt_group_002_numTeams", 0 },
+        { "a group of another size", "tnt_group_000_numTeams", 3 },
+        { "a team in two groups", "tnt_group_001_teamId_00", "=tnt_group_000_teamId_00" },
+        { "a current fixture without teams", "tnt_match_CURRENT_teamId_00", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedWorldCups))]
+    public void AWorldCupWithBrokenGroupsIsDiscarded(string name, string key, object? value)
+    {
+        World();
+        Rng.InitState(6);
+        Assert.True(PtTournament.StartNewTournament("worldcup", new[] { "Team04" }, null));
+        while (PtTournament.tournamentMatch < 17) TournamentWorld.PlayCurrent();
+        PtSettings.SaveSettings();
+        key = key.Replace("CURRENT", PtTournament.tournamentMatch.ToString("D3", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        if (value is string s && s.StartsWith('=')) Prefs.SetString(key, Prefs.GetString(s[1..]));
+        else if (value is string text) Prefs.SetString(key, text);
+        else Prefs.SetInt(key, (int)value!);
+        var store = Prefs.Current;
+        StaticState.ResetAll(9);
+        Prefs.Use(store);
+        World();
+        PtSettings.LoadSettings();
+
+        Assert.False(PtTournament.IsTournamentActive, name);
+        Assert.Contains("Stored tournament discarded", Assert.Single(log));
+    }
 
     [Theory]
     [MemberData(nameof(InconsistentTournaments))]

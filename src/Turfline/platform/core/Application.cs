@@ -12,6 +12,20 @@ public static class Application
 
     public static void Quit() => quitting = true;
 
+    /// <summary>
+    /// Set by a host that runs for hours (the window): a long session makes more old garbage than
+    /// the collector gets round to, so it is collected while a loading screen shows.
+    /// </summary>
+    public static bool CollectBehindLoading { get; set; }
+
+    /// <summary>A full, compacting collection when the host asks for one; called while a loading screen hides the pause.</summary>
+    public static void CollectWhileLoading()
+    {
+        if (!CollectBehindLoading) return;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
     internal static void Reset() => quitting = false;
 
     /// <summary>

@@ -24,6 +24,9 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase, IDisposable
     /// <summary>A preference file is a few kilobytes; anything above this is not ours.</summary>
     public const int maxFileBytes = 4 * 1024 * 1024;
 
+    /// <summary>Bounds on the entries a save keeps that the game never reads or writes.</summary>
+    public const int maxUnknownEntries = 1000, maxUnknownBytes = 256 * 1024;
+
     /// <summary>How many files moved aside as unreadable are kept.</summary>
     public const int keptCorruptFiles = 3;
 
@@ -155,6 +158,9 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase, IDisposable
                 saveProblem = "the damaged preference file cannot be moved aside";
                 return;
             }
+            int dropped = table.BoundUnknown(maxUnknownEntries, maxUnknownBytes);
+            if (dropped > 0)
+                Log.Write($"Preferences file {path}: {dropped} entries the game does not use are dropped (at most {maxUnknownEntries} are kept)");
             var bytes = Serialize();
             temp = PickTemp();
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
