@@ -12,7 +12,19 @@ static class FullTimeChild
         StaticState.ResetAll();
         Log.Sink = _ => { };
         Prefs.Use(new JsonFilePreferenceStore(prefsPath));
-        var host = new HeadlessHost();
+        var final = TournamentFinalWon(new HeadlessHost());
+        PtSettings.SaveSettings();
+        Console.Out.WriteLine("final");
+        Console.Out.Flush();
+        final.SetState(PtMatch.states.fullTime);
+    }
+
+    /// <summary>
+    /// A league of two at its final, a team prize announced, and the final's match about to blow
+    /// full time with the person's side (Team00) two goals up.
+    /// </summary>
+    public static PtMatch TournamentFinalWon(HeadlessHost host)
+    {
         _ = new SceneObject("Reward Menu").AddComponent<RewardMenu>();
         TournamentWorld.Catalogue(2);
         TournamentWorld.Definition(PtTournament.tournamentTypes.logTournament, 2);
@@ -20,9 +32,6 @@ static class FullTimeChild
         while (!PtTournament.IsFinalMatch) TournamentWorld.PlayCurrent();
         PtSettings.rewardItem = RewardItem.Team;
         PtSettings.rewardItemIndex = 4;
-        PtSettings.SaveSettings();
-        Console.Out.WriteLine("final");
-        Console.Out.Flush();
 
         var bare = new BareMatch(host);
         var info = PtTournament.GetMatchInfo(-1)!;
@@ -32,6 +41,6 @@ static class FullTimeChild
         person.userControlIndex = 0;
         person.score = 2;
         bare.match.matchType = PtMatch.matchTypes.tournament;
-        bare.match.SetState(PtMatch.states.fullTime);
+        return bare.match;
     }
 }

@@ -1,6 +1,5 @@
 using Turfline.Platform;
 using Turfline.Tests.Match;
-using Turfline.Tests.Tournaments;
 
 namespace Turfline.Tests.Services;
 
@@ -39,30 +38,16 @@ public sealed class FullTimeSaveTests : EngineTest
     {
         var store = new SaveCountingStore { teamLockIndex = 4 };
         Prefs.Use(store);
-        var view = new RecordingView();
-        var reward = new SceneObject("Reward Menu").AddComponent<RewardMenu>();
-        reward.view = view;
-        TournamentWorld.Catalogue(2);
-        TournamentWorld.Definition(PtTournament.tournamentTypes.logTournament, 2);
-        Assert.True(PtTournament.StartNewTournament("t", new[] { "Team00" }, null));
-        while (!PtTournament.IsFinalMatch) TournamentWorld.PlayCurrent();
         PtSettings.playerCash = 0f;
         Prefs.SetFloat("playerCash", 0f);
-        PtSettings.rewardItem = RewardItem.Team;
-        PtSettings.rewardItemIndex = 4;
+        var final = FullTimeChild.TournamentFinalWon(host);
+        var view = new RecordingView();
+        var reward = RewardMenu.instance!;
+        reward.view = view;
         int finalIndex = PtTournament.tournamentMatch;
-
-        var bare = new BareMatch(host);
-        var info = PtTournament.GetMatchInfo(-1)!;
-        var person = info.teamId[0] == "Team00" ? bare.left : bare.right;
-        bare.left.id = info.teamId[0]!;
-        bare.right.id = info.teamId[1]!;
-        person.userControlIndex = 0;
-        person.score = 2;
-        bare.match.matchType = PtMatch.matchTypes.tournament;
         store.saves.Clear();
 
-        bare.match.SetState(PtMatch.states.fullTime);
+        final.SetState(PtMatch.states.fullTime);
 
         // One write holds the result, the coins (a win and the tournament) and the prize.
         var save = Assert.Single(store.saves);

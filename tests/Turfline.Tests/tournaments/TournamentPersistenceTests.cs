@@ -154,6 +154,22 @@ public sealed class TournamentPersistenceTests : TournamentTest
         { "a current fixture without teams", "tnt_match_CURRENT_teamId_00", "" },
     };
 
+    /// <summary>Writes <paramref name="value"/> (null deletes) over a saved tournament's key, then starts the game again on that store.</summary>
+    static void SpoilAndRestart(string key, object? value)
+    {
+        switch (value)
+        {
+            case null: Prefs.DeleteKey(key); break;
+            case int i: Prefs.SetInt(key, i); break;
+            default: Prefs.SetString(key, (string)value); break;
+        }
+        var store = Prefs.Current;
+        StaticState.ResetAll(9);
+        Prefs.Use(store);
+        World();
+        PtSettings.LoadSettings();
+    }
+
     [Theory]
     [MemberData(nameof(DamagedWorldCups))]
     public void AWorldCupWithBrokenGroupsIsDiscarded(string name, string key, object? value)
@@ -164,14 +180,7 @@ public sealed class TournamentPersistenceTests : TournamentTest
         while (PtTournament.tournamentMatch < 17) TournamentWorld.PlayCurrent();
         PtSettings.SaveSettings();
         key = key.Replace("CURRENT", PtTournament.tournamentMatch.ToString("D3", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        if (value is string s && s.StartsWith('=')) Prefs.SetString(key, Prefs.GetString(s[1..]));
-        else if (value is string text) Prefs.SetString(key, text);
-        else Prefs.SetInt(key, (int)value!);
-        var store = Prefs.Current;
-        StaticState.ResetAll(9);
-        Prefs.Use(store);
-        World();
-        PtSettings.LoadSettings();
+        SpoilAndRestart(key, value is string s && s.StartsWith('=') ? Prefs.GetString(s[1..]) : value);
 
         Assert.False(PtTournament.IsTournamentActive, name);
         Assert.Contains("Stored tournament discarded", Assert.Single(log));
@@ -193,17 +202,7 @@ public sealed class TournamentPersistenceTests : TournamentTest
         Assert.Contains("Team31", PtTeamStats.teamStats!.Select(t => t.teamId));
         Assert.DoesNotContain("Team31", PtTournament.tournamentTeamIds!);
 
-        switch (value)
-        {
-            case null: Prefs.DeleteKey(key); break;
-            case int i: Prefs.SetInt(key, i); break;
-            default: Prefs.SetString(key, (string)value); break;
-        }
-        var store = Prefs.Current;
-        StaticState.ResetAll(9);
-        Prefs.Use(store);
-        World();
-        PtSettings.LoadSettings();
+        SpoilAndRestart(key, value);
 
         Assert.False(PtTournament.IsTournamentActive, name);
         Assert.Null(PtTournament.tournamentMatchInfos);
