@@ -26,7 +26,11 @@ public static class Application
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
-    internal static void Reset() => quitting = false;
+    internal static void Reset()
+    {
+        quitting = false;
+        CollectBehindLoading = false;
+    }
 
     /// <summary>
     /// Until disposed, SIGTERM, SIGHUP and SIGINT (a shutdown, a logout, Ctrl+C) ask the game to
