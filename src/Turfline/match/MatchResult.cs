@@ -9,6 +9,9 @@ namespace Turfline;
 public sealed class MatchResult
 {
     public required PtMatch Match { get; init; }
+    /// <summary>The setup the match was launched from: its kind (friendly, tournament fixture, spectator, test), seed and the rest.</summary>
+    public required MatchSetup Setup { get; init; }
+    /// <summary>Friendly or tournament, as the rewards and the tournament count it.</summary>
     public required PtMatch.matchTypes Kind { get; init; }
     public required int Difficulty { get; init; }
     /// <summary>Team ids and goals in launch order (0 = the first team).</summary>
@@ -34,7 +37,7 @@ public sealed class MatchResult
             : (left, right);
         return new MatchResult
         {
-            Match = m, Kind = m.matchType, Difficulty = m.difficulty,
+            Match = m, Setup = m.setup, Kind = m.matchType, Difficulty = m.difficulty,
             Teams = new[] { first.id, second.id }, Score = new[] { first.score, second.score },
             People = new[] { first.IsUserControlled, second.IsUserControlled },
             LeftTeam = left, RightTeam = right, Stats = m.stats,
