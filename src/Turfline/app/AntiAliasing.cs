@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -50,6 +51,9 @@ public static class AntiAliasing
     }
 
     public static string Label(int samples) => samples > 1 ? $"{samples}X" : "OFF";
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Active = 0;
 }

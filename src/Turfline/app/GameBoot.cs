@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using Turfline.Platform;
 
@@ -10,11 +11,14 @@ namespace Turfline;
 public static class GameBoot
 {
     /// <summary>The scene the game opens with: the start-up flow, or the demo or a stadium's pitch when asked.</summary>
-    public static string FirstScene { get; private set; } = GameStart.FirstScene;
+    public static string FirstScene { get; private set; } = null!; // the reset sets it
 
     public static void Configure(LaunchOptions options)
     {
-        Prefs.Use(new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile()));
+        var store = new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile());
+        // A second copy of the game on the same file runs without saving, and says so.
+        store.Claim();
+        Prefs.Use(store);
         Analytics.Use(new JsonLinesAnalyticsClient(DataPaths.DefaultFolder()));
         if (options.seed is int seed) Rng.InitState(seed);
         FirstScene = options.demo ? DemoScene.sceneName
@@ -23,6 +27,7 @@ public static class GameBoot
         if (options.spectate) GameStart.RequestSpectate();
         PtDebugKeys.enabled = options.debug;
         GameStart.QuitHandler = Application.Quit;
+        FullTimeRecord.Listen();
     }
 
     /// <summary>Registers every scene and template, then loads the first scene at once.</summary>
@@ -36,13 +41,6 @@ public static class GameBoot
     {
         Content.RegisterAll();
         DemoScene.Register();
-    }
-
-    /// <summary>The game's sub-commands (a first word on the command line) are added here.</summary>
-    public static void RegisterCommands()
-    {
-        CommandLine.Commands["tournament"] = TournamentCommand.Run;
-        CommandLine.Commands["match"] = MatchCommand.Run;
     }
 
     /// <summary>Opens the WAV file for <c>--record-audio</c>; a path that cannot be written is one log line.</summary>
@@ -70,6 +68,9 @@ public static class GameBoot
         }
     }
 
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
+
     internal static void ResetStatics() => FirstScene = GameStart.FirstScene;
 
     /// <summary>The game is closing: behaviours hear it, then the preferences are written.</summary>
@@ -77,6 +78,8 @@ public static class GameBoot
     {
         Engine.BroadcastQuit();
         Prefs.Save();
+        // The lock on the preference file goes with the last save.
+        (Prefs.Current as IDisposable)?.Dispose();
         Analytics.Client.Flush(TimeSpan.FromSeconds(2));
     }
 
@@ -86,15 +89,18 @@ public static class GameBoot
         Configure(options);
         FrameAudioRecorder? recorder = null;
         if (options.recordAudioPath != null && !TryOpenRecording(options.recordAudioPath, out recorder)) return 1;
-        var perf = options.perfReportPath != null ? new PerfRecorder(options.frames ?? 4096) : null;
+        var perf = options.perfReportPath != null ? new PerfRecorder() : null;
+        using var events = options.eventLogPath != null ? SoundEventLog.TryCreate(options.eventLogPath) : null;
         using (recorder)
         {
             if (!Start()) return 1;
+            using var signals = Application.QuitOnSignals();
             var host = new HeadlessHost();
             long last = Stopwatch.GetTimestamp();
             for (int frame = 0; options.frames is not int limit || frame < limit; frame++)
             {
                 host.RunFrame();
+                if (recorder != null) events?.Frame(recorder.FramesWritten);
                 recorder?.Frame(host.FrameTime);
                 if (perf != null)
                 {

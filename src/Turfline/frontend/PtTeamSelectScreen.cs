@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
@@ -200,8 +201,9 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
     public void StartFriendlyMatch()
     {
         bool two = PtSettings.selectedNumPlayers >= 2;
-        PtMatch.StartMatchFromMenus(PtSettings.selectedTeamIds!, true, two, PtSettings.GetPlayerInput(0), PtSettings.GetPlayerInput(1),
-            PtSettings.selectedFieldId, PtSettings.selectedBallId, true);
+        MenuLaunch.StartMatch(PtSettings.selectedTeamIds!, true, two, PtSettings.GetPlayerInput(0), PtSettings.GetPlayerInput(1),
+            PtSettings.selectedFieldId, PtSettings.selectedBallId, true, MatchKind.friendly, MenuLaunch.FormationOf(0),
+            MenuLaunch.FormationOf(1));
     }
 
     public void StartTournament()
@@ -225,6 +227,9 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
     public static string? GetTeamId(Button button) => instance == null ? null : PtButtonToResource.GetIdFromButton(button, instance.teamButtons);
     public static PtButtonToResource? GetTeamButton(string teamId) => instance == null ? null : PtButtonToResource.GetButtonFormButtons(teamId, instance.teamButtons);
     public static string? GetTeamName(string teamId) => instance == null ? null : PtButtonToResource.GetNameFormButtons(teamId, instance.teamButtons);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -45,6 +46,8 @@ public sealed partial class PtMatch : Behaviour
     public int stateUpdateCount;
     public bool isDone;
     public PtNewMatch? loadingMatch;
+    /// <summary>The setup this match was launched from; a match made by hand has an empty one.</summary>
+    public MatchSetup setup = new();
     public loadingSteps loadingStep;
     public int loadingFrame;
     public float lastDt;
@@ -242,7 +245,8 @@ public sealed partial class PtMatch : Behaviour
 
     void UpdateMatchClock(float dt)
     {
-        if (matchHalf > 1) return;
+        // Practice has no clock: it goes on until the person leaves it.
+        if (matchHalf > 1 || setup.Kind == MatchKind.practice) return;
         float before = matchTimer;
         halfTimeTimer += dt;
         matchTimer += dt;
@@ -272,80 +276,6 @@ public sealed partial class PtMatch : Behaviour
             SetState(states.fullTime);
             PlaySfx(MatchTemplates?.sfxWhistleFullTime);
         }
-    }
-
-    // ------------------------------------------------------------------ loading
-
-    void UpdateLoading()
-    {
-        if (++loadingFrame < 2) return;
-        loadingFrame = 0;
-
-        var record = loadingMatch;
-        switch (loadingStep)
-        {
-            case loadingSteps.loadTeam1:
-            case loadingSteps.loadTeam2:
-            {
-                int i = loadingStep == loadingSteps.loadTeam1 ? 0 : 1;
-                if (record != null)
-                {
-                    if (record.teamTemplates[i] == null && i < record.teamResources.Length)
-                        record.teamTemplates[i] = Templates.Load<PtTeam>(record.teamResources[i]);
-                    // Shirts that look alike (also to colour-blind eyes): the away side changes.
-                    if (i == 1) record.teamTemplates[1] = PtKits.ChooseAwayTemplate(record.teamTemplates[0], record.teamTemplates[1]);
-                    teams[i] = Engine.Instantiate(record.teamTemplates[i]);
-                }
-                loadingStep++;
-                break;
-            }
-            case loadingSteps.loadBall:
-                if (record != null)
-                {
-                    record.ballTemplate ??= Templates.Load<PtBall>(record.ballResource);
-                    if (record.ballTemplate != null && PtBall.Instance == null)
-                    {
-                        var holder = ballCollider != null && !ballCollider.IsDestroyed ? ballCollider.Transform : null;
-                        Engine.Instantiate(record.ballTemplate, holder);
-                    }
-                }
-                ball = PtBall.Instance;
-                loadingStep = loadingSteps.initTeams;
-                break;
-            case loadingSteps.initTeams:
-                InitTeams(record);
-                break;
-        }
-    }
-
-    /// <summary>Two coin tosses decide the ends and who kicks off; people are numbered in launch order.</summary>
-    void InitTeams(PtNewMatch? record)
-    {
-        int a = Rng.Range(0, 2);
-        int b = Rng.Range(0, 2);
-        float direction = a == 1 ? 1f : -1f;
-        int humans = 0;
-        for (int i = 0; i < 2; i++)
-        {
-            var team = teams[i];
-            if (team == null) continue;
-            var input = record != null && i < record.teamInput.Length ? record.teamInput[i] : PtInput.inputTypes.ai;
-            bool human = input != PtInput.inputTypes.invalid && input != PtInput.inputTypes.ai;
-            team.index = i;
-            team.userControlIndex = human ? humans : -1;
-            team.InputType = input;
-            team.SetPlayDirection(direction, true);
-            if (b == i) kickoffTeam = originalKickoffTeam = team;
-            if (team.playDirection > 0) leftTeam = team;
-            else rightTeam = team;
-            direction = -direction;
-            if (human) humans++;
-        }
-        halfTimeKickoffTeam = kickoffTeam == leftTeam ? rightTeam : leftTeam;
-        if (leftTeam != null) leftTeam.otherTeam = rightTeam;
-        if (rightTeam != null) rightTeam.otherTeam = leftTeam;
-        loadingMatch = null;
-        SetState(states.loadingPlayers);
     }
 
     // ------------------------------------------------------------------ states
@@ -400,30 +330,6 @@ public sealed partial class PtMatch : Behaviour
         }
 
         onStateChanged?.Invoke(newState);
-    }
-
-    void OnFullTime()
-    {
-        isDone = true;
-        var reward = inGameHUD?.rewardMenu ?? RewardMenu.instance;
-        if (reward != null) reward.isPlayerWin = false;
-
-        if (leftTeam == null || rightTeam == null) return;
-        bool tournamentWasDone = PtTournament.IsTournamentDone;
-        if (matchType == matchTypes.tournament)
-            PtTournament.EndMatch(leftTeam.id, leftTeam.score, rightTeam.id, rightTeam.score, forfeitTeam: null, logDetailsToConsole: true,
-                saveSettings: true);
-        bool tournamentWon = matchType == matchTypes.tournament && !tournamentWasDone && PtTournament.IsTournamentDone &&
-            PtTournament.IsPlayerTeam(PtTournament.WinTeamId);
-        MatchRewards.OnFullTime(this, tournamentWon);
-        MatchMissions.OnFullTime(this);
-
-        // A draw counts as a win for the left side.
-        bool leftWins = leftTeam.score >= rightTeam.score;
-        var winner = leftWins ? leftTeam : rightTeam;
-        bool user = winner.userControlIndex != -1;
-        if (user && reward != null) reward.isPlayerWin = true;
-        Log.Write((leftWins ? "leftTeam" : "rightTeam") + (user ? " User Win" : " Ai Win"));
     }
 
     /// <summary>Ends a kick-off or set piece: a pass restarts open play (a shot does not).</summary>
@@ -539,7 +445,9 @@ public sealed partial class PtMatch : Behaviour
     {
         if (inGameHUD == null || inGameHUD.IsDestroyed) return;
         inGameHUD.gameplay?.SceneObject.SetActive(active);
-        inGameHUD.mobile?.SceneObject.SetActive(active);
+        // The touch controls come back only where they were showing: not for keys, pads or spectators.
+        var touch = inGameHUD.mobile;
+        touch?.SceneObject.SetActive(active && (touch is not PtBaseMenu menu || menu.IsVisible));
     }
 
     // ------------------------------------------------------------------ restarts and ends
@@ -697,9 +605,13 @@ public sealed partial class PtMatch : Behaviour
 
     void PlaySfx(AudioClip? clip) => field?.PlaySfx(clip);
 
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
+
     internal static void ResetStatics()
     {
         instance = null;
         ballCollider = null;
+        ResetFullTime();
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Turfline.Platform;
 using System.Globalization;
 
 namespace Turfline;
@@ -20,11 +22,12 @@ public static class MatchMissions
         Send(MissionEvent.start, MatchInfo(match, null));
     }
 
-    public static void OnFullTime(PtMatch match)
+    public static void OnFullTime(MatchResult ended)
     {
+        var match = ended.Match;
         if (open != match) return;
         open = null;
-        var outcome = MatchRewards.OutcomeOf(match);
+        var outcome = MatchRewards.OutcomeOf(ended);
         string result = outcome switch
         {
             MatchRewards.Outcome.win => "won",
@@ -103,6 +106,9 @@ public static class MatchMissions
         (match.leftTeam?.IsUserControlled ?? false) || (match.rightTeam?.IsUserControlled ?? false);
 
     static string TeamName(PtTeam? team) => team == null ? "?" : team.id;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => open = null;
 }

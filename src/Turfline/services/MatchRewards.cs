@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Turfline.Platform;
 
@@ -18,7 +19,7 @@ public static class MatchRewards
 
     /// <summary>Coins the last finished match paid, and the line the results panel shows for it ("" when none).</summary>
     public static float lastCoins;
-    public static string lastLine = "";
+    public static string lastLine = null!; // the reset sets it
 
     /// <summary>
     /// A match's pay: a win <see cref="winCoins"/>, a draw <see cref="drawCoins"/>, a loss
@@ -38,29 +39,22 @@ public static class MatchRewards
     }
 
     /// <summary>The result for the people in it: a side a person plays that won, a draw, or only lost sides.</summary>
-    public static Outcome OutcomeOf(PtMatch match)
+    public static Outcome OutcomeOf(MatchResult result)
     {
-        var left = match.leftTeam;
-        var right = match.rightTeam;
-        if (left == null || right == null) return Outcome.noPerson;
-        bool leftPerson = left.IsUserControlled, rightPerson = right.IsUserControlled;
-        if (!leftPerson && !rightPerson) return Outcome.noPerson;
-        if (left.score == right.score) return Outcome.draw;
-        var winner = left.score > right.score ? left : right;
-        return winner.IsUserControlled ? Outcome.win : Outcome.loss;
+        if (!result.AnyPerson) return Outcome.noPerson;
+        if (result.Score[0] == result.Score[1]) return Outcome.draw;
+        int winner = result.Score[0] > result.Score[1] ? 0 : 1;
+        return result.People[winner] ? Outcome.win : Outcome.loss;
     }
 
-    /// <summary>
-    /// Pays the finished match and remembers the line for the results panel. <paramref name="tournamentWon"/>
-    /// is true when this match ended a tournament with a person's team on top.
-    /// </summary>
-    public static float OnFullTime(PtMatch match, bool tournamentWon)
+    /// <summary>Pays the finished match and remembers the line for the results panel.</summary>
+    public static float OnFullTime(MatchResult result)
     {
-        var outcome = OutcomeOf(match);
-        bool againstComputer = match.leftTeam != null && match.rightTeam != null &&
-            match.leftTeam.IsUserControlled != match.rightTeam.IsUserControlled;
-        bool doubled = match.matchType == PtMatch.matchTypes.friendly && againstComputer &&
-            match.difficulty >= PtSkillPresets.maxDifficulty;
+        var outcome = OutcomeOf(result);
+        bool againstComputer = result.People[0] != result.People[1];
+        bool doubled = result.Kind == PtMatch.matchTypes.friendly && againstComputer &&
+            result.Difficulty >= PtSkillPresets.maxDifficulty;
+        bool tournamentWon = result.TournamentWon;
         float coins = CoinsFor(outcome, tournamentWon, doubled);
         lastCoins = coins;
         lastLine = coins <= 0f ? "" : ResultLine(coins, tournamentWon, doubled);
@@ -80,6 +74,9 @@ public static class MatchRewards
         if (tournamentWon) return line + "  (TOURNAMENT WON)";
         return doubled ? line + "  (DOUBLE AT HARD)" : line;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -175,7 +175,7 @@ public partial class PtTeam : Behaviour
 
     int ChooseDifficulty(PtMatch m)
     {
-        if (PtSettings.selectedMatchType != PtMatch.matchTypes.tournament)
+        if (m.matchType != PtMatch.matchTypes.tournament)
         {
             // A spectated friendly gives each computer side its own level up to the chosen one.
             bool spectated = m.leftTeam != null && m.rightTeam != null &&
@@ -268,11 +268,8 @@ public partial class PtTeam : Behaviour
             return;
         }
         if (!firstTime) return;
-        var chosen = PtSettings.selectedFormationIds;
-        if (index >= 0 && chosen != null && index < chosen.Length)
-            SetFormation(manager.GetFormation(chosen[index]));
-        else
-            SetFormation(manager.GetRandomFormation(null));
+        var chosen = index is 0 or 1 ? match?.setup.Formation(index) : null;
+        SetFormation(chosen != null ? manager.GetFormation(chosen) : manager.GetRandomFormation(null));
     }
 
     /// <summary>Respawns the squad for <paramref name="newFormation"/> (a random one when null), reusing pooled footballers.</summary>
@@ -306,6 +303,9 @@ public partial class PtTeam : Behaviour
 
         var f = field ?? PtFieldProperties.Instance;
         int n = Math.Clamp(f?.NumPlayersPerSide ?? maxPlayers, minPlayers, maxPlayers);
+        // In practice the computer's side is its keeper and two defenders.
+        bool practiceSide = match != null && match.setup.Kind == MatchKind.practice && !IsUserControlled;
+        if (practiceSide) n = PtPractice.computerOutfield + 1;
         int l = playerTemplates.Length >= 12 ? playerTemplates.Length : 11;
         maxPlayersInList = Math.Max(Math.Max(l, n), entries) + 2;
 
@@ -330,6 +330,7 @@ public partial class PtTeam : Behaviour
                     case PtPlayer.positions.defender: defenders++; break;
                 }
             }
+            if (practiceSide) (forwards, midfielders, defenders) = (0, 0, PtPractice.computerOutfield);
             if (defenders > 0 && defenderTemplates.Count > 0)
                 spawned += SpawnPlayersFromList(defenderTemplates, defenders, PtPlayer.positions.defender);
             if (midfielders > 0 && midfielderTemplates.Count > 0)

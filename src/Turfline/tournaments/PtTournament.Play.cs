@@ -17,19 +17,31 @@ public sealed partial class PtTournament
         bool leftIsPlayer = false, rightIsPlayer = false;
         var leftInput = PtInput.inputTypes.ai;
         var rightInput = PtInput.inputTypes.ai;
+        string? leftFormation = null, rightFormation = null;
         if (tournamentPlayerTeams != null)
             for (int p = 0; p < tournamentPlayerTeams.Length; p++)
             {
                 var team = tournamentPlayerTeams[p];
                 if (string.IsNullOrEmpty(team)) continue;
-                if (info.teamId[0] == team) { leftIsPlayer = true; leftInput = PtSettings.GetPlayerInput(p); }
-                if (info.teamId[1] == team) { rightIsPlayer = true; rightInput = PtSettings.GetPlayerInput(p); }
+                if (info.teamId[0] == team) { leftIsPlayer = true; leftInput = PtSettings.GetPlayerInput(p); leftFormation = MenuLaunch.FormationOf(p); }
+                if (info.teamId[1] == team) { rightIsPlayer = true; rightInput = PtSettings.GetPlayerInput(p); rightFormation = MenuLaunch.FormationOf(p); }
             }
 
         UpdateMatchHomeTeams();
         SetField();
-        return PtMatch.StartMatchFromMenus(new[] { info.teamId[0] ?? "", info.teamId[1] ?? "" }, leftIsPlayer, rightIsPlayer,
-            leftInput, rightInput, GetField(), PtSettings.selectedBallId, info.needsWinner);
+        return MenuLaunch.StartMatch(new[] { info.teamId[0] ?? "", info.teamId[1] ?? "" }, leftIsPlayer, rightIsPlayer,
+            leftInput, rightInput, GetField(), PtSettings.selectedBallId, info.needsWinner, MatchKind.tournament, leftFormation,
+            rightFormation);
+    }
+
+    /// <summary>Records a tournament match's full time; marks the result when it ended the tournament with a person's team on top.</summary>
+    public static void OnFullTime(MatchResult result)
+    {
+        if (result.Kind != PtMatch.matchTypes.tournament) return;
+        bool wasDone = IsTournamentDone;
+        EndMatch(result.LeftTeam.id, result.LeftTeam.score, result.RightTeam.id, result.RightTeam.score, forfeitTeam: null,
+            logDetailsToConsole: true, saveSettings: true);
+        result.TournamentWon = !wasDone && IsTournamentDone && IsPlayerTeam(WinTeamId);
     }
 
     public static bool EndMatch(string teamId1, int teamScore1, string teamId2, int teamScore2, string? forfeitTeam,

@@ -52,6 +52,7 @@ public static class MenuScene
         var options = MakeOptions(menus.Transform);
         var controls = ControlsScreenContent.Build(menus.Transform);
         var display = DisplayScreenContent.Build(menus.Transform);
+        var access = AccessScreenContent.Build(menus.Transform);
         // The tiles of the formation choice are drawn from the catalogue.
         FormationContent.AddManager();
         var formation = FormationScreen.Build(menus.Transform, hints);
@@ -61,7 +62,7 @@ public static class MenuScene
         MakeMessageBox(canvas);
 
         Wire(main, team, ball, field, formation, options);
-        WireControls(options, controls, display);
+        WireControls(options, controls, display, access);
     }
 
     static SceneObject Backdrop(Transform canvas)
@@ -93,7 +94,7 @@ public static class MenuScene
     {
         public PtMainMenu menu = null!;
         public NavigationScope scope = null!;
-        public Button onePlayer = null!, twoPlayers = null!, tournament = null!, spectate = null!, store = null!, options = null!, privacy = null!, quit = null!;
+        public Button onePlayer = null!, twoPlayers = null!, practice = null!, tournament = null!, spectate = null!, store = null!, options = null!, privacy = null!, quit = null!;
     }
 
     static MainRefs MakeMainMenu(Transform parent)
@@ -108,17 +109,19 @@ public static class MenuScene
         Fill(line, accent, 5);
         Label(t, "Tagline", "FRIENDLIES, CUPS AND LEAGUES", 34, TextAnchor.MiddleLeft, textDim, new Vector2(0, 1), new Vector2(146, -320), new Vector2(1100, 50));
 
-        // Eight entries hang under the tagline and end well above the footer of a 1080-unit-high canvas.
-        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -370), new Vector2(560, 8 * 76 - 12), new Vector2(0, 1));
+        // Nine entries hang under the tagline and end above the footer of a 1080-unit-high canvas.
+        const float step = 70, height = 58;
+        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -370), new Vector2(560, 9 * step - (step - height)), new Vector2(0, 1));
         float y = 0;
         Button Entry(string name, string label, bool primary = false)
         {
-            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 1), new Vector2(0, y - 32), new Vector2(560, 64), null, 34, primary);
-            y -= 76;
+            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 1), new Vector2(0, y - height / 2), new Vector2(560, height), null, 32, primary);
+            y -= step;
             return b;
         }
         r.onePlayer = Entry("1 Player", "1 PLAYER", true);
         r.twoPlayers = Entry("2 Players", "2 PLAYERS");
+        r.practice = Entry("Practice", "PRACTICE");
         r.tournament = Entry("Tournament", "TOURNAMENT");
         r.spectate = Entry("Spectate", "SPECTATE");
         r.store = Entry("Store", "STORE");
@@ -444,7 +447,7 @@ public static class MenuScene
         public PtOptionsMenu menu = null!;
         public NavigationScope scope = null!;
         public Button back = null!;
-        public Button controls = null!, display = null!;
+        public Button controls = null!, display = null!, access = null!;
     }
 
     static OptionsRefs MakeOptions(Transform parent)
@@ -509,8 +512,9 @@ public static class MenuScene
             new Vector2(0.5f, 0.5f), new Vector2(70, -200), new Vector2(420, 60));
 
         Row(b, "MORE", -280);
-        r.controls = MakeButton(b, "Controls", "CONTROLS", new Vector2(0.5f, 0.5f), new Vector2(70, -280), new Vector2(195, 70), null, 30);
-        r.display = MakeButton(b, "Display", "SCREEN", new Vector2(0.5f, 0.5f), new Vector2(272, -280), new Vector2(195, 70), null, 30);
+        r.controls = MakeButton(b, "Controls", "CONTROLS", new Vector2(0.5f, 0.5f), new Vector2(-10, -280), new Vector2(180, 70), null, 28);
+        r.display = MakeButton(b, "Display", "SCREEN", new Vector2(0.5f, 0.5f), new Vector2(180, -280), new Vector2(180, 70), null, 28);
+        r.access = MakeButton(b, "Access", "ACCESS", new Vector2(0.5f, 0.5f), new Vector2(370, -280), new Vector2(180, 70), null, 28);
 
         // The hidden tap counter sits on the version line and takes no keyboard focus.
         var version = MakeButton(t, "Version", "", new Vector2(1, 0), new Vector2(-120, 110), new Vector2(160, 40), r.menu.OnClick_Sebugger);
@@ -638,7 +642,8 @@ public static class MenuScene
 
     // ---------------------------------------------------------------- wiring
 
-    static void WireControls(OptionsRefs options, ControlsScreenContent.Refs controls, DisplayScreenContent.Refs display)
+    static void WireControls(OptionsRefs options, ControlsScreenContent.Refs controls, DisplayScreenContent.Refs display,
+        AccessScreenContent.Refs access)
     {
         void Sub(Button open, PtBaseMenu screen, Button back, NavigationScope scope)
         {
@@ -649,6 +654,7 @@ public static class MenuScene
         }
         Sub(options.controls, controls.screen, controls.back, controls.scope);
         Sub(options.display, display.screen, display.back, display.scope);
+        Sub(options.access, access.screen, access.back, access.scope);
     }
 
     static void Wire(MainRefs main, TeamRefs team, BallRefs ball, FieldRefs field, FormationScreen.Refs formation, OptionsRefs options)
@@ -668,6 +674,7 @@ public static class MenuScene
         main.twoPlayers.onClick.AddListener(() => { m.On2P(); Go(m, team.screen, true); });
         main.tournament.onClick.AddListener(m.OnTournament);
         main.spectate.onClick.AddListener(() => { m.OnSpectate(); m.HideToLeft(); });
+        main.practice.onClick.AddListener(() => { m.OnPractice(); m.HideToLeft(); });
         main.store.onClick.AddListener(m.OnStore);
         main.options.onClick.AddListener(() => Go(m, options.menu, true));
         main.privacy.onClick.AddListener(m.OnPrivacyPolicy);

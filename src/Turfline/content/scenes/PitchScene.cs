@@ -233,9 +233,8 @@ public static class PitchScene
         debug.showBallToBallPlayer = debug.showZones = debug.showRows = debug.showGrid = true;
         debug.overlayVisible = testMatch;
         if (!testMatch) return;
-        if (Templates.Exists(testTeam1)) debug.teamTemplate1 = Templates.Load<PtTeam>(testTeam1);
-        if (Templates.Exists(testTeam2)) debug.teamTemplate2 = Templates.Load<PtTeam>(testTeam2);
-        if (Templates.Exists(BallContent.defaultPath)) debug.ballTemplate = Templates.Load<PtBall>(BallContent.defaultPath);
+        if (Templates.Exists(testTeam1)) debug.team1 = testTeam1;
+        if (Templates.Exists(testTeam2)) debug.team2 = testTeam2;
         debug.matchDuration = 4f;
     }
 
@@ -251,10 +250,14 @@ public static class PitchScene
         field.cornerRadius = cornerArcRadius;
         if (Templates.Exists(look.matchTemplatesPath)) field.matchTemplates = Templates.Load<PtMatchTemplates>(look.matchTemplatesPath);
         field.slideTackleEffect = FootballerEffects.SlideTackleDust();
-        // The stands: a calm and an excited bed that the crowd blends as the play moves.
-        field.ambientSounds = new AudioClip?[] { StadiumSounds.CrowdCalm, StadiumSounds.CrowdExcited };
+        // The stands: calm and excited beds, left and right, that the crowd blends as the play moves.
+        field.ambientSounds = [.. CrowdSounds.Calm, .. CrowdSounds.Excited];
         field.ambientVolume = 0.5f;
-        pitchObj.AddComponent<PtCrowd>().groan = StadiumSounds.CrowdGroan;
+        var crowd = pitchObj.AddComponent<PtCrowd>();
+        crowd.groan = CrowdSounds.Groan;
+        crowd.applause = CrowdSounds.Applause;
+        crowd.whistling = CrowdSounds.Whistling;
+        crowd.chant = CrowdSounds.Chant;
 
         // A rolling ball is out once it is wholly over the line.
         float r = BallContent.radius;
