@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -15,7 +16,7 @@ public static class NationFlags
 
     static readonly Color white = H("#FFFFFF"), black = H("#000000"), gold = H("#FFCC00");
 
-    static readonly Dictionary<string, Design> designs = new(StringComparer.Ordinal)
+    static readonly FrozenDictionary<string, Design> designs = new Dictionary<string, Design>(StringComparer.Ordinal)
     {
         ["Argentina"] = (x, y) =>
         {
@@ -146,7 +147,7 @@ public static class NationFlags
             return y < 0.5f ? white : H("#D52B1E");
         },
         ["Norway"] = (x, y) => NordicCross(x, y, 0.545f, 0.125f, 0.0625f, H("#BA0C2F"), white, H("#00205B")),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>Whether <paramref name="id"/> has a flag of its own.</summary>
     public static bool Has(string id) => designs.ContainsKey(id);

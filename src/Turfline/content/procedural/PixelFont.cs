@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -7,7 +8,7 @@ public static class PixelFont
 {
     public const int glyphWidth = 5, glyphHeight = 7;
 
-    static readonly Dictionary<char, string> glyphs = new()
+    static readonly FrozenDictionary<char, string> glyphs = new Dictionary<char, string>
     {
         ['A'] = ".###.#...##...#######...##...##...#", ['B'] = "####.#...##...#####.#...##...#####.",
         ['C'] = ".#####....#....#....#....#.....####", ['D'] = "####.#...##...##...##...##...#####.",
@@ -23,7 +24,7 @@ public static class PixelFont
         ['W'] = "#...##...##...##.#.##.#.###.###...#", ['X'] = "#...##...#.#.#...#...#.#.#...##...#",
         ['Y'] = "#...##...#.#.#...#....#....#....#..", ['Z'] = "#####....#...#...#...#...#....#####",
         ['!'] = "..#....#....#....#....#.........#..", [' '] = "...................................",
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>Width in pixels of <paramref name="text"/> at <paramref name="scale"/>, a pixel's gap between letters.</summary>
     public static int Measure(string text, int scale) => text.Length == 0 ? 0 : (text.Length * (glyphWidth + 1) - 1) * scale;
