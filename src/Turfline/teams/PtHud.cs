@@ -363,7 +363,11 @@ public class PtHud : PtBaseMenu
                 ballDotMatch = match;
                 var kit1 = match?.leftTeam?.miniMapColour ?? Color.White;
                 var kit2 = match?.rightTeam?.miniMapColour ?? Color.White;
-                miniMapBall.color = PtColourVision.BallDot(kit1, kit2);
+                var dot = PtColourVision.BallDot(kit1, kit2);
+                miniMapBall.color = dot;
+                // A rim that stands out from the dot: dark round a light dot, white round a dark one.
+                miniMapBall.outlineColor = 0.2126f * dot.r + 0.7152f * dot.g + 0.0722f * dot.b > 0.5f
+                    ? Color.FromHex("#000000D0") : Color.FromHex("#FFFFFFF0");
             }
         }
 

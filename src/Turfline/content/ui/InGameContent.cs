@@ -271,7 +271,7 @@ public static class InGameContent
 
         var playArea = Box(frame.Transform, "Play Area", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var ball = Box(playArea.Transform, "Ball", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(13, 13));
-        // Magenta is no nation's kit colour, so the ball never hides among the dots; a white rim on dark.
+        // Magenta until the match picks the colour furthest from both kits (the HUD sets it and its rim).
         var ballImg = Fill(ball, ballDot, 6.5f);
         ballImg.outlineColor = Color.FromHex("#FFFFFFF0");
         ballImg.outlineWidth = 2.5f;
