@@ -74,8 +74,9 @@ public sealed class PitchLook
         standSeatsAlt = Color.FromHex("#DDE7F3"),
         boards = new[] { Color.FromHex("#0D47A1"), Color.FromHex("#F5F5F5"), Color.FromHex("#00897B"), Color.FromHex("#E53935") },
         sky = new Color(0.04f, 0.06f, 0.13f),
-        sunColor = new Color(0.92f, 0.95f, 1f),
-        ambient = new Color(0.36f, 0.4f, 0.5f),
+        // Floodlight: cool and a little weaker than the sun, the ambient a shade darker and bluer.
+        sunColor = new Color(0.84f, 0.88f, 0.98f),
+        ambient = new Color(0.3f, 0.34f, 0.46f),
         crowdSeed = 37,
         roofs = RoofStyle.allRound,
         roof = Color.FromHex("#DDE7F3"),
