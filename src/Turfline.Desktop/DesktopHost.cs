@@ -77,6 +77,11 @@ static class DesktopHost
             AntiAliasing.Stored = AntiAliasing.DefaultFor(glRenderer);
             Log.Write($"Anti-aliasing set to {AntiAliasing.Label(AntiAliasing.Stored)} for {glRenderer}");
         }
+        if (!Detail.HasStored)
+        {
+            Detail.Stored = Detail.DefaultFor(glRenderer);
+            Log.Write($"Detail set to {Detail.Label(Detail.Stored)} for {glRenderer}");
+        }
         Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -96,6 +101,8 @@ static class DesktopHost
         if (!focused) Engine.BroadcastFocus(false);
         int frames = 0;
         var display = new DesktopDisplay();
+        // The scene the last frame drew: its figures are that scene's, and F2 shows only its own.
+        string drawnScene = Scenes.ActiveSceneName;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -105,7 +112,7 @@ static class DesktopHost
             // The frame that just ended, from its start to this one's.
             if (frames > 0)
             {
-                perf?.Record(delta, drawCalls, glCalls);
+                perf?.Record(delta, drawCalls, glCalls, drawnScene);
                 live.Record(delta, drawCalls, glCalls);
             }
 
@@ -119,17 +126,23 @@ static class DesktopHost
             }
 
             FrameLoop.Step(input.Read(Screen.Height), delta);
+            if (Scenes.ActiveSceneName != drawnScene)
+            {
+                drawnScene = Scenes.ActiveSceneName;
+                live.Clear();
+            }
             if (Input.GetKeyDown(Key.F2)) renderer.ShowPerformance = !renderer.ShowPerformance;
             if (renderer.ShowPerformance && frames % 15 == 0)
             {
                 var figures = live.Compute();
-                renderer.PerformanceText = PerfRecorder.Describe(figures, glRenderer, AntiAliasing.Active);
+                renderer.PerformanceText = PerfRecorder.Describe(figures, glRenderer, AntiAliasing.Active, drawnScene);
             }
             audio.Update(delta);
             frames++;
             bool lastFrame = Application.IsQuitting || (options.frames is int limit && frames >= limit);
 
             renderer.Samples = AntiAliasing.Stored;
+            renderer.Detail = Detail.Stored;
             Raylib.BeginDrawing();
             renderer.Draw(text);
             AntiAliasing.Active = renderer.ActiveSamples;
@@ -143,7 +156,7 @@ static class DesktopHost
 
             if (lastFrame)
             {
-                perf?.Record(clock.Elapsed.TotalSeconds - last, drawCalls, glCalls);
+                perf?.Record(clock.Elapsed.TotalSeconds - last, drawCalls, glCalls, drawnScene);
                 return;
             }
         }

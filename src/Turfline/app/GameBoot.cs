@@ -106,7 +106,7 @@ public static class GameBoot
                 {
                     // Without a window nothing is drawn: the figures are the simulation's own pace.
                     long now = Stopwatch.GetTimestamp();
-                    perf.Record(Stopwatch.GetElapsedTime(last, now).TotalSeconds, 0, 0);
+                    perf.Record(Stopwatch.GetElapsedTime(last, now).TotalSeconds, 0, 0, Scenes.ActiveSceneName);
                     last = now;
                 }
                 if (Application.IsQuitting) break;
