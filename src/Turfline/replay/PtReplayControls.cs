@@ -12,7 +12,7 @@ public sealed class PtReplayControls : Behaviour
     static readonly Color panel = new(0f, 0f, 0f, 0.6f), bar = new(1f, 1f, 1f, 0.25f), played = new(0.95f, 0.8f, 0.2f, 1f),
         goal = new(1f, 1f, 1f, 1f), text = new(1f, 1f, 1f, 0.95f);
 
-    public const string help = "Space play/pause   \u2190/\u2192 10 s   PgUp/PgDn goal   \u2191/\u2193 speed   H highlights   Tab HUD   Backspace leave";
+    public const string help = "Space play/pause   Left/Right 10 s   PgUp/PgDn goal   Up/Down speed   H highlights   Tab HUD   click the bar: seek   Backspace leave";
 
     public static PtReplayControls Ensure()
     {

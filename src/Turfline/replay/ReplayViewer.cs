@@ -91,11 +91,18 @@ public static class ReplayViewer
         GameTime.TimeScale = paused ? 0f : 1f;
     }
 
+    static bool mobileWasActive;
+
     public static void ToggleHud()
     {
         HudShown = !HudShown;
         var hud = PtMatch.Instance?.inGameHUD;
         if (hud?.gameplay != null) hud.gameplay.SceneObject.SetActive(HudShown);
+        // The touch layer goes with it and comes back only if it was there.
+        var mobile = hud?.mobile?.SceneObject;
+        if (mobile == null) return;
+        if (!HudShown) mobileWasActive = mobile.ActiveSelf;
+        mobile.SetActive(HudShown && mobileWasActive);
     }
 
     /// <summary>Highlights: each goal's last seconds in turn; again, back to the whole match.</summary>
