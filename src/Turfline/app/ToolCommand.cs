@@ -29,7 +29,7 @@ public abstract class ToolCommand
     /// <summary>The command's options, made once per parse.</summary>
     protected abstract IEnumerable<Option> Define();
 
-    /// <summary>The command's words that are not options (none unless a command says).</summary>
+    /// <summary>The words the command takes by place rather than by name (none unless it says).</summary>
     protected virtual IEnumerable<Argument> Arguments() => [];
 
     /// <summary>Runs the parsed command; returns the exit code.</summary>
