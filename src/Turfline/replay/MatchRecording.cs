@@ -23,6 +23,9 @@ public sealed class MatchRecording : IPlayInputSink
     /// <summary>Where the last finished replay was saved, if it was.</summary>
     public static string? FinishedPath { get; private set; }
 
+    /// <summary>The finished replay was kept (renamed) by a person.</summary>
+    public static void KeptFinished(string path) => FinishedPath = path;
+
     public Replay Replay { get; } = new();
     int goalsSeen, lastHashed = -1, pauseStart = -1, pauseTicks;
     bool halfSeen, resolved;

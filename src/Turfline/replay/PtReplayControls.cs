@@ -12,7 +12,7 @@ public sealed class PtReplayControls : Behaviour
     static readonly Color panel = new(0f, 0f, 0f, 0.6f), bar = new(1f, 1f, 1f, 0.25f), played = new(0.95f, 0.8f, 0.2f, 1f),
         goal = new(1f, 1f, 1f, 1f), text = new(1f, 1f, 1f, 0.95f);
 
-    public const string help = "Space play/pause   Left/Right 10 s   PgUp/PgDn goal   Up/Down speed   H highlights   Tab HUD   click the bar: seek   Backspace leave";
+    public const string help = "Space play/pause   Left/Right 10 s   PgUp/PgDn goal   Up/Down speed   H highlights   Tab HUD   C camera   ,/. footballer   click the bar: seek   Backspace leave";
 
     public static PtReplayControls Ensure()
     {
@@ -44,6 +44,9 @@ public sealed class PtReplayControls : Behaviour
         if (Input.GetKeyDown(Key.Down) || Input.GetPadButtonDown(0, PadButton.DpadDown)) ReplayViewer.ChangeSpeed(-1);
         if (Input.GetKeyDown(Key.H) || Input.GetPadButtonDown(0, PadButton.Back)) ReplayViewer.ToggleHighlights();
         if (Input.GetKeyDown(Key.Tab) || Input.GetPadButtonDown(0, PadButton.RightStick)) ReplayViewer.ToggleHud();
+        if (Input.GetKeyDown(Key.C) || Input.GetPadButtonDown(0, PadButton.LeftStick)) ReplayViewer.NextCamera();
+        if (Input.GetKeyDown(Key.Period) || Input.GetPadButtonDown(0, PadButton.DpadRight)) ReplayViewer.NextCamera(1);
+        if (Input.GetKeyDown(Key.Comma) || Input.GetPadButtonDown(0, PadButton.DpadLeft)) ReplayViewer.NextCamera(-1);
         if (Input.GetMouseButtonDown(0))
         {
             var t = Timeline;
@@ -75,7 +78,7 @@ public sealed class PtReplayControls : Behaviour
             Overlay.DrawRect(new Rect(t.x + t.width * g / Math.Max(1, r.Frames) - 2, t.y - t.height * 0.5f, 4, t.height * 2), goal);
         float size = h * 0.024f;
         string state = ReplayViewer.FastForwarding ? "seeking" : ReplayViewer.Paused ? "paused" : ReplayViewer.Highlights ? "highlights" : "playing";
-        Overlay.DrawText($"REPLAY  {r.Team1Id} {r.Score1}-{r.Score2} {r.Team2Id}   {ReplayViewer.Clock(frame)} / {ReplayViewer.Clock(r.Frames)}   {ReplayViewer.Speed:0.##}x   {state}",
+        Overlay.DrawText($"REPLAY  {r.Team1Id} {r.Score1}-{r.Score2} {r.Team2Id}   {ReplayViewer.Clock(frame)} / {ReplayViewer.Clock(r.Frames)}   {ReplayViewer.Speed:0.##}x   {state}   {ReplayViewer.CameraName()}",
             t.x, t.y - h * 0.04f, size, text);
         Overlay.DrawText(help, t.x, t.y + t.height * 1.6f, size * 0.8f, text);
     }

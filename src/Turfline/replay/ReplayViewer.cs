@@ -91,6 +91,51 @@ public static class ReplayViewer
         GameTime.TimeScale = paused ? 0f : 1f;
     }
 
+    /// <summary>What the viewer's camera follows: the match camera's choice, the ball, or one footballer.</summary>
+    public enum Cameras { match, ball, footballer }
+
+    public static Cameras Camera { get; private set; }
+    static int footballer;
+
+    /// <summary>The next camera; on the footballer camera, the next footballer.</summary>
+    public static void NextCamera(int step = 0)
+    {
+        if (step == 0) Camera = (Cameras)(((int)Camera + 1) % 3);
+        else footballer += step;
+        ApplyCamera();
+    }
+
+    /// <summary>Puts the camera choice on the match camera (again after a seek's new match).</summary>
+    internal static void ApplyCamera()
+    {
+        var cam = PtMatchCamera.Instance;
+        var m = PtMatch.Instance;
+        if (cam == null || m == null) return;
+        cam.viewerFollow = null;
+        if (Camera == Cameras.ball) cam.viewerFollow = m.ball?.SceneObject;
+        else if (Camera == Cameras.footballer)
+        {
+            int n0 = m.teams.Length > 0 ? m.teams[0]?.players?.Count ?? 0 : 0;
+            int n1 = m.teams.Length > 1 ? m.teams[1]?.players?.Count ?? 0 : 0;
+            if (n0 + n1 == 0) return;
+            footballer = ((footballer % (n0 + n1)) + n0 + n1) % (n0 + n1);
+            var p = footballer < n0 ? m.teams[0]!.players![footballer] : m.teams[1]!.players![footballer - n0];
+            cam.viewerFollow = p.SceneObject;
+        }
+    }
+
+    /// <summary>Who the camera follows, for the bar.</summary>
+    public static string CameraName()
+    {
+        var follow = PtMatchCamera.Instance?.viewerFollow;
+        return Camera switch
+        {
+            Cameras.ball => "ball camera",
+            Cameras.footballer => follow != null ? "following " + follow.name.Replace("(Clone)", "", StringComparison.Ordinal) : "footballer camera",
+            _ => "match camera",
+        };
+    }
+
     static bool mobileWasActive;
 
     public static void ToggleHud()
@@ -128,6 +173,7 @@ public static class ReplayViewer
     /// <summary>Each drawn frame: highlights move on to the next goal once one has been shown.</summary>
     internal static void Tick()
     {
+        if (Camera != Cameras.match && PtMatchCamera.Instance is { viewerFollow: null }) ApplyCamera();
         if (highlight < 0 || FastForwarding) return;
         var goals = GoalFrames();
         if (highlight >= goals.Count) { highlight = -1; return; }
@@ -145,6 +191,7 @@ public static class ReplayViewer
         relaunching = false;
         MatchInputs.Source = null;
         speedIndex = 2;
+        Camera = Cameras.match;
         if (Paused) SetPaused(false);
     }
 
@@ -162,5 +209,7 @@ public static class ReplayViewer
         speedIndex = 2;
         Paused = false;
         HudShown = true;
+        Camera = Cameras.match;
+        footballer = 0;
     }
 }
