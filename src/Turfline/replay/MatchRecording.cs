@@ -33,6 +33,7 @@ public sealed class MatchRecording : IPlayInputSink
     /// <summary>A launch began (its first frame): a replay playing it records nothing, anything else starts a recording.</summary>
     internal static void OnLaunch(MatchSetup setup)
     {
+        ReplayViewer.OnLaunch();
         MatchStart.OnLaunch();
         Stop();
         if (MatchInputs.Source != null) return;

@@ -23,6 +23,13 @@ public sealed class PtReplayControls : Behaviour
         return instance;
     }
 
+    /// <summary>The viewer closed: its bar goes.</summary>
+    internal static void Remove()
+    {
+        if (instance != null && !instance.IsDestroyed) SceneObject.Destroy(instance.SceneObject);
+        instance = null;
+    }
+
     protected internal override void OnDestroy()
     {
         if (instance == this) instance = null;
@@ -59,7 +66,6 @@ public sealed class PtReplayControls : Behaviour
         {
             ReplayViewer.Close();
             PtMatch.EndMatchAndLoadNextScene();
-            SceneObject.Destroy(SceneObject);
             return;
         }
         Draw(r);

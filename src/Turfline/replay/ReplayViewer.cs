@@ -16,7 +16,7 @@ public static class ReplayViewer
     public const float highlightBefore = 10f, highlightAfter = 2f;
 
     static int speedIndex = 2, targetFrame = -1, highlight = -1;
-    static bool relaunching;
+    static bool relaunching, ownLaunch;
 
     public static Replay? Replay { get; private set; }
     public static float Speed => speeds[speedIndex];
@@ -48,8 +48,19 @@ public static class ReplayViewer
         MatchStart.Pending = r.Start;
         MatchInputs.Source = new ReplaySource(r);
         relaunching = true;
+        ownLaunch = true;
         if (!PtMatch.Start(r.Setup with { KeepAudio = true })) Log.Write("The replay's match could not be launched");
         _ = PtReplayControls.Ensure();
+    }
+
+    /// <summary>
+    /// A launch begins its first frame: one the viewer did not start (a match from the menus, a
+    /// restart) ends the watching, so the devices play it.
+    /// </summary>
+    internal static void OnLaunch()
+    {
+        if (Replay != null && !ownLaunch) Close();
+        ownLaunch = false;
     }
 
     /// <summary>The launch's input manager took its first frame.</summary>
@@ -186,6 +197,8 @@ public static class ReplayViewer
     /// <summary>Stops watching: the match's input comes from the devices again.</summary>
     public static void Close()
     {
+        if (Replay == null) return;
+        PtReplayControls.Remove();
         Replay = null;
         targetFrame = highlight = -1;
         relaunching = false;
@@ -205,7 +218,7 @@ public static class ReplayViewer
     {
         Replay = null;
         targetFrame = highlight = -1;
-        relaunching = false;
+        relaunching = ownLaunch = false;
         speedIndex = 2;
         Paused = false;
         HudShown = true;

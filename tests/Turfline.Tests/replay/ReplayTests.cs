@@ -100,7 +100,12 @@ public sealed class ReplayTests : EngineTest
         _ = At(200);
         Assert.Equal(onwards, At(5000));
         Assert.NotEqual(back, through);
-        ReplayViewer.Close();
+
+        // A match launched from elsewhere (the menus, a restart) ends the watching: the devices play it.
+        Assert.True(PtMatch.Start(HeadlessSession.Watched("Teams/Brazil", "Teams/Ghana", 2)));
+        host.RunFrames(3);
+        Assert.Null(ReplayViewer.Replay);
+        Assert.Null(MatchInputs.Source);
         _ = m;
     }
 }
