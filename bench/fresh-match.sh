@@ -4,6 +4,8 @@
 # median of the runs. Usage: bench/fresh-match.sh [seed] [core] [runs] [game binary]
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# taskset comes with util-linux (Debian and Ubuntu: always installed; elsewhere the util-linux package).
+command -v taskset >/dev/null || { echo "fresh-match.sh needs taskset (package util-linux)" >&2; exit 2; }
 seed=${1:-1} core=${2:-7} runs=${3:-9} game=${4:-}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT

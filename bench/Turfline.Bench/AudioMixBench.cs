@@ -19,7 +19,7 @@ public class AudioMixBench
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Reset();
+        StaticResets.ResetAll();
         var cam = new SceneObject("cam").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 25, -45);
         cam.Transform.LookAt(Vector3.Zero);

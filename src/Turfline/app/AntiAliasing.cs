@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -47,6 +48,9 @@ public static class AntiAliasing
     }
 
     public static string Label(int samples) => samples > 1 ? $"{samples}X" : "OFF";
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Active = 0;
 }

@@ -48,7 +48,7 @@ public static class CommandLine
     public const int usageExitCode = ToolCommand.ExitUsage;
 
     // The registered sub-commands by name; tools are code, not state, so no reset clears them.
-    static readonly SortedDictionary<string, ToolCommand> tools = new(StringComparer.Ordinal);
+    [KeptAcrossResets] static readonly SortedDictionary<string, ToolCommand> tools = new(StringComparer.Ordinal);
 
     /// <summary>Adds a sub-command; a later one of the same name replaces the earlier.</summary>
     public static void Register(ToolCommand tool)
@@ -65,7 +65,7 @@ public static class CommandLine
     {
         get
         {
-            lock (tools) return tools.Values.ToArray();
+            lock (tools) return tools.Values.OrderBy(t => t.ListingOrder).ThenBy(t => t.Name, StringComparer.Ordinal).ToArray();
         }
     }
 
@@ -130,8 +130,8 @@ public static class CommandLine
         {
             pitch.Validators.Add(r =>
             {
-                if (r.Tokens.Count == 1 && FieldOf(r.Tokens[0].Value) == null)
-                    r.AddError($"unknown stadium '{r.Tokens[0].Value}' (known: {string.Join(", ", AppContent.fields.Select(f => f.id))})");
+                if (r.Tokens.Count > 0 && FieldOf(r.Tokens[^1].Value) == null)
+                    r.AddError($"unknown stadium '{r.Tokens[^1].Value}' (known: {string.Join(", ", AppContent.fields.Select(f => f.id))})");
             });
             foreach (var o in new Option[] { headless, spectate, demo, testMatch, debug, frames, seed, pitch, screenshot, perfReport, prefs, recordAudio, eventLog, replay })
                 root.Options.Add(o);
@@ -216,7 +216,9 @@ public static class CommandLine
             string word = parsed.UnmatchedTokens[0];
             bool first = parsed.Tokens.Count > 0 && parsed.Tokens[0].Value == word && parsed.CommandResult.Command is RootCommand;
             if (first && !word.StartsWith('-')) return ($"unknown command '{word}'", true);
-            return (word.StartsWith('-') ? $"unknown option '{word}'" : $"unexpected argument '{word}'", true);
+            // A sub-command takes options only: any other word is one it does not know.
+            bool program = parsed.CommandResult.Command is RootCommand;
+            return (!program || word.StartsWith('-') ? $"unknown option '{word}'" : $"unexpected argument '{word}'", true);
         }
         return (parsed.Errors[0].Message, false);
     }
@@ -224,12 +226,17 @@ public static class CommandLine
     /// <summary>A text option; a following option (or, where <paramref name="emptyIsMissing"/>, an empty word) is a forgotten value.</summary>
     internal static Option<string?> TextOption(string name, string helpName, string description, bool emptyIsMissing)
     {
-        var option = new Option<string?>(name) { Description = description, HelpName = helpName, Arity = ArgumentArity.ZeroOrOne };
+        // Named again, the last value counts; each naming takes one word.
+        var option = new Option<string?>(name)
+        {
+            Description = description, HelpName = helpName, Arity = ArgumentArity.ZeroOrMore,
+            CustomParser = r => r.Tokens.Count == 0 ? null : r.Tokens[^1].Value,
+        };
         option.Validators.Add(r =>
         {
             if (r.Implicit) return;
-            if (r.Tokens.Count == 0 || r.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal) ||
-                (emptyIsMissing && r.Tokens[0].Value.Length == 0))
+            if (r.Tokens.Count == 0 || r.Tokens[^1].Value.StartsWith("--", StringComparison.Ordinal) ||
+                (emptyIsMissing && r.Tokens[^1].Value.Length == 0))
                 r.AddError(name + " needs a value");
         });
         return option;
@@ -241,12 +248,12 @@ public static class CommandLine
     {
         var option = new Option<int>(name)
         {
-            Description = description, HelpName = helpName, Arity = ArgumentArity.ZeroOrOne, DefaultValueFactory = _ => fallback,
+            Description = description, HelpName = helpName, Arity = ArgumentArity.ZeroOrMore, DefaultValueFactory = _ => fallback,
         };
         option.CustomParser = r =>
         {
             if (r.Tokens.Count == 0) return fallback;
-            string v = r.Tokens[0].Value;
+            string v = r.Tokens[^1].Value;
             if (v.StartsWith("--", StringComparison.Ordinal))
             {
                 r.AddError(name + " needs a value");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using Turfline.Platform;
 
@@ -10,7 +11,7 @@ namespace Turfline;
 public static class GameBoot
 {
     /// <summary>The scene the game opens with: the start-up flow, or the demo or a stadium's pitch when asked.</summary>
-    public static string FirstScene { get; private set; } = GameStart.FirstScene;
+    public static string FirstScene { get; private set; } = null!; // the reset sets it
 
     public static void Configure(LaunchOptions options)
     {
@@ -70,6 +71,9 @@ public static class GameBoot
             return false;
         }
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => FirstScene = GameStart.FirstScene;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
@@ -12,8 +13,8 @@ public static class PtDesktopOptions
 {
     public const int minUiScale = 80, maxUiScale = 150, uiScaleStep = 10;
 
-    public static bool pauseOnFocusLoss = true;
-    public static int uiScalePercent = 100;
+    public static bool pauseOnFocusLoss;
+    public static int uiScalePercent;
 
     public static void SetFullscreen(bool on) => Display.Fullscreen = on;
     public static void ToggleFullscreen() => Display.Fullscreen = !Display.Fullscreen;
@@ -67,6 +68,9 @@ public static class PtDesktopOptions
     }
 
     static bool Flag(string key, bool current) => Prefs.HasKey(key) ? Prefs.GetInt(key) != 0 : current;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

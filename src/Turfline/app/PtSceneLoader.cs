@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -15,7 +16,7 @@ public sealed class PtSceneLoader : Behaviour
     const float loadingScreenTimeout = 10f;
 
     public static PtSceneLoader? instance;
-    public static states state = states.idle;
+    public static states state;
     public static float stateTime;
     public static string? finalScene;
     public static string? loadingScreen;
@@ -112,6 +113,9 @@ public sealed class PtSceneLoader : Behaviour
                 break;
         }
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

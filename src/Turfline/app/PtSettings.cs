@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using Turfline.Platform;
@@ -14,34 +15,34 @@ public sealed class PtSettings : Behaviour
     public PtPlatformInput[] platformInputs = Array.Empty<PtPlatformInput>();
     public bool disableShadows;
 
-    public static int selectedNumPlayers = 1;
-    public static PtMatch.matchTypes selectedMatchType = PtMatch.matchTypes.friendly;
+    public static int selectedNumPlayers;
+    public static PtMatch.matchTypes selectedMatchType;
     public static string? selectedTournamentId;
     public static bool showTournamentOverview;
-    public static float playerCash = 500;
-    public static float perTeamPrice = 3000, perStadiumPrice = 5000, perBallPrice = 500;
+    public static float playerCash;
+    public static float perTeamPrice, perStadiumPrice, perBallPrice;
     public static bool leftHanded;
-    public static Vector3 calibration = new(0, 0, -1);
-    public static float volume = 0.5f;
+    public static Vector3 calibration;
+    public static float volume;
     /// <summary>The music's and the effects' volumes, each under the master <see cref="volume"/>.</summary>
-    public static float musicVolume = 0.8f, sfxVolume = 1f;
-    public static PtInput.inputTypes[] playerInput = { PtInput.inputTypes.invalid, PtInput.inputTypes.invalid };
+    public static float musicVolume, sfxVolume;
+    public static PtInput.inputTypes[] playerInput = null!; // the reset sets it
     public static bool didCalibrate;
-    public static bool canSprint = true;
+    public static bool canSprint;
     public static bool didShowControls;
-    public static bool showMiniMap = true;
-    public static bool isRateUsPressed = true;
+    public static bool showMiniMap;
+    public static bool isRateUsPressed;
     public static bool passToMouse;
     public static float cameraAngle;
-    public static string?[] selectedTeamIds = { null, null };
+    public static string?[] selectedTeamIds = null!; // the reset sets it
     public static string? selectedFieldId;
-    public static string?[] selectedFormationIds = { null, null };
+    public static string?[] selectedFormationIds = null!; // the reset sets it
     public static string? selectedBallId;
-    public static int[] isTeamLocked = { 1, 0, 0, 0, 0, 0, 0, 0, 1 };
-    public static int[] isBallLocked = { 1, 0, 0, 0, 0, 0, 0, 0, 1 };
-    public static int[] isStadiumLocked = { 1, 0, 1 };
+    public static int[] isTeamLocked = null!; // the reset sets it
+    public static int[] isBallLocked = null!; // the reset sets it
+    public static int[] isStadiumLocked = null!; // the reset sets it
     public static bool isRewardAvailable;
-    public static RewardItem rewardItem = RewardItem.Ball;
+    public static RewardItem rewardItem;
     public static int rewardItemIndex;
     public static PtSettings? instance;
 
@@ -176,6 +177,7 @@ public sealed class PtSettings : Behaviour
 
         PtBindings.Load();
         PtDesktopOptions.Load();
+        PtAccessOptions.Load();
     }
 
     static int[] LockArray(RewardItem item) => item switch
@@ -236,6 +238,7 @@ public sealed class PtSettings : Behaviour
         Prefs.SetString("sel_ball", selectedBallId ?? "");
         PtBindings.Save();
         PtDesktopOptions.Save();
+        PtAccessOptions.Save();
     }
 
     /// <summary>The stored form of a flag: a random whole number in [100, 10000) for true, 0 for false.</summary>
@@ -384,6 +387,9 @@ public sealed class PtSettings : Behaviour
     }
 
     // ---------------------------------------------------------------- tests and headless runs
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -11,7 +12,7 @@ public sealed class PtSpawnPersistentTemplates : Behaviour
     public static PtSpawnPersistentTemplates? instance;
     public static bool didSpawn;
     public static SceneObject? persistentRoot;
-    public static List<string> spawnedTemplatesList = new();
+    public static List<string> spawnedTemplatesList = null!; // the reset sets it
 
     protected internal override void Awake()
     {
@@ -49,6 +50,9 @@ public sealed class PtSpawnPersistentTemplates : Behaviour
             spawnedTemplatesList.Add(template.name);
         }
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -26,6 +26,9 @@ public abstract class ToolCommand
     /// <summary>What the program's own usage says of the command under "Commands:".</summary>
     public abstract string Listing { get; }
 
+    /// <summary>Where the program's usage lists the command: lower first, then by name.</summary>
+    public virtual int ListingOrder => 100;
+
     /// <summary>The command's options, made once per parse.</summary>
     protected abstract IEnumerable<Option> Define();
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
@@ -123,6 +124,26 @@ public sealed class PtMainMenu : PtBaseMenu
         Invoke(nameof(StartSpectate), outInvokeDelay);
     }
 
+    public void OnPractice()
+    {
+        PtSettings.selectedNumPlayers = 1;
+        PtSettings.selectedMatchType = PtMatch.matchTypes.friendly;
+        Invoke(nameof(StartPractice), outInvokeDelay);
+    }
+
+    /// <summary>Practice: the person's chosen team on the green pitch against a keeper and two defenders of another side.</summary>
+    public void StartPractice()
+    {
+        if (launched) return;
+        var ids = PtSettings.selectedTeamIds;
+        string? own = ids is { Length: > 0 } ? ids[0] : null;
+        if (MenuLaunch.StartMatch(new[] { own ?? "", "" }, leftIsPlayer: true, rightIsPlayer: false, PtSettings.GetPlayerInput(0),
+                PtInput.inputTypes.ai, fieldId: "green", PtSettings.selectedBallId, needsWinner: false, MatchKind.practice))
+            launched = true;
+        else
+            Log.Error("Main menu: the practice could not be started");
+    }
+
     /// <summary>A match the computer plays on both sides; teams, ball and stadium are picked by the launch.</summary>
     public void StartSpectate()
     {
@@ -133,7 +154,7 @@ public sealed class PtMainMenu : PtBaseMenu
                 MatchKind.spectator))
             launched = true;
         else
-            Log.Write("Main menu: the spectator match could not be started");
+            Log.Error("Main menu: the spectator match could not be started");
     }
 
     public void OnTournament()
@@ -179,6 +200,9 @@ public sealed class PtMainMenu : PtBaseMenu
         pauseGame: false);
 
     public void MediationTest() { }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
@@ -82,6 +83,7 @@ public sealed class PtMsgBox : PtBaseMenu
         SetShown(box.noButtonInBox, true);
         isOkButtonCheck(okText == "OK");
         box.Open(pauseGame);
+        box.FocusDefault(decline: okText != "OK");
     }
 
     public static void ShowMsgBox(Texture? image, string heading, string discription, bool isvideoIcon, string unlockByAd,
@@ -125,6 +127,7 @@ public sealed class PtMsgBox : PtBaseMenu
         }
         else SetShown(box.noButton, true);
         box.Open(pauseGame);
+        box.FocusDefault(decline: false);
     }
 
     /// <summary>A store or prize dialogue: a text box without a picture, else a picture box whose advert answer stays hidden.</summary>
@@ -148,6 +151,14 @@ public sealed class PtMsgBox : PtBaseMenu
         bool has = !string.IsNullOrEmpty(heading);
         headingPanel?.SetActive(has);
         if (has && headingText != null) headingText.text = heading;
+    }
+
+    // A question's default answer is its decline, so Esc then Enter never quits or restarts; a notice or an offer
+    // focuses its way on. Called once the box is up: the focus is remembered for the box's own scope.
+    void FocusDefault(bool decline)
+    {
+        var target = decline ? noButton?.GetComponent<Button>() : okText?.SceneObject.GetComponentInParent<Button>();
+        target?.Select();
     }
 
     void Open(bool pause)
@@ -214,6 +225,9 @@ public sealed class PtMsgBox : PtBaseMenu
         float h = MathF.Max(msg.PreferredHeight(width - 40f) + 20f, scrollView.RectTransform.CanvasRect.height);
         scrollView.content.sizeDelta = new System.Numerics.Vector2(scrollView.content.sizeDelta.X, h);
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

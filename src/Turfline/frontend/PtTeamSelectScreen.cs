@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
@@ -226,6 +227,9 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
     public static string? GetTeamId(Button button) => instance == null ? null : PtButtonToResource.GetIdFromButton(button, instance.teamButtons);
     public static PtButtonToResource? GetTeamButton(string teamId) => instance == null ? null : PtButtonToResource.GetButtonFormButtons(teamId, instance.teamButtons);
     public static string? GetTeamName(string teamId) => instance == null ? null : PtButtonToResource.GetNameFormButtons(teamId, instance.teamButtons);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

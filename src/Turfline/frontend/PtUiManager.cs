@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
@@ -17,7 +18,7 @@ public sealed class PtUiManager : Behaviour
     public AudioClip? sfxMove, sfxBack;
 
     public static PtUiManager? instance;
-    public static int frameOfLastShowHideSfx = -10;
+    public static int frameOfLastShowHideSfx;
 
     public static PtUiManager? Instance => instance;
 
@@ -91,6 +92,9 @@ public sealed class PtUiManager : Behaviour
         return exists;
     }
 
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
+
     internal static void ResetStatics()
     {
         instance = null;
@@ -162,6 +166,9 @@ public sealed class PtMenuResources : Behaviour
 
     public Texture? GetBigTeamLogo(string? id) => PtSpriteToResource.GetSpriteWithId(id, teamLogosBig);
     public Texture? GetSmallTeamLogo(string? id) => PtSpriteToResource.GetSpriteWithId(id, teamLogosSmall);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

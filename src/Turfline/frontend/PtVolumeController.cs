@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -89,6 +90,9 @@ public sealed class PtVolumeController : Behaviour
         float remaining = targetVolume - current;
         AudioListener.Volume = MathF.Abs(remaining) <= amount ? targetVolume : current + MathF.Sign(remaining) * amount;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

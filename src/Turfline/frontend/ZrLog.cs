@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -15,11 +16,11 @@ public sealed class ZrLog : Behaviour
     public const int maxItems = 1000;
 
     public static ZrLog? instance;
-    public static bool loggingEnabled = true;
+    public static bool loggingEnabled;
     public static List<ZrLogItem>? items;
     public static Vector2 scrollPosition;
     public static Rect logScreenRect;
-    public static int maxVisibleItems = -1;
+    public static int maxVisibleItems;
     public static Vector2 prevScrollSize;
 
     public static ZrLog? Instance => instance;
@@ -80,6 +81,9 @@ public sealed class ZrLog : Behaviour
     }
 
     public static void HideLog() => instance?.SceneObject.SetActive(false);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -21,6 +22,9 @@ public static class FullTimeLog
         var t1 = m.teams[1];
         Log.Write($"Full time: {t0?.id} {t0?.score}-{t1?.score} {t1?.id}, frame {GameTime.PlayFrameCount}, state hash {MatchCommand.StateHash(m)}");
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => logged = null;
 }

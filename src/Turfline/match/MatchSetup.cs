@@ -11,6 +11,8 @@ public enum MatchKind : byte
     spectator = 2,
     /// <summary>The debug pitch's own match.</summary>
     test = 3,
+    /// <summary>A person's side against a keeper and two defenders, no clock; a key puts the ball back.</summary>
+    practice = 4,
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -212,6 +213,9 @@ public sealed class PtCrowd : Behaviour
         calls.pan = pan;
         calls.PlayOneShot(clip, volume);
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Instance = null;
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Turfline.Platform;
 namespace Turfline;
 
 /// <summary>
@@ -14,6 +16,9 @@ public static class PtDebugKeys
 
     static bool InNormalMatch =>
         (PtMatch.Instance != null || PtNewMatch.Instance != null) && PtDebugMatch.Instance is not { IsTestPitch: true };
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => enabled = false;
 }

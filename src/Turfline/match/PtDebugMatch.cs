@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -427,6 +428,9 @@ public sealed class PtDebugMatch : Behaviour
         DebugDraw.DrawLine(centre + new Vector3(radius, 0, radius), centre - new Vector3(radius, 0, radius), colour, duration);
         DebugDraw.DrawLine(centre + new Vector3(-radius, 0, radius), centre + new Vector3(radius, 0, -radius), colour, duration);
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Instance = null;
 }

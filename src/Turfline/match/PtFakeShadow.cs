@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -283,10 +284,14 @@ public class PtFakeShadow : Behaviour
         sceneLight = null;
     }
 
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
+
     internal static void ResetStatics()
     {
         fakeShadowHolder = null;
         readLight = null;
+        readLightStamp = 0;
         all.Clear();
     }
 }

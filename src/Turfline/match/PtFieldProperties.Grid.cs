@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
@@ -171,6 +172,9 @@ public partial class PtFieldProperties
         if (g == null) return;
         foreach (var cell in g) cell.playerWeight = 0;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Instance = null;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -105,6 +106,9 @@ public class PtMarkersManager : Behaviour
     {
         if (markerMouse != null && markerMouse.ActiveSelf != visible) markerMouse.SetActive(visible);
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Instance = null;
 }

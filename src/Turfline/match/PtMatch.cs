@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -246,7 +247,8 @@ public sealed partial class PtMatch : Behaviour
 
     void UpdateMatchClock(float dt)
     {
-        if (matchHalf > 1) return;
+        // Practice has no clock: it goes on until the person leaves it.
+        if (matchHalf > 1 || setup.Kind == MatchKind.practice) return;
         float before = matchTimer;
         halfTimeTimer += dt;
         matchTimer += dt;
@@ -276,93 +278,6 @@ public sealed partial class PtMatch : Behaviour
             SetState(states.fullTime);
             PlaySfx(MatchTemplates?.sfxWhistleFullTime);
         }
-    }
-
-    // ------------------------------------------------------------------ loading
-
-    void UpdateLoading()
-    {
-        if (++loadingFrame < 2) return;
-        loadingFrame = 0;
-
-        var record = loadingMatch;
-        switch (loadingStep)
-        {
-            case loadingSteps.loadTeam1:
-            case loadingSteps.loadTeam2:
-            {
-                int i = loadingStep == loadingSteps.loadTeam1 ? 0 : 1;
-                if (record != null)
-                {
-                    record.teamTemplates[i] ??= Templates.Load<PtTeam>(record.setup.Team(i));
-                    // Shirts that look alike (also to colour-blind eyes): the away side changes.
-                    if (i == 1) record.teamTemplates[1] = PtKits.ChooseAwayTemplate(record.teamTemplates[0], record.teamTemplates[1]);
-                    teams[i] = Engine.Instantiate(record.teamTemplates[i]);
-                }
-                loadingStep++;
-                break;
-            }
-            case loadingSteps.loadBall:
-                if (record != null)
-                {
-                    record.ballTemplate ??= Templates.Load<PtBall>(record.setup.Ball);
-                    if (record.ballTemplate != null && PtBall.Instance == null)
-                    {
-                        var holder = ballCollider != null && !ballCollider.IsDestroyed ? ballCollider.Transform : null;
-                        Engine.Instantiate(record.ballTemplate, holder);
-                    }
-                }
-                ball = PtBall.Instance;
-                loadingStep = loadingSteps.initTeams;
-                break;
-            case loadingSteps.initTeams:
-                InitTeams(record);
-                break;
-        }
-    }
-
-    /// <summary>Two coin tosses decide the ends and who kicks off.</summary>
-    void InitTeams(PtNewMatch? record)
-    {
-        bool firstPlaysLeft = Rng.Range(0, 2) == 1;
-        int kickoff = Rng.Range(0, 2);
-        var inputs = record?.setup ?? setup;
-        PairTeams(teams[0], teams[1], inputs.Input1, inputs.Input2, firstPlaysLeft, kickoff);
-        loadingMatch = null;
-        SetState(states.loadingPlayers);
-    }
-
-    /// <summary>
-    /// Makes two teams this match's sides: launch order, the people numbered in launch order
-    /// with their inputs, the ends, who kicks off each half, and each side's opponent. The one
-    /// way teams become a match, whether loaded from a setup or built by hand.
-    /// </summary>
-    public void PairTeams(PtTeam? first, PtTeam? second, PtInput.inputTypes input1, PtInput.inputTypes input2,
-        bool firstPlaysLeft, int kickoffSide)
-    {
-        teams[0] = first;
-        teams[1] = second;
-        float direction = firstPlaysLeft ? 1f : -1f;
-        int humans = 0;
-        for (int i = 0; i < 2; i++)
-        {
-            var team = teams[i];
-            if (team == null) continue;
-            var input = i == 0 ? input1 : input2;
-            bool human = input != PtInput.inputTypes.invalid && input != PtInput.inputTypes.ai;
-            team.index = i;
-            team.userControlIndex = human ? humans : -1;
-            team.InputType = input;
-            team.SetPlayDirection(direction, true);
-            if (kickoffSide == i) kickoffTeam = originalKickoffTeam = team;
-            if (team.playDirection > 0) leftTeam = team;
-            else rightTeam = team;
-            direction = -direction;
-            if (human) humans++;
-        }
-        halfTimeKickoffTeam = kickoffTeam == leftTeam ? rightTeam : leftTeam;
-        if (leftTeam != null) leftTeam.otherTeam = rightTeam;
-        if (rightTeam != null) rightTeam.otherTeam = leftTeam;
     }
 
     // ------------------------------------------------------------------ states
@@ -557,7 +472,9 @@ public sealed partial class PtMatch : Behaviour
     {
         if (inGameHUD == null || inGameHUD.IsDestroyed) return;
         inGameHUD.gameplay?.SceneObject.SetActive(active);
-        inGameHUD.mobile?.SceneObject.SetActive(active);
+        // The touch controls come back only where they were showing: not for keys, pads or spectators.
+        var touch = inGameHUD.mobile;
+        touch?.SceneObject.SetActive(active && (touch is not PtBaseMenu menu || menu.IsVisible));
     }
 
     // ------------------------------------------------------------------ restarts and ends
@@ -715,6 +632,9 @@ public sealed partial class PtMatch : Behaviour
     PtMatchTemplates? MatchTemplates => this.field?.matchTemplates;
 
     void PlaySfx(AudioClip? clip) => field?.PlaySfx(clip);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

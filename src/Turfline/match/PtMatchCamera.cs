@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -26,7 +27,7 @@ public class PtMatchCamera : Behaviour
     public Camera? cam;
 
     public static bool useFixedUpdate;
-    public static bool useFixedUpdateForBall = true;
+    public static bool useFixedUpdateForBall;
     public static bool useFixedUpdateForPlayer;
 
     bool dynamicUseFixedUpdate;
@@ -210,6 +211,9 @@ public class PtMatchCamera : Behaviour
     {
         if (dynamicUseFixedUpdate && Ready) UpdateCamera(GameTime.DeltaTime, false);
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -65,6 +66,9 @@ public sealed class PtMatchSettings : Behaviour
             if (s != null && string.Equals(s.id, id, StringComparison.InvariantCultureIgnoreCase)) return s;
         return null;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Instance = null;
 }

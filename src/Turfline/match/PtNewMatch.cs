@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -22,7 +23,7 @@ public sealed class PtNewMatch : Behaviour
     public int stateCount;
 
     public static PtNewMatch? instance;
-    public static List<PtNewMatch> newMatches = new();
+    public static List<PtNewMatch> newMatches = null!; // the reset sets it
 
     public static PtNewMatch? Instance => instance;
 
@@ -109,6 +110,9 @@ public sealed class PtNewMatch : Behaviour
         record.state = states.init;
         record.stateCount = 0;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -22,6 +23,9 @@ public sealed class PtPersistentAudio : Behaviour
     {
         for (int i = 0; i < all.Count; i++) SceneObject.Destroy(all[i].SceneObject);
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => all.Clear();
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Animation;
@@ -152,6 +153,9 @@ public sealed class PtReferee : Behaviour
         float len = d.Length();
         return len <= maxStep || len < 1e-6f ? to : from + d / len * maxStep;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Instance = null;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -215,6 +216,9 @@ public sealed class PtReplayRecorder : Behaviour
     public Quaternion BoneRotation(int figure, int bone, int a, int b, float t) =>
         Quaternion.Slerp(boneRotations[(a * figures.Count + figure) * bonesPerFigure + bone],
             boneRotations[(b * figures.Count + figure) * bonesPerFigure + bone], t);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Instance = null;
 }

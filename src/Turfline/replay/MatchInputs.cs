@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Turfline.Platform;
 namespace Turfline;
 
 /// <summary>A choice made outside play (in a panel or menu) that changes play; it acts at a frame like the stick and buttons.</summary>
@@ -92,6 +94,9 @@ public static class MatchInputs
         for (int i = 0; i < Sinks.Count; i++) Sinks[i].Took(Frame, records);
         Frame++;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     public static void ResetStatics()
     {

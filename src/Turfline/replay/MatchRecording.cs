@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -138,6 +139,9 @@ public sealed class MatchRecording : IPlayInputSink
         FinishedPath = store.Save(r, kept: false, out var error);
         Log.Write(FinishedPath != null ? $"Replay saved to {FinishedPath}" : $"The replay could not be saved: {error}");
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

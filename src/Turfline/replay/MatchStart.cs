@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using Turfline.Platform;
 
@@ -67,6 +68,9 @@ public readonly record struct MatchStart(double Time, double FixedTime, double F
         return Clock(start.Time) && Clock(start.FixedTime) && Clock(start.FixedAccumulator) && start.PlayFrames >= 0 &&
                (start.R0 | start.R1 | start.R2 | start.R3) != 0;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

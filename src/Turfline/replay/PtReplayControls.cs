@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -88,6 +89,9 @@ public sealed class PtReplayControls : Behaviour
             t.x, t.y - h * 0.04f, size, text);
         Overlay.DrawText(help, t.x, t.y + t.height * 1.6f, size * 0.8f, text);
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Turfline.Platform;
 
@@ -214,6 +215,9 @@ public static class ReplayViewer
         return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
     }
 
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
+
     internal static void ResetStatics()
     {
         Replay = null;
@@ -224,5 +228,6 @@ public static class ReplayViewer
         HudShown = true;
         Camera = Cameras.match;
         footballer = 0;
+        mobileWasActive = false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using Turfline.Platform;
 
@@ -88,8 +89,17 @@ public sealed class AdsManager : Behaviour
         if (duplicate) return;
         var provider = Provider;
         provider.Tick(GameTime.RealDeltaTime);
-        if (provider.IsShowingFullScreen && Input.GetKeyDown(Key.Backspace)) provider.CloseFullScreen();
+        if (provider.IsShowingFullScreen && ClosePressed()) provider.CloseFullScreen();
         else if (provider.IsDebugWindowOpen && BackPressed()) provider.CloseDebugWindow();
+    }
+
+    // A full-screen advert closes with Backspace, or with a pad's B or Back.
+    static bool ClosePressed()
+    {
+        if (Input.GetKeyDown(Key.Backspace)) return true;
+        for (int pad = 0; pad < InputSnapshot.MaxPads; pad++)
+            if (Input.GetPadButtonDown(pad, PadButton.B) || Input.GetPadButtonDown(pad, PadButton.Back)) return true;
+        return false;
     }
 
     static bool BackPressed()
@@ -234,6 +244,9 @@ public sealed class AdsManager : Behaviour
         if (ads.IsRewardedInterstitialAvailable()) return ads.ShowRewardedInterstitialAdIfReady(completeMethod);
         return false;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => Instance = null;
 }

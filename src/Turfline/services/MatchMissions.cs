@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Turfline.Platform;
 using System.Globalization;
 
 namespace Turfline;
@@ -103,6 +105,9 @@ public static class MatchMissions
         (match.leftTeam?.IsUserControlled ?? false) || (match.rightTeam?.IsUserControlled ?? false);
 
     static string TeamName(PtTeam? team) => team == null ? "?" : team.id;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => open = null;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Turfline.Platform;
 
@@ -18,7 +19,7 @@ public static class MatchRewards
 
     /// <summary>Coins the last finished match paid, and the line the results panel shows for it ("" when none).</summary>
     public static float lastCoins;
-    public static string lastLine = "";
+    public static string lastLine = null!; // the reset sets it
 
     /// <summary>
     /// A match's pay: a win <see cref="winCoins"/>, a draw <see cref="drawCoins"/>, a loss
@@ -80,6 +81,9 @@ public static class MatchRewards
         if (tournamentWon) return line + "  (TOURNAMENT WON)";
         return doubled ? line + "  (DOUBLE AT HARD)" : line;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

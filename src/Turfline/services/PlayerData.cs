@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -39,6 +40,9 @@ public sealed class PlayerData : Behaviour
         playerCash = StoreCatalogue.FormatCoins(shownBalance);
         if (label != null) label.text = playerCash;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }
@@ -84,6 +88,9 @@ public sealed class PlayerDataController : Behaviour
         PtSettings.DeductPlayerCash(amount);
         InitilizePlayerData();
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

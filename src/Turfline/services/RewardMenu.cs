@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -212,6 +213,9 @@ public class RewardMenu : Behaviour
         var ids = kind == RewardItem.Stadium ? StoreCatalogue.stadiumIds : StoreCatalogue.teamAndBallIds;
         return index >= 0 && index < ids.Count ? ids[index] : null;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Globalization;
 using Turfline.Platform;
@@ -32,6 +33,9 @@ public sealed class ViewAdvertisment : Behaviour
     {
         if (instance == this) instance = null;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     // A scene dropped by a reset never hears its destruction, so the instance is cleared here too.
     internal static void ResetStatics() => instance = null;

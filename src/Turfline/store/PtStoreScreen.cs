@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Turfline.Platform;
 using Turfline.Platform.UI;
@@ -218,6 +219,9 @@ public sealed class PtStoreScreen : PtBaseMenu, IStoreView
     public void ChangeTeamPreview(string id) => teamSelectScreen?.ChangeMetrial(id);
 
     public string? StadiumName(string id) => PtButtonToResource.GetNameFormButtons(id, fieldSelectScreen?.fieldButtons);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

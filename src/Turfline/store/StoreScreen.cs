@@ -85,6 +85,8 @@ public static class StoreScreen
         void Back() { screen.HideToRight(); mainMenu.ShowFromLeft(); }
         back.onClick.AddListener(Back);
         scope.onBack.AddListener(Back);
+        // Esc / B go back; kept off the arrows, so down from a row reaches the row under it, even one scrolled out of view.
+        back.navigable = false;
         scope.firstSelected = items.FirstOrDefault(i => i.buyButton != null)?.buyButton ?? back;
         Footer(t, "ARROWS / D-PAD  MOVE        ENTER / A  SELECT        ESC / B  BACK");
 
@@ -139,6 +141,10 @@ public static class StoreScreen
         bi.raycastTarget = false;
         Caption(badge.Transform, "READY TO PLAY", 24, TextAnchor.MiddleCenter, textDim);
         item.unlockedBadge = badge.SceneObject;
+        // The badge takes the focus as the buttons of a locked card do, so up and down go one row at a time.
+        var stop = badge.SceneObject.AddComponent<Button>();
+        stop.targetGraphic = bi;
+        stop.selectedColor = buttonSelected;
 
         var captured = item;
         item.buyButton = MakeButton(ct, "Buy", "BUY", new Vector2(0, 0), new Vector2(104, 36), new Vector2(170, 52), () => screen.OnBuy(captured), 26, true);

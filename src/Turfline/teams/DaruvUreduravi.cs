@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -11,7 +12,7 @@ public static class DaruvUreduravi
 {
     static readonly Vector3 flat = new(0, 0, -1);
 
-    public static Quaternion calibratedRotation = Quaternion.Identity;
+    public static Quaternion calibratedRotation;
     /// <summary>Per-axis dead zone; the input manager sets it from its own value.</summary>
     public static Vector3 deadZone;
 
@@ -64,6 +65,9 @@ public static class DaruvUreduravi
         var c = Vector3.Cross(a, b);
         return Quaternion.Normalize(new Quaternion(c, 1f + d));
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

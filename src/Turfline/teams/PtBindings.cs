@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Turfline.Platform;
 
@@ -50,7 +51,7 @@ public static class PtBindings
 
     static readonly KeyPair[][] keys = { (KeyPair[])defaultKeys[0].Clone(), (KeyPair[])defaultKeys[1].Clone() };
     static readonly PadButton[][] pad = { (PadButton[])defaultPad.Clone(), (PadButton[])defaultPad.Clone() };
-    static float deadZone = defaultDeadZone;
+    static float deadZone;
 
     public static float DeadZone => deadZone;
 
@@ -408,6 +409,9 @@ public static class PtBindings
         }
         return false;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

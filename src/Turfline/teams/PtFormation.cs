@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -152,6 +153,9 @@ public class PtFormationManager : Behaviour
     static bool Acceptable(PtFormation? f, string? exclude) =>
         f != null && !string.IsNullOrEmpty(f.id) &&
         (exclude == null || !string.Equals(f.id, exclude, StringComparison.OrdinalIgnoreCase));
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

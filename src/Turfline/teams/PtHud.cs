@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using Turfline.Platform;
@@ -36,6 +37,8 @@ public class PtHud : PtBaseMenu
     public SceneObject? miniMap;
     public RectTransform? miniMapPlayArea;
     public Image? miniMapBall;
+    PtKits.visions ballDotVision = (PtKits.visions)(-1);
+    PtMatch? ballDotMatch;
     public bool autoRotateMiniMapForCam = true;
     public Vector2 autoAdjustPortraitPos = new(0, -63);
     /// <summary>The game's store page, opened when the player agrees to rate it; empty until it is published.</summary>
@@ -204,7 +207,7 @@ public class PtHud : PtBaseMenu
         GetTeamSidesForUI(out var left, out var right);
         left ??= m.leftTeam;
         right ??= m.rightTeam;
-        if (half != null) half.text = m.matchHalf == 0 ? "Fst" : "Snd";
+        if (half != null) half.text = m.setup.Kind == MatchKind.practice ? PtPractice.boardText : m.matchHalf == 0 ? "Fst" : "Snd";
         UpdateTime();
         if (leftScore != null) leftScore.text = ScoreText(left.score);
         if (rightScore != null) rightScore.text = ScoreText(right.score);
@@ -347,7 +350,18 @@ public class PtHud : PtBaseMenu
 
         var ball = m.ball;
         if (miniMapBall != null && ball != null && !ball.IsDestroyed)
+        {
             PlaceDot(miniMapBall, ball.radarPos, hw, hh, cx, cy);
+            // The ball's own colour, apart from both kits and both people's for the chosen colour vision.
+            if (ballDotVision != PtColourVision.Current || ballDotMatch != match)
+            {
+                ballDotVision = PtColourVision.Current;
+                ballDotMatch = match;
+                var kit1 = match?.leftTeam?.miniMapColour ?? Color.White;
+                var kit2 = match?.rightTeam?.miniMapColour ?? Color.White;
+                miniMapBall.color = PtColourVision.BallDot(kit1, kit2);
+            }
+        }
 
         var dots = miniMapPlayers;
         if (dots == null) return;
@@ -407,11 +421,11 @@ public class PtHud : PtBaseMenu
     // The control arrow wears its person's colour, as the ground marker under that footballer does.
     static void TintForPerson(Image? arrow, PtTeam? team)
     {
-        var colours = PtFieldProperties.Instance?.matchTemplates?.personColours;
-        if (arrow == null || team == null || colours == null) return;
+        if (arrow == null || team == null) return;
         int person = team.userControlIndex;
-        if (person < 0 || person >= colours.Length) return;
-        if (arrow.color != colours[person]) arrow.color = colours[person];
+        if (person < 0 || person >= PtPersonMarker.persons) return;
+        var colour = PtColourVision.Person(person);
+        if (arrow.color != colour) arrow.color = colour;
     }
 
     void UpdateArrow(Image? arrow, PtPlayer? player)
@@ -467,6 +481,9 @@ public class PtHud : PtBaseMenu
         at = a + r * t;
         return true;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

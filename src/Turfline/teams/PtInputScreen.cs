@@ -110,7 +110,11 @@ public class PtInputScreen : PtBaseMenu
     {
         if (inputDropdown == null) return;
         int i = inputDropdown.Value;
-        if (i >= 0 && i < optionTypes.Count) PtSettings.SetPlayerInput(playerIndex, optionTypes[i]);
+        if (i >= 0 && i < optionTypes.Count)
+        {
+            PtSettings.SetPlayerInput(playerIndex, optionTypes[i]);
+            PtDeviceSwitch.Apply(playerIndex, PtSettings.GetPlayerInput(playerIndex));
+        }
         UpdateControls(false);
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
@@ -122,6 +123,15 @@ public class PtMatchInputManager : Behaviour
         if (inputType != PtInput.inputTypes.ai) AddUserInput(index, inputType, team);
     }
 
+    /// <summary>The person's record reads another device from the next frame; their footballer stays theirs.</summary>
+    public void SwitchDevice(int index, PtInput.inputTypes inputType)
+    {
+        var record = GetRecord(this, index);
+        if (record == null) return;
+        record.type = inputType;
+        record.ClearInput();
+    }
+
     // ================================================================== per frame
 
     protected internal override void OnEnable() => MatchInputs.BeginMatch();
@@ -198,7 +208,20 @@ public class PtMatchInputManager : Behaviour
                 case PtInput.inputTypes.gamepad1: UpdateGamepad1(dt, ui); break;
                 case PtInput.inputTypes.gamepad2: UpdateGamepad2(dt, ui); break;
             }
+            if (PtAccessOptions.sprintToggle) ApplySprintToggle(i, ui);
         }
+    }
+
+    // Sprint switched by a press: each press of the button flips the person's latch, which stands in for holding it.
+    readonly bool[] sprintLatch = new bool[2], sprintHeld = new bool[2];
+
+    void ApplySprintToggle(int index, PtUserInput ui)
+    {
+        if (index >= sprintLatch.Length) return;
+        bool pressed = ui.button3 && !sprintHeld[index];
+        sprintHeld[index] = ui.button3;
+        if (pressed) sprintLatch[index] = !sprintLatch[index];
+        ui.button3 = sprintLatch[index];
     }
 
     public virtual void PostUpdateInput()
@@ -535,6 +558,9 @@ public class PtMatchInputManager : Behaviour
     public static Vector2 GetWasPressedAxesButton2(int userIndex) => Record(userIndex)?.wasPressedAxesButton2 ?? Vector2.Zero;
     public static Vector2 GetWasPressedPassAxesButton1(int userIndex) => Record(userIndex)?.wasPressedPassAxesButton1 ?? Vector2.Zero;
     public static Vector2 GetWasPressedPassAxesButton2(int userIndex) => Record(userIndex)?.wasPressedPassAxesButton2 ?? Vector2.Zero;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

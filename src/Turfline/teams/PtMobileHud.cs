@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
@@ -93,6 +94,22 @@ public class PtMobileHud : PtBaseMenu
         dpad.PositionControls();
     }
 
+    /// <summary>A person changed device mid-match: the controls come or go with touch and tilt.</summary>
+    public void FollowDevices()
+    {
+        if (match == null) return;
+        if (AnyPerson(true))
+        {
+            if (IsVisible) ShowDpad();
+            else Show(fromDirections.invalid, true);
+            return;
+        }
+        var manager = PtMatchInputManager.Instance;
+        if (manager != null) manager.Dpad = null;
+        activeDpad = null;
+        if (IsVisible) HideImmediate();
+    }
+
     public static DynamicDpad? GetDpad(SceneObject go) => go.GetComponentInChildren<DynamicDpad>(true);
 
     public void UpdateButtonText(string tackleShot, string passSwitch)
@@ -141,6 +158,9 @@ public class PtMobileHud : PtBaseMenu
             }
         }
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Turfline.Platform;
 using Turfline.Platform.UI;
@@ -25,13 +26,26 @@ public sealed class PtStatsTable : Behaviour
     {
         var s = m.stats;
         int l = Math.Clamp(left.index, 0, 1), r = Math.Clamp(right.index, 0, 1);
-        if (leftScorers != null) leftScorers.text = Scorers(s, l);
-        if (rightScorers != null) rightScorers.text = Scorers(s, r);
+        Fit(leftScorers, Scorers(s, l));
+        Fit(rightScorers, Scorers(s, r));
         for (int row = 0; row < rowNames.Length; row++)
         {
             if (row < leftValues.Length && leftValues[row] != null) leftValues[row]!.text = Value(s, row, l);
             if (row < rightValues.Length && rightValues[row] != null) rightValues[row]!.text = Value(s, row, r);
         }
+    }
+
+    public const float scorersSize = 26f, scorersMinSize = 12f;
+
+    /// <summary>A scorers line wraps inside its box; a list too long even for that gets smaller letters.</summary>
+    public static void Fit(Text? label, string scorers)
+    {
+        if (label == null) return;
+        label.text = scorers;
+        label.fontSize = scorersSize;
+        var size = label.SceneObject.GetComponent<RectTransform>()?.sizeDelta ?? Vector2.Zero;
+        if (!label.wrap || size.X <= 0f) return;
+        while (label.fontSize > scorersMinSize && label.PreferredHeight(size.X) > size.Y) label.fontSize -= 2f;
     }
 
     public static string Value(PtMatchStats s, int row, int team)

@@ -304,6 +304,9 @@ public partial class PtTeam : Behaviour
 
         var f = field ?? PtFieldProperties.Instance;
         int n = Math.Clamp(f?.NumPlayersPerSide ?? maxPlayers, minPlayers, maxPlayers);
+        // In practice the computer's side is its keeper and two defenders.
+        bool practiceSide = match != null && match.setup.Kind == MatchKind.practice && !IsUserControlled;
+        if (practiceSide) n = PtPractice.computerOutfield + 1;
         int l = playerTemplates.Length >= 12 ? playerTemplates.Length : 11;
         maxPlayersInList = Math.Max(Math.Max(l, n), entries) + 2;
 
@@ -328,6 +331,7 @@ public partial class PtTeam : Behaviour
                     case PtPlayer.positions.defender: defenders++; break;
                 }
             }
+            if (practiceSide) (forwards, midfielders, defenders) = (0, 0, PtPractice.computerOutfield);
             if (defenders > 0 && defenderTemplates.Count > 0)
                 spawned += SpawnPlayersFromList(defenderTemplates, defenders, PtPlayer.positions.defender);
             if (midfielders > 0 && midfielderTemplates.Count > 0)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -32,19 +33,19 @@ public sealed partial class PtTournament : Behaviour, ITournamentManager
     public static string?[]? tournamentPlayerTeams;
     public static string?[]? tournamentTeamIds;
     public static PtTournamentMatchInfo[]? tournamentMatchInfos;
-    public static List<TournamentGroupInfo> groupsInfo = new();
+    public static readonly List<TournamentGroupInfo> groupsInfo = new();
     public static int tournamentRandomSeed;
-    public static List<PtTeamStats> log = new();
-    public static int finalMatchIndex = -1;
+    public static readonly List<PtTeamStats> log = new();
+    public static int finalMatchIndex;
     public static string? winTeamId, loseTeamId;
-    public static int winTeamScore = -1, loseTeamScore = -1;
+    public static int winTeamScore, loseTeamScore;
     public static string? fieldId;
     public static int tournamentCount;
     public static int newOrLoadedCount;
     public static PtTournamentSettings? activeSettings;
 
-    public static int GroupStageMatchDays { get; private set; } = -1;
-    public static int GroupStageMatchDay { get; private set; } = -1;
+    public static int GroupStageMatchDays { get; private set; }
+    public static int GroupStageMatchDay { get; private set; }
 
     public static event TournamentStartOrLoadEventHandler? TournamentStartOrLoad;
     public static event TournamentStartedOrLoadedEventHandler? TournamentStartedOrLoaded;
@@ -181,6 +182,9 @@ public sealed partial class PtTournament : Behaviour, ITournamentManager
     }
 
     static bool SameTeam(string? a, string? b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -17,6 +17,8 @@ public sealed class TournamentCommand : ToolCommand
 {
     public override string Name => "tournament";
 
+    public override int ListingOrder => 10;
+
     public override string Usage =>
         "usage: turfline tournament --list\n" +
         "       turfline tournament --id ID [--team TEAM] [--team2 TEAM] [--seed N] [--difficulty N] [--json]";

@@ -78,6 +78,10 @@ public sealed class CommandLineTests : EngineTest
         Assert.Equal("red", pitch.pitch);
         Assert.False(pitch.debug);
 
+        // Named twice, the last value counts, as it always has.
+        Assert.True(CommandLine.TryParse(["--frames", "3", "--prefs", "a.json", "--frames", "4"], out var twice, out _));
+        Assert.Equal(4, twice.frames);
+
         Assert.True(CommandLine.TryParse(["--debug", "--spectate"], out var debug, out _));
         Assert.True(debug.debug);
         Assert.True(debug.spectate);

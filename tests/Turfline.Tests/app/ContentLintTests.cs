@@ -8,8 +8,6 @@ namespace Turfline.Tests.App;
 /// </summary>
 public sealed class ContentLintTests : EngineTest
 {
-    // What a fault looks like in the log: a thrown exception, a failed step, a missing piece.
-    static readonly string[] faultWords = { "Exception", "failed", "Failed", "missing", "Missing", "not found", "unknown", "Unknown" };
 
     static void RegisterEverything()
     {
@@ -18,7 +16,24 @@ public sealed class ContentLintTests : EngineTest
         DemoScene.Register();
     }
 
-    List<string> Faults(int from) => log.Skip(from).Where(l => faultWords.Any(w => l.Contains(w, StringComparison.Ordinal))).ToList();
+    // A thrown exception, a failed step, a missing piece: what the log writes at its fault level.
+    static List<string> Faults(int from) => Log.CapturedFaults!.Skip(from).ToList();
+
+    sealed class Broken : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("no goal posts");
+    }
+
+    [Fact]
+    public void TheLintSeesAFaultByItsLevelNotByItsWords()
+    {
+        Log.Write("Preference \"volume\" dropped: unknown value; loading failed for one key");
+        Assert.Empty(Faults(0));
+        Templates.Register("Lint/Broken", () => new SceneObject("Broken").AddComponent<Broken>().SceneObject);
+        Templates.Instantiate("Lint/Broken");
+        host.RunFrame();
+        Assert.Contains(Faults(0), l => l.Contains("no goal posts", StringComparison.Ordinal));
+    }
 
     [Fact]
     public void EveryTemplateBuildsAndRunsItsFirstFrames()
@@ -28,7 +43,7 @@ public sealed class ContentLintTests : EngineTest
         var faults = new List<string>();
         foreach (var path in Templates.Paths.Order(StringComparer.Ordinal).ToList())
         {
-            int mark = log.Count;
+            int mark = Log.CapturedFaults!.Count;
             Assert.NotNull(Templates.Load(path));
             var live = Templates.Instantiate(path);
             Assert.NotNull(live);

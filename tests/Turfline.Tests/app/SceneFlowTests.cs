@@ -212,6 +212,10 @@ public sealed class SceneFlowTests : EngineTest
         Assert.Equal(0, quits);
         Assert.True(PtMsgBox.instance!.IsVisible);
 
+        // The question starts on No: Yes is one press to the left.
+        Input.Scripted.keys[(int)Key.Left] = true;
+        host.RunFrames(3);
+        Input.Scripted.keys[(int)Key.Left] = false;
         Input.Scripted.keys[(int)Key.Enter] = true;
         host.RunFrames(3);
         Input.Scripted.keys[(int)Key.Enter] = false;

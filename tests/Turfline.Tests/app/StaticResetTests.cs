@@ -1,63 +1,66 @@
-using System.Collections;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline.Tests.App;
 
 /// <summary>
-/// Every static field of the game is back at its start value after a reset, so no test (and no
-/// headless run) inherits another's state. Assets built once and only read again are marked
-/// <see cref="AssetCacheAttribute"/> and are the one allowed exception.
+/// Every static of the game is back at its first-run value after a reset, so no test (and no
+/// headless run) inherits another's state, and a reset run plays what a fresh process plays.
+/// Assets built once and only read again are marked <see cref="AssetCacheAttribute"/> and are
+/// the one allowed exception.
 /// </summary>
 public sealed class StaticResetTests : EngineTest
 {
-    // The test host's own log capture, emptied when each test ends.
-    static readonly HashSet<string> harness = new(StringComparer.Ordinal)
+    sealed class Idle : Behaviour
     {
-        "Turfline.Platform.Log.<Captured>k__BackingField",
-    };
+        public int calls;
 
-    static readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
-
-    static Dictionary<string, string> Snapshot()
-    {
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var type in typeof(PtMatch).Assembly.GetTypes())
-        {
-            if (type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute), false)) continue;
-            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (field.IsLiteral || field.IsDefined(typeof(AssetCacheAttribute), false)) continue;
-                string name = type.FullName + "." + field.Name;
-                if (harness.Contains(name)) continue;
-                object? value;
-                try { value = field.GetValue(null); }
-                catch (Exception) { unreadable.Add(name); continue; }
-                values[name] = Describe(value);
-            }
-        }
-        return values;
+        public void Nothing() => calls++;
     }
 
-    /// <summary>What must match: value types and strings exactly, collections by their length, objects by being there.</summary>
-    static string Describe(object? value) => value switch
+    /// <summary>Faults a reset must not let through: what is planted, and the static it shows in.</summary>
+    public static TheoryData<string, string> Planted => new()
     {
-        null => "null",
-        string s => "\"" + s + "\"",
-        Array a when a.GetType().GetElementType()!.IsValueType || a.GetType().GetElementType() == typeof(string) =>
-            "[" + string.Join(",", a.Cast<object?>().Select(e => e?.ToString())) + "]",
-        Array a => "array of " + a.Length + ", set " + a.Cast<object?>().Count(e => e != null),
-        ICollection c => "collection of " + c.Count,
-        Delegate d => "delegate " + d.Method.DeclaringType?.Name + "." + d.Method.Name,
-        _ when value.GetType().IsValueType => value.ToString() ?? "",
-        _ => "a " + value.GetType().Name,
+        { "none", "" },
+        { "a forgotten pending invocation", "Turfline.Platform.Engine.Invokes" },
+        { "an un-reset tournament counter", "Turfline.PtTournament.tournamentMatch" },
+        { "a changed first-run coin balance", "Turfline.PtSettings.playerCash" },
     };
+
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public void AResetPutsEveryStaticBackAsAFreshProcessHasIt(string fault, string showsIn)
+    {
+        var fresh = StaticSnapshot.Fresh(fault == "a changed first-run coin balance"
+            ? assemblies => Static(assemblies, "Turfline.PtSettings", "playerCash").SetValue(null, 600f)
+            : null);
+
+        var skipped = StaticSnapshot.DirtyAll();
+        StaticState.ResetAll();
+        if (fault == "a forgotten pending invocation") new SceneObject("Forgotten").AddComponent<Idle>().Invoke(nameof(Idle.Nothing), 5f);
+        if (fault == "an un-reset tournament counter") PtTournament.tournamentMatch = 3;
+        var after = StaticSnapshot.Take(StaticSnapshot.GameAssemblies);
+        StaticState.ResetAll();
+
+        var differences = StaticSnapshot.Differences(fresh, after);
+        if (showsIn.Length == 0)
+        {
+            Assert.True(differences.Count == 0, "statics a reset does not put back:\n" + string.Join("\n", differences));
+            Assert.True(skipped.Count == 0, "statics that could not be dirtied:\n" + string.Join("\n", skipped));
+        }
+        else
+            Assert.True(differences.Exists(d => d.StartsWith(showsIn, StringComparison.Ordinal)),
+                $"{fault} went unseen; differences:\n" + string.Join("\n", differences));
+    }
+
+    static FieldInfo Static(Assembly[] assemblies, string type, string field) =>
+        assemblies.Select(a => a.GetType(type)).First(t => t != null)!
+            .GetField(field, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!;
 
     [Fact]
     public void AfterASpectatedMatchAResetPutsEveryStaticBack()
     {
-        var before = Snapshot();
+        var before = StaticSnapshot.Take(StaticSnapshot.GameAssemblies);
 
         // The whole flow: start-up, menus, a spectated match well into play, a goal or two.
         Prefs.Use(new MemoryPreferenceStore());
@@ -69,11 +72,7 @@ public sealed class StaticResetTests : EngineTest
         Assert.True(PtMatch.Instance!.leftTeam!.players!.Count > 5 && PtMatch.Instance.matchTimer > 20, "a match with its footballers is running");
 
         StaticState.ResetAll();
-        var after = Snapshot();
-
-        var escaped = before.Where(kv => after.TryGetValue(kv.Key, out var now) && now != kv.Value)
-            .Select(kv => $"{kv.Key}: {kv.Value} -> {after[kv.Key]}").ToList();
-        Assert.True(escaped.Count == 0, "statics that survive a reset:\n" + string.Join("\n", escaped));
-        Assert.Empty(unreadable);
+        var differences = StaticSnapshot.Differences(before, StaticSnapshot.Take(StaticSnapshot.GameAssemblies));
+        Assert.True(differences.Count == 0, "statics that survive a reset:\n" + string.Join("\n", differences));
     }
 }

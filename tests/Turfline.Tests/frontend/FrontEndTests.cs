@@ -182,6 +182,12 @@ public sealed class MenuSceneTests : EngineTest
         Assert.True(box.noButton!.ActiveSelf);
         Assert.Equal(0f, GameTime.TimeScale);
         host.RunSeconds(0.5f);
+        // A question starts on its decline; the arrows reach its yes.
+        Assert.Same(ButtonOf(box, "No"), EventSystem.Current!.Selected);
+        Input.Scripted.keys[(int)Key.Left] = true;
+        host.RunFrame();
+        Input.Scripted.keys[(int)Key.Left] = false;
+        host.RunFrame();
         Assert.Same(ButtonOf(box, "OK"), EventSystem.Current!.Selected);
 
         Input.Scripted.keys[(int)Key.Enter] = true;

@@ -4,27 +4,8 @@ using Turfline.Platform.UI;
 
 namespace Turfline.Tests.Frontend;
 
-public sealed class MenuPolishTests : EngineTest
+public sealed class MenuPolishTests : MenuSceneTest
 {
-    public MenuPolishTests()
-    {
-        Content.RegisterAll();
-        Input.Scripted.mousePosition = new Vector2(-100, -100);
-        DataConstants.isAppOpenShown = true;
-        Scenes.LoadImmediate("MainMenus");
-        host.RunSeconds(0.5f);
-    }
-
-    static T Find<T>() where T : class => Engine.FindObjectOfType<T>(true)!;
-
-    void Press(Key key)
-    {
-        Input.Scripted.keys[(int)key] = true;
-        host.RunFrame();
-        Input.Scripted.keys[(int)key] = false;
-        host.RunFrame();
-    }
-
     void Open(PtBaseMenu screen)
     {
         Find<PtMainMenu>().HideToLeft();

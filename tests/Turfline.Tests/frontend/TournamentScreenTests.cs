@@ -149,7 +149,7 @@ public sealed class TournamentScreenTests : MenuTest
     {
         StartThroughTheScreens("league8");
         var o = Overview;
-        for (int i = 0; i < 2; i++) Click(ButtonOf(o, "Simulate"));
+        for (int i = 0; i < 2; i++) SimulateAndCloseTheResult(o);
         Click(o.logButton!);
         var table = Find<PtTournamentLog>();
         AssertShown(table);
@@ -174,9 +174,37 @@ public sealed class TournamentScreenTests : MenuTest
         Click(o.logButton!);
         Assert.Equal(built, table.buildCount);
         Press(Key.Escape);
-        Click(ButtonOf(o, "Simulate"));
+        SimulateAndCloseTheResult(o);
         Click(o.logButton!);
         Assert.Equal(built + 1, table.buildCount);
+    }
+
+    void SimulateAndCloseTheResult(PtTournamentOverviewScreen o)
+    {
+        Click(ButtonOf(o, "Simulate"));
+        Assert.True(PtMsgBox.Instance!.IsVisible);
+        Press(Key.Enter);
+        host.RunSeconds(0.5f);
+    }
+
+    [Fact]
+    public void SimulateShowsThePersonsScoreAndScorersBeforeTheNextFixture()
+    {
+        StartThroughTheScreens("league4");
+        int fixture = PtTournament.tournamentMatch;
+        var info = PtTournament.GetMatchInfo(fixture)!;
+        Click(ButtonOf(Overview, "Simulate"));
+
+        var box = PtMsgBox.Instance!;
+        Assert.True(box.IsVisible);
+        string text = box.msg!.text;
+        string Name(int side) => NationalTeams.Find(info.teamId[side])!.name.ToUpperInvariant();
+        Assert.StartsWith($"{Name(0)}  {info.teamScore[0]} - {info.teamScore[1]}  {Name(1)}", text);
+        Assert.Equal(info.teamScore[0] + info.teamScore[1], text.Count(c => c == '\''));
+        // The same fixture always names the same scorers.
+        int minutes = (int)MathF.Round(PtMatchSettings.Instance!.matchDuration);
+        Assert.Equal(text, SimulatedResult.Describe(info, SimulatedResult.Seed(PtTournament.tournamentRandomSeed, fixture), minutes));
+        Assert.True(PtTournament.tournamentMatch > fixture);
     }
 
     static string BoxName(Text t) => t.text;
@@ -303,7 +331,8 @@ public sealed class TournamentScreenTests : MenuTest
             foreach (var d in dirs)
                 if (es.FindInDirection(s, d) is { } next && reached.Add(next)) queue.Enqueue(next);
         }
-        Assert.Equal(all.Count, reached.Count);
+        // Back buttons kept off the arrows are reached by Esc / B instead.
+        Assert.Equal(all.Count(c => c.navigable), reached.Count);
 
         // And a real key press moves the selection.
         var before = es.Selected;

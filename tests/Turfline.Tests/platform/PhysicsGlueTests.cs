@@ -98,7 +98,7 @@ public sealed class PhysicsGlueTests : EngineTest
     [Fact]
     public void TheWorldKeepsSteppingAfterAnEngineResetOnItsOwn()
     {
-        Engine.Reset();
+        StaticResets.ResetAll();
         var rb = Ball(new Vector3(0, 5, 0));
         host.RunSeconds(0.5f);
         Assert.True(rb.Transform.Position.Y < 4.5f);

@@ -69,10 +69,14 @@ public sealed class PersonMatchMarkerTests : EngineTest
         Assert.Equal(expected, Shown(m));
     }
 
-    [Fact]
-    public void EachPersonsMarkerWearsTheirOwnVariant()
+    [Theory]
+    [InlineData(PtKits.visions.normal)]
+    [InlineData(PtKits.visions.deutan)]
+    [InlineData(PtKits.visions.tritan)]
+    public void EachPersonsMarkerWearsTheirOwnVariantInTheChosenColourVision(PtKits.visions vision)
     {
         var m = KickOff(PtInput.inputTypes.keyboard);
+        PtColourVision.Set(vision);
         m.SetState(PtMatch.states.play);
         m.SetBallPlayer(null, true);
         var chosen = new[] { TeamOf(m, 0).GetFirstPlayer(PtPlayer.positions.defender, null)!,
@@ -86,7 +90,8 @@ public sealed class PersonMatchMarkerTests : EngineTest
             var marker = p.Transform.Find("ControlMarker(Clone)")!.SceneObject;
             Assert.True(marker.ActiveSelf);
             var variants = marker.GetComponent<PtPersonMarker>()!.variants;
-            Assert.Equal(new[] { person == 0, person == 1 }, variants.Select(v => v!.ActiveSelf));
+            int shown = (int)vision * PtPersonMarker.persons + person;
+            Assert.Equal(Enumerable.Range(0, variants.Length).Select(i => i == shown), variants.Select(v => v!.ActiveSelf));
         }
         // Both people's markers differ in colour as well as shape.
         Assert.NotEqual(MarkersContent.personColours[0], MarkersContent.personColours[1]);

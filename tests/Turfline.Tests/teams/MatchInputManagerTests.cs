@@ -70,6 +70,26 @@ public sealed class MatchInputManagerTests : EngineTest
         Assert.Equal(reads, seen);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SprintIsHeldOrSwitchedByAPress(bool toggle)
+    {
+        PtAccessOptions.sprintToggle = toggle;
+        var k = new HumanControlKit(host, PtInput.inputTypes.keyboard);
+        PtMatchInputManager.SetControlPlayer(k.Add(k.home, 0, 0), 0);
+        var sprinting = new List<bool>();
+        foreach (bool held in new[] { true, false, false, true, false })
+        {
+            Input.Scripted.keys[(int)Key.LeftShift] = held;
+            host.RunFrame();
+            sprinting.Add(PtMatchInputManager.GetButton3(0));
+        }
+        Input.Scripted.keys[(int)Key.LeftShift] = false;
+        var expected = toggle ? new[] { true, true, true, false, false } : new[] { true, false, false, true, false };
+        Assert.Equal(expected, sprinting);
+    }
+
     [Fact]
     public void AKeyboardPersonAndASecondGamepadPersonReadTheirOwnNames()
     {

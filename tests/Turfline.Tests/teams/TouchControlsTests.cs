@@ -125,10 +125,12 @@ public sealed class TouchControlsTests : EngineTest
 
     // ---------------------------------------------------------------- in a match
 
-    PtMatch Launch(PtInput.inputTypes first, bool leftHanded = false)
+    PtMatch Launch(PtInput.inputTypes first, bool leftHanded = false, int uiPercent = 100, (int w, int h)? screen = null)
     {
         var session = new HeadlessSession(host).Start();
         PtSettings.leftHanded = leftHanded;
+        PtDesktopOptions.SetUiScale(uiPercent);
+        if (screen is var (w, h)) (Screen.Width, Screen.Height) = (w, h);
         var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1) with { Input1 = first });
         host.RunSeconds(0.5f);
         return m;
@@ -193,5 +195,24 @@ public sealed class TouchControlsTests : EngineTest
         var record = manager.userInput!.First(u => u != null)!;
         Assert.True(record.axes.LengthSquared() > 0.9f, $"axes {record.axes}");
         Assert.Same(m.leftTeam!.inputType == ai ? m.rightTeam : m.leftTeam, record.team);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 900)]
+    [InlineData(1920, 600)]
+    public void TheTouchControlsGrowWithTheUiSizeAndNeverCoverMoreThanASixthOfThePitch(int width, int height)
+    {
+        var share = new List<float>();
+        foreach (int percent in new[] { 80, 150 })
+        {
+            Launch(PtInput.inputTypes.touch, uiPercent: percent, screen: (width, height));
+            var fit = Touch.SceneObject.GetComponent<PtTouchFit>()!;
+            Assert.True(fit.CoveredShare <= PtTouchFit.maxShare + 1e-4f, $"covers {fit.CoveredShare:P1} at {percent}%");
+            var pass = Touch.rightButtons[0]!.ScreenRect;
+            Assert.True(pass.x >= 0 && pass.XMax <= width && pass.y >= 0 && pass.YMax <= height, $"pass button at {pass}");
+            share.Add(fit.CoveredShare);
+        }
+        Assert.True(share[1] > share[0] * 1.5f, $"{share[0]:P1} at 80%, {share[1]:P1} at 150%");
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
@@ -19,7 +20,7 @@ public static class TeamContent
     public const float keeperReach = 2.1f;
 
     /// <summary>Shirt numbers by squad order (keeper, defenders, midfielders, forwards) for each shape.</summary>
-    static readonly Dictionary<string, int[]> numbersByFormation = new(StringComparer.OrdinalIgnoreCase)
+    static readonly FrozenDictionary<string, int[]> numbersByFormation = new Dictionary<string, int[]>(StringComparer.OrdinalIgnoreCase)
     {
         ["442"] = new[] { 1, 2, 5, 4, 3, 7, 6, 8, 11, 9, 10 },
         ["433"] = new[] { 1, 2, 5, 4, 3, 6, 8, 10, 7, 9, 11 },
@@ -27,7 +28,7 @@ public static class TeamContent
         ["352"] = new[] { 1, 5, 4, 3, 2, 6, 8, 10, 7, 9, 11 },
         ["532"] = new[] { 1, 2, 5, 4, 6, 3, 8, 10, 7, 9, 11 },
         ["451"] = new[] { 1, 2, 5, 4, 3, 7, 6, 8, 10, 11, 9 },
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     // Keeper kits, the first that stands out from the team's shirt is used.
     static readonly Color[] keeperShirts =
@@ -53,7 +54,7 @@ public static class TeamContent
     {
         if (!TeamSquads.ById.TryGetValue(t.id, out var squad))
         {
-            Log.Write($"No squad for team '{t.id}'");
+            Log.Error($"No squad for team '{t.id}'");
             return;
         }
         string teamPath = PathOf(t.id);
@@ -191,7 +192,7 @@ public static class TeamContent
         return root;
     }
 
-    static void SplitName(string fullName, bool familyNameFirst, out string given, out string family)
+    internal static void SplitName(string fullName, bool familyNameFirst, out string given, out string family)
     {
         int cut = fullName.IndexOf('|');
         if (cut < 0) cut = fullName.IndexOf(' ');

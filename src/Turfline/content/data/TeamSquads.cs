@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 namespace Turfline;
 
 /// <summary>
@@ -111,5 +112,5 @@ public static class TeamSquads
         ["Norway"] = S("433", "Sindre Haugland", "Eirik Solbakken", "Håkon Berntsen", "Jørgen Rønning",
             "Magnus Tveit", "Sander Lillestøl", "Vegard Nesheim", "Kristoffer Aasen", "Tord Myrvold",
             "Fredrik Bakkevig", "Aksel Grønli"),
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 }

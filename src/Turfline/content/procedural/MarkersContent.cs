@@ -25,12 +25,11 @@ public static class MarkersContent
     public const string aiBallPath = "Markers/AiBall";
 
     /// <summary>
-    /// Each person's colour, the one of their HUD arrow: gold and sky blue stay apart for the
-    /// common colour blindnesses, and the shapes (ring, square) differ as well.
+    /// Each person's colour under normal sight, the one of their HUD arrow; the colour-vision
+    /// option picks others (<see cref="PtColourVision"/>), and the shapes (ring, square) differ as well.
     /// </summary>
-    public static readonly Color[] personColours = { Color.FromHex("#F5C842"), Color.FromHex("#4FC3F7") };
-    public static readonly Color passColour = Color.FromHex("#FFFFFF");
-    public static readonly Color aiBallColour = Color.FromHex("#FF5252");
+    public static readonly Color[] personColours = { PtColourVision.palettes[0].person1, PtColourVision.palettes[0].person2 };
+    public static readonly Color passColour = PtColourVision.passMarker;
     /// <summary>Dark edge on both sides of a marker's stroke, so it reads on light and dark grass stripes alike.</summary>
     static readonly Color edgeColour = new(0.05f, 0.07f, 0.05f, 1f);
 
@@ -120,18 +119,22 @@ public static class MarkersContent
     {
         var root = new SceneObject(name);
         var marker = root.AddComponent<PtPersonMarker>();
-        marker.variants = new SceneObject?[personColours.Length];
-        for (int person = 0; person < personColours.Length; person++)
+        // One variant per person under each colour vision: index = vision * 2 + person.
+        int persons = personColours.Length;
+        marker.variants = new SceneObject?[persons * PtColourVision.palettes.Length];
+        for (int variant = 0; variant < marker.variants.Length; variant++)
         {
-            var v = new SceneObject("P" + (person + 1), root.Transform);
+            int person = variant % persons, vision = variant / persons;
+            var v = new SceneObject("P" + (person + 1) + (vision == 0 ? "" : " " + PtColourVision.names[vision]), root.Transform);
             var m = new MeshAssembler();
-            var c = personColours[person];
+            var palette = PtColourVision.palettes[vision];
+            var c = person == 0 ? palette.person1 : palette.person2;
             if (person == 0) EdgedArc(m, ringRadius, 0f, 360f, 40, c);
             else EdgedSquare(m, ringRadius * 0.88f, c);
             if (withBall) Arrow(m, c);
             for (int i = 0; i < positionBars; i++) Bar(m, -(ringRadius + 0.2f + i * 0.2f), c);
             AddRenderer(v, m.Build(name + " P" + (person + 1)), new Material(Color.White, unlit: true));
-            marker.variants[person] = v;
+            marker.variants[variant] = v;
         }
         return root;
     }
@@ -154,14 +157,22 @@ public static class MarkersContent
     static SceneObject BuildAiBall()
     {
         var root = new SceneObject("AiBallMarker");
-        AddRenderer(root, aiBallMesh ??= AiBallMesh(), new Material(Color.White, unlit: true));
+        var variants = root.AddComponent<PtVisionVariants>();
+        variants.variants = new SceneObject?[PtColourVision.palettes.Length];
+        aiBallMeshes ??= new Mesh?[PtColourVision.palettes.Length];
+        for (int vision = 0; vision < variants.variants.Length; vision++)
+        {
+            var v = new SceneObject(vision == 0 ? "Ring" : "Ring " + PtColourVision.names[vision], root.Transform);
+            AddRenderer(v, aiBallMeshes[vision] ??= AiBallMesh(PtColourVision.palettes[vision].computerBall), new Material(Color.White, unlit: true));
+            variants.variants[vision] = v;
+        }
         return root;
     }
 
-    // Every computer footballer carries one, built from the template: one mesh serves them all.
-    [AssetCache] static Mesh? aiBallMesh;
+    // Every computer footballer carries one, built from the template: one mesh per colour vision serves them all.
+    [AssetCache] static Mesh?[]? aiBallMeshes;
 
-    static Mesh AiBallMesh()
+    static Mesh AiBallMesh(Color aiBallColour)
     {
         var m = new MeshAssembler();
         float r = ringRadius * 0.85f, w = stroke * 0.6f;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -74,6 +75,9 @@ public static class MatchSounds
     }
 
     static short ToSample(double v) => SynthKit.ToSample(v);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() =>
         whistleShort = whistleDouble = whistleLong = whistleSoft = null;

@@ -45,6 +45,7 @@ public static class MenuScene
         var options = MakeOptions(menus.Transform);
         var controls = ControlsScreenContent.Build(menus.Transform);
         var display = DisplayScreenContent.Build(menus.Transform);
+        var access = AccessScreenContent.Build(menus.Transform);
         // The tiles of the formation choice are drawn from the catalogue.
         FormationContent.AddManager();
         var formation = FormationScreen.Build(menus.Transform, hints);
@@ -54,7 +55,7 @@ public static class MenuScene
         MakeMessageBox(canvas);
 
         Wire(main, team, ball, field, formation, options);
-        WireControls(options, controls, display);
+        WireControls(options, controls, display, access);
     }
 
     static void Backdrop(Transform canvas)
@@ -83,7 +84,7 @@ public static class MenuScene
     {
         public PtMainMenu menu = null!;
         public NavigationScope scope = null!;
-        public Button onePlayer = null!, twoPlayers = null!, tournament = null!, spectate = null!, replays = null!, store = null!, options = null!, privacy = null!, quit = null!;
+        public Button onePlayer = null!, twoPlayers = null!, practice = null!, tournament = null!, spectate = null!, replays = null!, store = null!, options = null!, privacy = null!, quit = null!;
     }
 
     static MainRefs MakeMainMenu(Transform parent)
@@ -98,17 +99,19 @@ public static class MenuScene
         Fill(line, accent, 5);
         Label(t, "Tagline", "FRIENDLIES, CUPS AND LEAGUES", 34, TextAnchor.MiddleLeft, textDim, new Vector2(0, 1), new Vector2(146, -320), new Vector2(1100, 50));
 
-        // Nine entries hang under the tagline and end well above the footer of a 1080-unit-high canvas.
-        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -360), new Vector2(560, 9 * 68 - 10), new Vector2(0, 1));
+        // Ten entries hang under the tagline and end above the footer of a 1080-unit-high canvas.
+        const float step = 63, height = 54;
+        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -370), new Vector2(560, 10 * step - (step - height)), new Vector2(0, 1));
         float y = 0;
         Button Entry(string name, string label, bool primary = false)
         {
-            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 1), new Vector2(0, y - 29), new Vector2(560, 58), null, 32, primary);
-            y -= 68;
+            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 1), new Vector2(0, y - height / 2), new Vector2(560, height), null, 30, primary);
+            y -= step;
             return b;
         }
         r.onePlayer = Entry("1 Player", "1 PLAYER", true);
         r.twoPlayers = Entry("2 Players", "2 PLAYERS");
+        r.practice = Entry("Practice", "PRACTICE");
         r.tournament = Entry("Tournament", "TOURNAMENT");
         r.spectate = Entry("Spectate", "SPECTATE");
         r.replays = Entry("Replays", "REPLAYS");
@@ -435,7 +438,7 @@ public static class MenuScene
         public PtOptionsMenu menu = null!;
         public NavigationScope scope = null!;
         public Button back = null!;
-        public Button controls = null!, display = null!;
+        public Button controls = null!, display = null!, access = null!;
     }
 
     static OptionsRefs MakeOptions(Transform parent)
@@ -500,8 +503,9 @@ public static class MenuScene
             new Vector2(0.5f, 0.5f), new Vector2(70, -200), new Vector2(420, 60));
 
         Row(b, "MORE", -280);
-        r.controls = MakeButton(b, "Controls", "CONTROLS", new Vector2(0.5f, 0.5f), new Vector2(70, -280), new Vector2(195, 70), null, 30);
-        r.display = MakeButton(b, "Display", "SCREEN", new Vector2(0.5f, 0.5f), new Vector2(272, -280), new Vector2(195, 70), null, 30);
+        r.controls = MakeButton(b, "Controls", "CONTROLS", new Vector2(0.5f, 0.5f), new Vector2(-10, -280), new Vector2(180, 70), null, 28);
+        r.display = MakeButton(b, "Display", "SCREEN", new Vector2(0.5f, 0.5f), new Vector2(180, -280), new Vector2(180, 70), null, 28);
+        r.access = MakeButton(b, "Access", "ACCESS", new Vector2(0.5f, 0.5f), new Vector2(370, -280), new Vector2(180, 70), null, 28);
 
         // The hidden tap counter sits on the version line and takes no keyboard focus.
         var version = MakeButton(t, "Version", "", new Vector2(1, 0), new Vector2(-120, 110), new Vector2(160, 40), r.menu.OnClick_Sebugger);
@@ -629,7 +633,8 @@ public static class MenuScene
 
     // ---------------------------------------------------------------- wiring
 
-    static void WireControls(OptionsRefs options, ControlsScreenContent.Refs controls, DisplayScreenContent.Refs display)
+    static void WireControls(OptionsRefs options, ControlsScreenContent.Refs controls, DisplayScreenContent.Refs display,
+        AccessScreenContent.Refs access)
     {
         void Sub(Button open, PtBaseMenu screen, Button back, NavigationScope scope)
         {
@@ -640,6 +645,7 @@ public static class MenuScene
         }
         Sub(options.controls, controls.screen, controls.back, controls.scope);
         Sub(options.display, display.screen, display.back, display.scope);
+        Sub(options.access, access.screen, access.back, access.scope);
     }
 
     static void Wire(MainRefs main, TeamRefs team, BallRefs ball, FieldRefs field, FormationScreen.Refs formation, OptionsRefs options)
@@ -660,6 +666,7 @@ public static class MenuScene
         main.tournament.onClick.AddListener(m.OnTournament);
         main.spectate.onClick.AddListener(() => { m.OnSpectate(); m.HideToLeft(); });
         main.replays.onClick.AddListener(() => { m.HideToLeft(); PtReplaysScreen.Open(m); });
+        main.practice.onClick.AddListener(() => { m.OnPractice(); m.HideToLeft(); });
         main.store.onClick.AddListener(m.OnStore);
         main.options.onClick.AddListener(() => Go(m, options.menu, true));
         main.privacy.onClick.AddListener(m.OnPrivacyPolicy);

@@ -133,6 +133,7 @@ public static class InGameContent
         var input = MakeInputScreen(t);
         MenuScene.MakeMessageBox(t);
         var countdown = MakeAdvertCountdown(t);
+        countdown.GetComponent<PtAdCountdownLabel>()!.pause = pause;
 
         var popupObj = new SceneObject("No Internet", t);
         var popup = popupObj.AddComponent<NoInternetPopup>();
@@ -341,8 +342,10 @@ public static class InGameContent
     {
         var table = frame.SceneObject.AddComponent<PtStatsTable>();
         var anchor = new Vector2(0.5f, 0.5f);
-        table.leftScorers = Label(frame, "Left Scorers", "", 26, TextAnchor.MiddleRight, textDim, anchor, new Vector2(-60, scorersY), new Vector2(470, 40));
-        table.rightScorers = Label(frame, "Right Scorers", "", 26, TextAnchor.MiddleLeft, textDim, anchor, new Vector2(60, scorersY), new Vector2(470, 40));
+        // Two lines between the score row and the table; a long list wraps and its letters shrink to fit.
+        table.leftScorers = Label(frame, "Left Scorers", "", 26, TextAnchor.MiddleRight, textDim, anchor, new Vector2(-60, scorersY - 4), new Vector2(470, 64));
+        table.rightScorers = Label(frame, "Right Scorers", "", 26, TextAnchor.MiddleLeft, textDim, anchor, new Vector2(60, scorersY - 4), new Vector2(470, 64));
+        table.leftScorers.wrap = table.rightScorers.wrap = true;
         int rows = PtStatsTable.rowNames.Length;
         table.leftValues = new Text?[rows];
         table.rightValues = new Text?[rows];
@@ -534,20 +537,12 @@ public static class InGameContent
         img.outlineColor = accentDark;
         img.outlineWidth = 3;
         var label = Caption(rt.Transform, "", 30, TextAnchor.MiddleCenter, text);
-        rt.SceneObject.AddComponent<PtAdCountdownLabel>().label = label;
+        var countdown = rt.SceneObject.AddComponent<PtAdCountdownLabel>();
+        countdown.label = label;
+        countdown.home = rt.anchoredPosition;
         rt.SceneObject.SetActive(false);
         return rt.SceneObject;
     }
 }
 
-/// <summary>Shows the advert count-down's text while its panel is up.</summary>
-internal sealed class PtAdCountdownLabel : Behaviour
-{
-    public Text? label;
 
-    protected internal override void Update()
-    {
-        var ad = ViewAdvertisment.instance;
-        if (label != null && ad != null) label.text = ad.countdownText;
-    }
-}

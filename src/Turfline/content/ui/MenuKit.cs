@@ -119,7 +119,8 @@ internal static class MenuKit
     {
         var bar = Box(screen, "Footer", new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(4000, 70), new Vector2(0.5f, 0));
         Fill(bar, Color.FromHex("#00000066"));
-        Label(bar.Transform, "Hints", hints, 28, TextAnchor.MiddleCenter, textDim, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1800, 60));
+        DeviceHint.Attach(Label(bar.Transform, "Hints", hints, 28, TextAnchor.MiddleCenter, textDim, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(1800, 60)), hints);
     }
 
     /// <summary>The coin balance in the top right corner of a screen; the label follows the stored balance.</summary>

@@ -28,6 +28,7 @@ internal static class TouchHudContent
         hud.leftHanded = Layout(rt.Transform, hud, true, out hud.leftSprint, out hud.passSwitchLeftText, out hud.tackleShotLeftText,
             hud.leftButtons);
         hud.leftHanded.SetActive(false);
+        rt.SceneObject.AddComponent<PtTouchFit>().hud = hud;
         return hud;
     }
 

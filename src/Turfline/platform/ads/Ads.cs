@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Turfline.Platform;
 
 /// <summary>Where a banner or medium rectangle sits on the screen.</summary>
@@ -67,6 +68,9 @@ public static class Ads
         ArgumentNullException.ThrowIfNull(provider);
         Provider = provider;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 18);
 
     public static void Reset() => Provider = new SimulatedAdProvider();
 }

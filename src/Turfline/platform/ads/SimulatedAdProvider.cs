@@ -363,7 +363,7 @@ public sealed class SimulatedAdProvider : IAdProvider
             Overlay.DrawText("Friendlies, leagues, cups and the World Cup", w * 0.5f, h * 0.45f, 26, Color.White, 0.5f, top);
             if (onRewardEnd != null)
                 Overlay.DrawText(RewardLabel(Remaining), w * 0.5f, h * 0.6f, 30, accent, 0.5f, top);
-            Overlay.DrawText("Backspace: close", w * 0.5f, h * 0.85f, 18, dim, 0.5f, top);
+            Overlay.DrawText(LastDevice.Pad ? "B / Back: close" : "Backspace: close", w * 0.5f, h * 0.85f, 18, dim, 0.5f, top);
         }
         if (IsDebugWindowOpen)
         {
@@ -382,7 +382,8 @@ public sealed class SimulatedAdProvider : IAdProvider
     /// </summary>
     public Rect BannerRect(AdPosition position, float w, float h)
     {
-        float scale = MathF.Min(w / referenceWidth, h / referenceHeight);
+        // It grows and shrinks with the player's UI size, as the HUD under it does.
+        float scale = MathF.Min(w / referenceWidth, h / referenceHeight) * UI.Canvas.UiScale;
         float height = MathF.Min(bannerHeightUnits * scale, h * maxBannerShare);
         bool bottom = position is AdPosition.BottomCenter or AdPosition.BottomLeft or AdPosition.BottomRight;
         return new Rect(0, bottom ? h - height : 0, w, height);

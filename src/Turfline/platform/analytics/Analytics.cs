@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 
 namespace Turfline.Platform;
@@ -70,6 +71,9 @@ public static class Analytics
         ArgumentNullException.ThrowIfNull(client);
         Client = client;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 19);
 
     public static void Reset() => Client = new MemoryAnalyticsClient();
 }

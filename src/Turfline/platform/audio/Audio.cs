@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Turfline.Platform;
 
@@ -143,6 +144,9 @@ public sealed class AudioSource : Behaviour
         Stop();
     }
 
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetAll, StaticResets.subsystemOrder + 15);
+
     internal static void ResetAll() => all.Clear();
 
     /// <summary>The mixer's mark of the last sync that saw this source enabled.</summary>
@@ -203,7 +207,7 @@ public static class AudioListener
     /// </summary>
     public static RandomGenerator Variation { get; } = new(0x5d1);
     /// <summary>The seed <see cref="Variation"/> last started from; a mixer reseeds its takes when it changes.</summary>
-    public static int VariationSeed { get; private set; } = 0x5d1;
+    public static int VariationSeed { get; private set; }
     public static int VariationEpoch { get; private set; }
 
     public static void SeedVariation(int seed)
@@ -212,6 +216,9 @@ public static class AudioListener
         VariationSeed = seed;
         VariationEpoch++;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 16);
 
     public static void Reset()
     {

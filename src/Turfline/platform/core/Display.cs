@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Turfline.Platform;
 
 /// <summary>
@@ -13,6 +14,9 @@ public static class Display
     public static int WindowY { get; set; }
     public static int WindowWidth { get; set; }
     public static int WindowHeight { get; set; }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 3);
 
     public static void Reset()
     {

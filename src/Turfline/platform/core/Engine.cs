@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Turfline.Platform;
 
 /// <summary>
@@ -25,7 +26,7 @@ public static class Engine
     // Behaviours waiting to start that are switched off stay in the list; a pass over it that
     // started nothing left only such, and they can only come on again through QueueStart (which
     // counts), so until it is called again the next pass would find nothing to do either.
-    static int startsQueued, idleAfter = -1;
+    static int startsQueued, idleAfter;
 
     internal static readonly Invocations Invokes = new();
     internal static readonly Routines Routines = new();
@@ -90,7 +91,7 @@ public static class Engine
                     if (b.started && b.IsActiveAndEnabled) SafeHook(b, Hook.FixedUpdate);
                 }
                 try { FixedStepFinished?.Invoke(fdt); }
-                catch (Exception e) { Log.Write($"Fixed step failed: {e.GetType().Name}: {e.Message}"); }
+                catch (Exception e) { Log.Error($"Fixed step failed: {e.GetType().Name}: {e.Message}"); }
                 Routines.RunFixed();
             }
             finally { GameTime.InFixedStep = false; }
@@ -202,7 +203,7 @@ public static class Engine
         b.errorCount++;
         if (hash == b.lastErrorHash) return;
         b.lastErrorHash = hash;
-        Log.Write($"Exception in {b}: {e.GetType().Name}: {e.Message} {at}".TrimEnd());
+        Log.Error($"Exception in {b}: {e.GetType().Name}: {e.Message} {at}".TrimEnd());
     }
 
     internal static void OnObjectCreated(SceneObject obj)
@@ -331,7 +332,7 @@ public static class Engine
         try { root = factory(); }
         catch (Exception e)
         {
-            Log.Write($"Building an object failed: {e.GetType().Name}: {e.Message}");
+            Log.Error($"Building an object failed: {e.GetType().Name}: {e.Message}");
             root = null;
         }
         finally { buildDepth--; }
@@ -385,7 +386,7 @@ public static class Engine
         if (obj == null || obj.destroyed) return;
         if (obj.isPrototype)
         {
-            Log.Write($"Destroy: {obj.name} is a template and cannot be destroyed");
+            Log.Error($"Destroy: {obj.name} is a template and cannot be destroyed");
             return;
         }
         if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);
@@ -560,7 +561,13 @@ public static class Engine
 
     // ---------------------------------------------------------------- reset
 
-    /// <summary>A clean world: no objects, no scenes but an empty one, time and random reset.</summary>
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.engineOrder);
+
+    /// <summary>
+    /// The frame loop's own lists and counters back to empty; every subsystem (time, scenes,
+    /// templates, input, rendering, UI, audio, services) registers a reset of its own.
+    /// </summary>
     public static void Reset()
     {
         updateList.Clear(); fixedList.Clear(); lateList.Clear(); allAwake.Clear();
@@ -571,26 +578,5 @@ public static class Engine
         Routines.Clear();
         FixedStepFinished = null;
         FrameFinished = null;
-        GameTime.Reset();
-        Screen.Reset();
-        Display.Reset();
-        Rng.Reset();
-        Scenes.Reset();
-        Templates.Reset();
-        Input.Reset();
-        MeshRenderer.ResetAll();
-        Camera.ResetAll();
-        Light.ResetAll();
-        DebugDraw.Reset();
-        Overlay.Reset();
-        UI.Canvas.ResetAll();
-        UI.EventSystem.ResetAll();
-        AudioSource.ResetAll();
-        AudioListener.Reset();
-        Application.Reset();
-        Ads.Reset();
-        Analytics.Reset();
-        Connectivity.Reset();
-        WebBrowser.Reset();
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Turfline.Platform;
 
 /// <summary>
@@ -12,7 +13,7 @@ public static class FrameLoop
     static readonly Action<float> engineTick = Engine.Tick;
 
     /// <summary>What a frame runs; tests stand in a faulty engine here.</summary>
-    internal static Action<float> tick = engineTick;
+    internal static Action<float> tick = null!; // the reset sets it
 
     public static void Step(InputSnapshot? reading, float delta)
     {
@@ -25,9 +26,12 @@ public static class FrameLoop
         }
         catch (Exception e)
         {
-            if (reported.Add(e.GetType().Name + e.Message)) Log.Write($"Frame failed: {e.GetType().Name}: {e.Message}");
+            if (reported.Add(e.GetType().Name + e.Message)) Log.Error($"Frame failed: {e.GetType().Name}: {e.Message}");
         }
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.engineOrder + 1);
 
     public static void Reset()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Turfline.Platform;
 
 /// <summary>
@@ -58,6 +59,9 @@ public static class GameTime
 
     internal static double PreciseTime => time;
     internal static double PreciseFixedTime => fixedTime;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 1);
 
     public static void Reset()
     {

@@ -22,7 +22,7 @@ internal sealed class Invocations
         var call = owner.ResolveMethod(name);
         if (call == null)
         {
-            Log.Write($"Invoke: {owner.GetType().Name} has no parameterless method named {name}");
+            Log.Error($"Invoke: {owner.GetType().Name} has no parameterless method named {name}");
             return;
         }
         entries.Add(new Entry

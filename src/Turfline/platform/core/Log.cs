@@ -1,7 +1,9 @@
 namespace Turfline.Platform;
 
 /// <summary>
-/// The engine's log console: plain text lines, no levels. Tests swap the sink to capture lines.
+/// The engine's log console: plain text lines, each at a level. <see cref="Error"/> is a fault
+/// (an exception, a failed step, a missing piece of content): what a check of the content looks
+/// for. Tests swap the sink to capture lines.
 /// </summary>
 public static class Log
 {
@@ -13,17 +15,24 @@ public static class Log
     /// <summary>Every line written since the last <see cref="Reset"/> when capturing is on.</summary>
     public static List<string>? Captured { get; private set; }
 
-    public static void Write(string line)
+    /// <summary>The lines of those written at the fault level.</summary>
+    public static List<string>? CapturedFaults { get; private set; }
+
+    /// <summary>A line that tells what happened; a player's bad file or a missing device is told here too.</summary>
+    public static void Write(string line) => Write(line, fault: false);
+
+    /// <summary>A fault: code or content broke. On the console it reads like any other line.</summary>
+    public static void Error(string line) => Write(line, fault: true);
+
+    static void Write(string line, bool fault)
     {
         lock (gate)
         {
             Captured?.Add(line);
+            if (fault) CapturedFaults?.Add(line);
             Sink(line);
         }
     }
-
-    /// <summary>Error lines look like any other line; the name only says why the caller writes it.</summary>
-    public static void Error(string line) => Write(line);
 
     /// <summary>Starts collecting lines in <see cref="Captured"/> and silences the console.</summary>
     public static List<string> StartCapture()
@@ -31,6 +40,7 @@ public static class Log
         lock (gate)
         {
             Captured = new List<string>();
+            CapturedFaults = new List<string>();
             Sink = _ => { };
             return Captured;
         }
@@ -41,6 +51,7 @@ public static class Log
         lock (gate)
         {
             Captured = null;
+            CapturedFaults = null;
             Sink = DefaultSink;
         }
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Turfline.Platform;
@@ -81,7 +82,7 @@ public static class Rng
 {
     public const int DefaultSeed = 1;
 
-    public static RandomGenerator Shared { get; private set; } = new(DefaultSeed);
+    public static RandomGenerator Shared { get; private set; } = null!; // the reset sets it
 
     public static void InitState(int seed) => Shared.InitState(seed);
 
@@ -91,6 +92,9 @@ public static class Rng
     public static Vector2 InsideUnitCircle => Shared.InsideUnitCircle;
     public static Vector3 InsideUnitSphere => Shared.InsideUnitSphere;
     public static Vector3 OnUnitSphere => Shared.OnUnitSphere;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(() => Reset(), StaticResets.engineOrder + 2);
 
     public static void Reset(int seed = DefaultSeed) => Shared = new RandomGenerator(seed);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Turfline.Platform;
 
 /// <summary>
@@ -70,8 +71,11 @@ public static class Scenes
             return null;
         }, false, requireRoot: false);
         try { SceneLoaded?.Invoke(active); }
-        catch (Exception e) { Log.Write($"Scene-loaded listener failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Error($"Scene-loaded listener failed: {e.GetType().Name}: {e.Message}"); }
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 5);
 
     internal static void Reset()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Turfline.Platform;
 
 /// <summary>Size of the drawing surface in pixels, set by the host every frame.</summary>
@@ -14,6 +15,9 @@ public static class Screen
     /// gameplay does not read. Play is the same either way.
     /// </summary>
     public static bool IsDrawn { get; set; } = true;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 2);
 
     public static void Reset()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Turfline.Platform;
 
 /// <summary>
@@ -24,7 +25,7 @@ public static class Templates
     {
         if (string.IsNullOrEmpty(path) || !factories.TryGetValue(path, out var factory))
         {
-            Log.Write($"Template '{path}' not found");
+            Log.Error($"Template '{path}' not found");
             return null;
         }
         if (prototypes.TryGetValue(path, out var proto)) return proto;
@@ -99,6 +100,9 @@ public static class Templates
         }
         return t.SceneObject;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 6);
 
     internal static void Reset()
     {

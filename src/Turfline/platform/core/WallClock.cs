@@ -8,7 +8,7 @@ namespace Turfline.Platform;
 public static class WallClock
 {
     static readonly Func<DateTime> none = static () => default;
-    static Func<DateTime> source = none;
+    [KeptAcrossResets] static Func<DateTime> source = none;
 
     /// <summary>The clock to read; a host sets the system's, tests a fixed one. Null means none (the epoch).</summary>
     public static Func<DateTime> Source

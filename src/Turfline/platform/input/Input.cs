@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Turfline.Platform;
@@ -106,6 +107,7 @@ public static class Input
     {
         (previous, current) = (current, previous);
         (reading ?? Scripted).CopyTo(current);
+        LastDevice.Observe(current, previous);
     }
 
     public static bool GetKey(Key k) => current.keys[(int)k];
@@ -160,12 +162,16 @@ public static class Input
     internal static bool PrevKey(Key k) => previous.keys[(int)k];
     internal static bool PrevPad(int pad, PadButton b) => pad >= 0 && pad < InputSnapshot.MaxPads && previous.padButtons[pad, (int)b];
 
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 7);
+
     public static void Reset()
     {
         current = new InputSnapshot();
         previous = new InputSnapshot();
         Scripted = new InputSnapshot();
         InputMap.Reset();
+        LastDevice.Reset();
         _ = empty;
     }
 }

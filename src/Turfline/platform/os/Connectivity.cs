@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Turfline.Platform;
 
 /// <summary>
@@ -7,6 +8,9 @@ namespace Turfline.Platform;
 public static class Connectivity
 {
     public static bool IsAvailable { get; set; } = true;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 20);
 
     public static void Reset() => IsAvailable = true;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.ComponentModel;
 using System.Diagnostics;
 
@@ -58,6 +59,9 @@ public static class WebBrowser
             return false;
         }
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 21);
 
     public static void Reset() => Launch = StartProcess;
 }

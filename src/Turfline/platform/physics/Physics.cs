@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Turfline.Platform.Physics;
@@ -102,6 +103,9 @@ public static class Physics
 
     /// <summary>The volume behind a raycast hit, or null for the ground.</summary>
     public static BoxVolume? VolumeOf(in RaycastHit hit) => hit.collider?.userData as BoxVolume;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder);
 
     /// <summary>A fresh world with nothing in it (test host, engine resets).</summary>
     public static void Reset()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Turfline.Platform;
 
 /// <summary>
@@ -6,7 +7,7 @@ namespace Turfline.Platform;
 /// </summary>
 public static class Prefs
 {
-    static IPreferenceStore store = new MemoryPreferenceStore();
+    static IPreferenceStore store = null!; // the reset sets it
 
     public static IPreferenceStore Current => store;
 
@@ -15,6 +16,9 @@ public static class Prefs
         ArgumentNullException.ThrowIfNull(preferenceStore);
         store = preferenceStore;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.engineOrder + 3);
 
     public static void Reset() => store = new MemoryPreferenceStore();
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Turfline.Platform;
@@ -163,6 +164,9 @@ public sealed class Camera : Behaviour
         return true;
     }
 
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetAll, StaticResets.subsystemOrder + 9);
+
     internal static void ResetAll() => all.Clear();
 }
 
@@ -187,6 +191,9 @@ public sealed class Light : Behaviour
 
     protected internal override void OnEnable() => all.Add(this);
     protected internal override void OnDisable() => all.Remove(this);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetAll, StaticResets.subsystemOrder + 10);
 
     internal static void ResetAll()
     {

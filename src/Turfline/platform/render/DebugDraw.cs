@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Turfline.Platform;
@@ -14,7 +15,7 @@ public static class DebugDraw
 
     // Room for a full debug overlay drawn over two physics steps, so the list never grows mid-match.
     static readonly List<Line> lines = new(8192);
-    public static bool enabled = true;
+    public static bool enabled;
     public static IReadOnlyList<Line> Lines => lines;
 
     public static void DrawLine(Vector3 from, Vector3 to, Color color, float duration = 0f)
@@ -37,7 +38,14 @@ public static class DebugDraw
         if (kept < lines.Count) lines.RemoveRange(kept, lines.Count - kept);
     }
 
-    public static void Reset() => lines.Clear();
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 11);
+
+    public static void Reset()
+    {
+        lines.Clear();
+        enabled = true;
+    }
 }
 
 /// <summary>
@@ -87,6 +95,9 @@ public static class Overlay
         items.Clear();
         topItems.Clear();
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(Reset, StaticResets.subsystemOrder + 12);
 
     public static void Reset()
     {

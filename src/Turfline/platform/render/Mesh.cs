@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Turfline.Platform;
@@ -123,6 +124,9 @@ public sealed class MeshRenderer : Behaviour
 
     protected internal override void OnEnable() => all.Add(this);
     protected internal override void OnDisable() => all.Remove(this);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetAll, StaticResets.subsystemOrder + 8);
 
     internal static void ResetAll() => all.Clear();
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Turfline.Platform.UI;
@@ -196,6 +197,9 @@ public sealed class Canvas : Behaviour
             if (child.ActiveSelf && !child.IsDestroyed) CollectIn(child, into);
         }
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetAll, StaticResets.subsystemOrder + 13);
 
     internal static void ResetAll()
     {

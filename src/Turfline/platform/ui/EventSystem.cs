@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Turfline.Platform.UI;
@@ -50,6 +51,8 @@ public sealed class EventSystem : Behaviour
     {
         if (s == selected) return;
         selected = s;
+        // A button held down under the pointer lets go when the focus moves on: one highlighted control at a time.
+        if (pressedControl != null && pressedControl != s) ReleasePress();
         if (s == null) return;
         var sc = ScopeOf(s);
         if (sc != null) sc.lastSelected = s;
@@ -87,14 +90,16 @@ public sealed class EventSystem : Behaviour
         coveredLastFrame = covered;
         if (!swallow) return false;
         // A press that began before the advert ends without a click.
-        if (pressedControl != null)
-        {
-            var p = pressedControl;
-            pressedControl = null;
-            p.pressed = false;
-            p.OnPointerUp(Input.MousePosition);
-        }
+        if (pressedControl != null) ReleasePress();
         return true;
+    }
+
+    void ReleasePress()
+    {
+        var p = pressedControl!;
+        pressedControl = null;
+        p.pressed = false;
+        p.OnPointerUp(Input.MousePosition);
     }
 
     /// <summary>Set by a screen that reads raw keys for a while (capturing a key to bind): no navigation meanwhile.</summary>
@@ -352,6 +357,9 @@ public sealed class EventSystem : Behaviour
             if (Input.GetPadButtonDown(pad, PadButton.B)) return true;
         return false;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetAll, StaticResets.subsystemOrder + 14);
 
     internal static void ResetAll()
     {

@@ -15,7 +15,7 @@ public sealed class UiEvent
         for (int i = 0; i < listeners.Count; i++)
         {
             try { listeners[i](); }
-            catch (Exception e) { Log.Write($"UI listener failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Log.Error($"UI listener failed: {e.GetType().Name}: {e.Message}"); }
         }
     }
 }
@@ -34,7 +34,7 @@ public sealed class UiEvent<T>
         for (int i = 0; i < listeners.Count; i++)
         {
             try { listeners[i](value); }
-            catch (Exception e) { Log.Write($"UI listener failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Log.Error($"UI listener failed: {e.GetType().Name}: {e.Message}"); }
         }
     }
 }

@@ -81,7 +81,7 @@ public abstract class PtTournamentListScreen : PtBaseMenu
         var obj = Templates.Instantiate(template, parent);
         if (obj == null)
         {
-            Log.Write("Tournament screens: no template " + template);
+            Log.Error("Tournament screens: no template " + template);
             return null;
         }
         return obj.GetComponent<T>();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
@@ -217,22 +218,36 @@ public sealed class PtTournamentOverviewScreen : PtBaseMenu
     public void StartNextMatch()
     {
         if (PtTournament.StartNextTournamentMatch()) return;
-        Log.Write("Tournament overview: the next match could not be started");
+        Log.Error("Tournament overview: the next match could not be started");
         launching = false;
         Show(fromDirections.fromLeft, false);
     }
 
     /// <summary>Resolves the current fixture without playing it, then every computer fixture up to the next person's one.</summary>
+    /// <remarks>The person's own result (score and scorers) is shown before they go on to their next fixture.</remarks>
     public void OnSimulate()
     {
         if (!PtTournament.IsTournamentActiveAndNotDone) return;
+        int fixture = PtTournament.tournamentMatch;
+        var info = PtTournament.GetMatchInfo(fixture);
         bool ok = PtTournament.EndCurrentMatchSimulated() && PtTournament.EndAiMatches(true);
         PtSettings.SaveSettings();
-        if (!ok)
-            PtMsgBox.ShowMsgBox("FAILED TO END THE AI MATCHES. PLEASE TRY STARTING A NEW TOURNAMENT.", "Failed", "OK", callbackOk: null,
-                callbackCancel: null, leftAlignText: false, pauseGame: false);
         UpdateControls(true);
+        if (!ok) ShowFailed();
+        else if (info != null && info.MatchDone)
+        {
+            int minutes = Math.Max(1, (int)MathF.Round(PtMatchSettings.Instance?.matchDuration ?? PtMatch.defaultDuration));
+            PtMsgBox.ShowMsgBox(SimulatedResult.Describe(info, SimulatedResult.Seed(PtTournament.tournamentRandomSeed, fixture), minutes),
+                "Full Time", "OK", callbackOk: null, callbackCancel: null, leftAlignText: false, pauseGame: false);
+        }
     }
+
+    static void ShowFailed() =>
+        PtMsgBox.ShowMsgBox("FAILED TO END THE AI MATCHES. PLEASE TRY STARTING A NEW TOURNAMENT.", "Failed", "OK", callbackOk: null,
+            callbackCancel: null, leftAlignText: false, pauseGame: false);
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

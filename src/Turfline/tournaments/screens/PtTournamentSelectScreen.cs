@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
@@ -69,6 +70,9 @@ public sealed class PtTournamentSelectScreen : PtBaseMenu
         overview.Show(fromDirections.fromRight, false);
         return true;
     }
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }
