@@ -20,11 +20,19 @@ public static class GameBoot
         store.Claim();
         Prefs.Use(store);
         Analytics.Use(new JsonLinesAnalyticsClient(DataPaths.DefaultFolder()));
+        // Every match played or watched is kept as a replay.
+        MatchRecording.Install();
+        MatchRecording.SaveTo = ReplayStore.Default();
         if (options.seed is int seed) Rng.InitState(seed);
         FirstScene = options.demo ? DemoScene.sceneName
             : options.pitch != null ? (options.testMatch ? PitchScene.TestSceneName(options.pitch) : options.pitch)
             : GameStart.FirstScene;
         if (options.spectate) GameStart.RequestSpectate();
+        if (options.replayPath != null)
+        {
+            try { GameStart.RequestReplay(ReplayStore.Load(options.replayPath)); }
+            catch (ReplayFormatException e) { Log.Write($"The replay cannot be watched: {options.replayPath}: {e.Message}"); }
+        }
         PtDebugKeys.enabled = options.debug;
         GameStart.QuitHandler = Application.Quit;
         FullTimeRecord.Listen();

@@ -94,7 +94,7 @@ public static class MenuScene
     {
         public PtMainMenu menu = null!;
         public NavigationScope scope = null!;
-        public Button onePlayer = null!, twoPlayers = null!, practice = null!, tournament = null!, spectate = null!, store = null!, options = null!, privacy = null!, quit = null!;
+        public Button onePlayer = null!, twoPlayers = null!, practice = null!, tournament = null!, spectate = null!, replays = null!, store = null!, options = null!, privacy = null!, quit = null!;
     }
 
     static MainRefs MakeMainMenu(Transform parent)
@@ -109,13 +109,13 @@ public static class MenuScene
         Fill(line, accent, 5);
         Label(t, "Tagline", "FRIENDLIES, CUPS AND LEAGUES", 34, TextAnchor.MiddleLeft, textDim, new Vector2(0, 1), new Vector2(146, -320), new Vector2(1100, 50));
 
-        // Nine entries hang under the tagline and end above the footer of a 1080-unit-high canvas.
-        const float step = 70, height = 58;
-        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -370), new Vector2(560, 9 * step - (step - height)), new Vector2(0, 1));
+        // Ten entries hang under the tagline and end above the footer of a 1080-unit-high canvas.
+        const float step = 63, height = 54;
+        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -370), new Vector2(560, 10 * step - (step - height)), new Vector2(0, 1));
         float y = 0;
         Button Entry(string name, string label, bool primary = false)
         {
-            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 1), new Vector2(0, y - height / 2), new Vector2(560, height), null, 32, primary);
+            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 1), new Vector2(0, y - height / 2), new Vector2(560, height), null, 30, primary);
             y -= step;
             return b;
         }
@@ -124,6 +124,7 @@ public static class MenuScene
         r.practice = Entry("Practice", "PRACTICE");
         r.tournament = Entry("Tournament", "TOURNAMENT");
         r.spectate = Entry("Spectate", "SPECTATE");
+        r.replays = Entry("Replays", "REPLAYS");
         r.store = Entry("Store", "STORE");
         r.options = Entry("Options", "OPTIONS");
         r.privacy = Entry("Privacy Policy", "PRIVACY POLICY");
@@ -674,6 +675,7 @@ public static class MenuScene
         main.twoPlayers.onClick.AddListener(() => { m.On2P(); Go(m, team.screen, true); });
         main.tournament.onClick.AddListener(m.OnTournament);
         main.spectate.onClick.AddListener(() => { m.OnSpectate(); m.HideToLeft(); });
+        main.replays.onClick.AddListener(() => { m.HideToLeft(); PtReplaysScreen.Open(m); });
         main.practice.onClick.AddListener(() => { m.OnPractice(); m.HideToLeft(); });
         main.store.onClick.AddListener(m.OnStore);
         main.options.onClick.AddListener(() => Go(m, options.menu, true));

@@ -406,6 +406,10 @@ public static class InGameContent
         panel.next = MakeButton(f, "Next", "NEXT", bottom, new Vector2(0, 90), new Vector2(400, 90), panel.OnNext, 40, true);
         panel.restart = MakeButton(f, "Restart", "PLAY AGAIN", bottom, new Vector2(-220, 90), new Vector2(400, 90), panel.OnRestart, 40, true);
         panel.quit = MakeButton(f, "Quit", "MAIN MENU", bottom, new Vector2(220, 90), new Vector2(400, 90), panel.OnQuit, 40);
+        // The match's replay, beside the title: kept for good, or watched now.
+        panel.saveReplay = MakeButton(f, "Save Replay", "SAVE REPLAY", new Vector2(0, 1), new Vector2(160, -60), new Vector2(260, 60), panel.OnSaveReplay, 26);
+        panel.watchReplay = MakeButton(f, "Watch Replay", "WATCH REPLAY", new Vector2(1, 1), new Vector2(-160, -60), new Vector2(260, 60), panel.OnWatchReplay, 26);
+        panel.saveReplayLabel = panel.saveReplay.SceneObject.GetComponentInChildren<Text>();
         scope.firstSelected = panel.next;
         return panel;
     }
