@@ -27,6 +27,7 @@ static class DesktopHost
         // The font's glyphs are rasterised while the window opens.
         TextDrawer.Prepare();
         GameBoot.Configure(options);
+        Application.CollectBehindLoading = true;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(out var glRenderer)) return 1;
@@ -41,7 +42,8 @@ static class DesktopHost
             renderer = new Renderer();
             UpdateScreenSize();
             if (!GameBoot.Start()) return 1;
-            var perf = options.perfReportPath != null ? new PerfRecorder(options.frames ?? 4096) : null;
+            var perf = options.perfReportPath != null ? new PerfRecorder() : null;
+            using var signals = Application.QuitOnSignals();
             Loop(options, renderer, text, audio, input, perf, glRenderer);
             GameBoot.Shutdown();
             perf?.WriteReport(options.perfReportPath!, glRenderer, AntiAliasing.Active);
@@ -76,8 +78,12 @@ static class DesktopHost
             AntiAliasing.Stored = AntiAliasing.DefaultFor(glRenderer);
             Log.Write($"Anti-aliasing set to {AntiAliasing.Label(AntiAliasing.Stored)} for {glRenderer}");
         }
+        if (!Detail.HasStored)
+        {
+            Detail.Stored = Detail.DefaultFor(glRenderer);
+            Log.Write($"Detail set to {Detail.Label(Detail.Stored)} for {glRenderer}");
+        }
         Raylib.SetWindowMinSize(640, 360);
-        DesktopInput.LoadMappings(DataPaths.DefaultFolder());
         // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         GlCallCounter.Install();
@@ -98,6 +104,8 @@ static class DesktopHost
         bool f2Held = false;
         var ticker = new FixedTicker();
         var display = new DesktopDisplay();
+        // The scene the last frame drew: its figures are that scene's, and F2 shows only its own.
+        string drawnScene = Scenes.ActiveSceneName;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -107,7 +115,7 @@ static class DesktopHost
             // The frame that just ended, from its start to this one's.
             if (frames > 0)
             {
-                perf?.Record(delta, drawCalls, glCalls);
+                perf?.Record(delta, drawCalls, glCalls, drawnScene);
                 live.Record(delta, drawCalls, glCalls);
             }
 
@@ -151,10 +159,15 @@ static class DesktopHost
                 if (options.frames is int cap && ticked >= cap) break;
             }
             if (ticks > 0) ticker.Consumed();
+            if (Scenes.ActiveSceneName != drawnScene)
+            {
+                drawnScene = Scenes.ActiveSceneName;
+                live.Clear();
+            }
             if (renderer.ShowPerformance && frames % 15 == 0)
             {
                 var figures = live.Compute();
-                renderer.PerformanceText = PerfRecorder.Describe(figures, glRenderer, AntiAliasing.Active) + OnlineGame.Figures();
+                renderer.PerformanceText = PerfRecorder.Describe(figures, glRenderer, AntiAliasing.Active, drawnScene) + OnlineGame.Figures();
             }
             audio.Update(delta);
             frames++;
@@ -163,18 +176,21 @@ static class DesktopHost
             renderer.OnlineBanner = OnlineGame.Banner();
             renderer.OnlinePeer = OnlineGame.PeerLine();
             renderer.Samples = AntiAliasing.Stored;
+            renderer.Detail = Detail.Stored;
             Raylib.BeginDrawing();
             renderer.Draw(text);
             AntiAliasing.Active = renderer.ActiveSamples;
             if (lastFrame && options.screenshotPath != null) SaveScreenshot(options.screenshotPath);
             Raylib.EndDrawing();
             if (frames == 1 && perf != null) Log.Write($"First frame on screen {SinceProcessStart():0.00} s after the process started");
+            // The player's pad mappings wait for the first frame: the window shows at once whatever the file holds.
+            if (frames == 1) DesktopInput.LoadMappings(DataPaths.DefaultFolder());
             GlCallCounter.TakeFrame(out glCalls, out drawCalls);
             if (!GlCallCounter.Installed) drawCalls = renderer.LastFrameDraws;
 
             if (lastFrame)
             {
-                perf?.Record(clock.Elapsed.TotalSeconds - last, drawCalls, glCalls);
+                perf?.Record(clock.Elapsed.TotalSeconds - last, drawCalls, glCalls, drawnScene);
                 return;
             }
         }

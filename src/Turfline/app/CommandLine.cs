@@ -121,8 +121,8 @@ public static class CommandLine
         public readonly Option<string?> perfReport = TextOption("--perf-report", "PATH", "", emptyIsMissing: true);
         public readonly Option<string?> prefs = TextOption("--prefs", "PATH", "", emptyIsMissing: true);
         public readonly Option<string?> recordAudio = TextOption("--record-audio", "PATH", "", emptyIsMissing: true);
-        public readonly Option<string?> replay = TextOption("--replay", "FILE", "", emptyIsMissing: true);
         public readonly Option<string?> eventLog = TextOption("--event-log", "PATH", "", emptyIsMissing: true);
+        public readonly Option<string?> replay = TextOption("--replay", "FILE", "", emptyIsMissing: true);
 
         public readonly RootCommand root = BareRoot();
 
@@ -133,7 +133,7 @@ public static class CommandLine
                 if (r.Tokens.Count > 0 && FieldOf(r.Tokens[^1].Value) == null)
                     r.AddError($"unknown stadium '{r.Tokens[^1].Value}' (known: {string.Join(", ", AppContent.fields.Select(f => f.id))})");
             });
-            foreach (var o in new Option[] { headless, spectate, demo, testMatch, debug, frames, seed, pitch, screenshot, perfReport, prefs, recordAudio, replay, eventLog })
+            foreach (var o in new Option[] { headless, spectate, demo, testMatch, debug, frames, seed, pitch, screenshot, perfReport, prefs, recordAudio, eventLog, replay })
                 root.Options.Add(o);
             foreach (var tool in Tools) root.Subcommands.Add(tool.Build());
             // The game itself runs when no sub-command is named.
@@ -175,8 +175,8 @@ public static class CommandLine
         options.perfReportPath = parsed.GetValue(r.perfReport);
         options.prefsPath = parsed.GetValue(r.prefs);
         options.recordAudioPath = parsed.GetValue(r.recordAudio);
-        options.replayPath = parsed.GetValue(r.replay);
         options.eventLogPath = parsed.GetValue(r.eventLog);
+        options.replayPath = parsed.GetValue(r.replay);
 
         if ((options.demo ? 1 : 0) + (options.pitch != null ? 1 : 0) + (options.spectate ? 1 : 0) + (options.replayPath != null ? 1 : 0) > 1)
         {

@@ -75,6 +75,8 @@ public sealed class PtMainMenu : PtBaseMenu
             if (ads != null && !ads.IsDestroyed) ads.ShowAppOpenAd();
         }
         scrollView?.ResetPosition();
+        // Back from watching a replay, however it was left: the devices play the next match.
+        ReplayViewer.Close();
         if (GameStart.TakeReplayRequest() is { } replay)
         {
             launched = true;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -22,8 +23,8 @@ public static class FullTimeLog
         Log.Write($"Full time: {t0?.id} {t0?.score}-{t1?.score} {t1?.id}, frame {GameTime.PlayFrameCount}, state hash {MatchCommand.StateHash(m)}");
     }
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterReset() => Turfline.Platform.StaticResets.Register(ResetStatics);
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => logged = null;
 }

@@ -103,6 +103,8 @@ public class PtPlayerHuman : Behaviour
         ui.wasPressedButton2 = PtMatchInputManager.GetWasPressedButton2(u);
         ui.wasPressedButton3 = PtMatchInputManager.GetWasPressedButton3(u);
         ui.receiverSeen = PtMatchInputManager.GetReceiverSeen(u);
+        ui.pointerAims = PtMatchInputManager.GetPointerAims(u);
+        ui.passToPointer = PtMatchInputManager.GetPassToPointer(u);
         ui.wasPressedTimeButton1 = PtMatchInputManager.GetWasPressedTimeButton1(u);
         ui.wasPressedTimeButton2 = PtMatchInputManager.GetWasPressedTimeButton2(u);
         ui.wasPressedPlayerButton1 = PtMatchInputManager.GetWasPressedPlayerButton1(u);
@@ -178,7 +180,7 @@ public class PtPlayerHuman : Behaviour
 
         bool pendingPass = ui.wasPressedPassPlayerButton1 == p && now <= ui.wasPressedTimeButton1 + maxInputPreActionTime;
         bool pendingShot = ui.wasPressedPassPlayerButton2 == p && now <= ui.wasPressedTimeButton2 + maxInputPreActionTime;
-        if (ui.type == PtInput.inputTypes.mouse)
+        if (ui.pointerAims)
         {
             // A mouse person aimed from where the receiver stood to the pointer.
             if (pendingPass) ui.wasPressedAxesButton1 = ui.wasPressedPassAxesButton1;
@@ -282,7 +284,7 @@ public class PtPlayerHuman : Behaviour
         Vector3 target;
         if (remembered)
             target = from + new Vector3(pressAxes.X, 0, pressAxes.Y) * KickDistance();
-        else if (ui.type == PtInput.inputTypes.mouse && PtSettings.passToMouse)
+        else if (ui.passToPointer)
             target = ui.mousePos;
         else
         {

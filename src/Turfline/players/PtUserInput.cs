@@ -27,6 +27,8 @@ public class PtUserInput
     public bool receiverSeen;
     /// <summary>This frame's pointer hit the ground (<see cref="mousePos"/> holds where).</summary>
     public bool groundPointed;
+    /// <summary>The person plays with the pointer, and whether passes go to it: from the record, never from this machine's settings.</summary>
+    public bool pointerAims, passToPointer;
 
     public void ClearInput()
     {
@@ -36,7 +38,7 @@ public class PtUserInput
         sprintActive = false;
         button1 = button2 = button3 = false;
         wasPressedButton1 = wasPressedButton2 = wasPressedButton3 = false;
-        receiverSeen = groundPointed = false;
+        receiverSeen = groundPointed = pointerAims = passToPointer = false;
     }
 
     public void ResetMe()

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Turfline.Platform;
 namespace Turfline;
 
 /// <summary>A choice made outside play (in a panel or menu) that changes play; it acts at a frame like the stick and buttons.</summary>
@@ -103,8 +105,8 @@ public static class MatchInputs
         Frame++;
     }
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterReset() => Turfline.Platform.StaticResets.Register(ResetStatics);
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     public static void ResetStatics()
     {

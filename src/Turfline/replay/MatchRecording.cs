@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -23,6 +24,9 @@ public sealed class MatchRecording : IPlayInputSink
     /// <summary>Where the last finished replay was saved, if it was.</summary>
     public static string? FinishedPath { get; private set; }
 
+    /// <summary>The finished replay was kept (renamed) by a person.</summary>
+    public static void KeptFinished(string path) => FinishedPath = path;
+
     public Replay Replay { get; } = new();
     int goalsSeen, lastHashed = -1, pauseStart = -1, pauseTicks;
     bool halfSeen, resolved;
@@ -30,6 +34,7 @@ public sealed class MatchRecording : IPlayInputSink
     /// <summary>A launch began (its first frame): a replay playing it records nothing, anything else starts a recording.</summary>
     internal static void OnLaunch(MatchSetup setup)
     {
+        ReplayViewer.OnLaunch();
         MatchStart.OnLaunch();
         Stop();
         if (MatchInputs.Source != null) return;
@@ -135,8 +140,8 @@ public sealed class MatchRecording : IPlayInputSink
         Log.Write(FinishedPath != null ? $"Replay saved to {FinishedPath}" : $"The replay could not be saved: {error}");
     }
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterReset() => Turfline.Platform.StaticResets.Register(ResetStatics);
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using Turfline.Platform;
 
@@ -68,8 +69,8 @@ public readonly record struct MatchStart(double Time, double FixedTime, double F
                (start.R0 | start.R1 | start.R2 | start.R3) != 0;
     }
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterReset() => Turfline.Platform.StaticResets.Register(ResetStatics);
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -7,8 +7,9 @@ namespace Turfline;
 /// One person's input for one frame of play, as play reads it and as a replay or the network
 /// carries it: the stick on the pitch (already turned for the camera) in two signed bytes, the
 /// three buttons held and pressed, whether a switch after a pass may go to the receiver (his
-/// being on the presser's screen, resolved there), and the mouse's ground point in centimetres
-/// when the mouse plays. The local game plays from this quantised form too, so what is stored
+/// being on the presser's screen, resolved there), whether the pointer plays and passes go to it
+/// (the person's device and setting), and the mouse's ground point in centimetres when the mouse
+/// plays. The local game plays from this quantised form too, so what is stored
 /// is exactly what was played.
 /// </summary>
 public struct PlayInput : IEquatable<PlayInput>
@@ -21,7 +22,11 @@ public struct PlayInput : IEquatable<PlayInput>
     public const byte flagGround = 1;
     /// <summary>Flag: the team's pass receiver was on the presser's screen, so a switch after a pass may take him.</summary>
     public const byte flagReceiverSeen = 2;
-    const byte knownFlags = flagGround | flagReceiverSeen;
+    /// <summary>Flag: the person plays with the pointer (it aims a remembered pass from the receiver to the pointer).</summary>
+    public const byte flagPointer = 4;
+    /// <summary>Flag: a pass goes to the pointed footballer or spot (the person's pass-to-pointer setting).</summary>
+    public const byte flagPassToPointer = 8;
+    const byte knownFlags = flagGround | flagReceiverSeen | flagPointer | flagPassToPointer;
     const byte knownButtons = button1 | button2 | button3;
 
     /// <summary>The stick on the pitch's x and z axes, −127 to 127 for −1 to 1.</summary>
@@ -39,7 +44,7 @@ public struct PlayInput : IEquatable<PlayInput>
     static short Centimetres(float metres) => (short)Math.Clamp(MathF.Round(metres * 100f), short.MinValue, short.MaxValue);
 
     /// <summary>What a record filled from the devices becomes (its axes already on the pitch).</summary>
-    public static PlayInput From(PtUserInput ui, bool receiverSeen, bool ground)
+    public static PlayInput From(PtUserInput ui, bool receiverSeen, bool ground, bool pointerPlays = false, bool passToPointer = false)
     {
         var r = new PlayInput
         {
@@ -47,7 +52,8 @@ public struct PlayInput : IEquatable<PlayInput>
             stickZ = Quantise(ui.axes.Y),
             held = (byte)((ui.button1 ? button1 : 0) | (ui.button2 ? button2 : 0) | (ui.button3 ? button3 : 0)),
             pressed = (byte)((ui.wasPressedButton1 ? button1 : 0) | (ui.wasPressedButton2 ? button2 : 0) | (ui.wasPressedButton3 ? button3 : 0)),
-            flags = (byte)((receiverSeen ? flagReceiverSeen : 0) | (ground ? flagGround : 0)),
+            flags = (byte)((receiverSeen ? flagReceiverSeen : 0) | (ground ? flagGround : 0) | (pointerPlays ? flagPointer : 0) |
+                           (passToPointer ? flagPassToPointer : 0)),
         };
         if (ground)
         {
@@ -68,6 +74,8 @@ public struct PlayInput : IEquatable<PlayInput>
         ui.wasPressedButton2 = (pressed & button2) != 0;
         ui.wasPressedButton3 = (pressed & button3) != 0;
         ui.receiverSeen = ReceiverSeen;
+        ui.pointerAims = (flags & flagPointer) != 0;
+        ui.passToPointer = (flags & flagPassToPointer) != 0;
         if (!HasGround) return;
         ui.mousePos = new Vector3(groundX / 100f, groundY, groundZ / 100f);
         var p = ui.player;

@@ -41,99 +41,105 @@ public readonly record struct PlayStateHash(ulong Ball, ulong Side1, ulong Side2
         return string.Join(", ", parts);
     }
 
-    // One hasher reused, so hashing every 300 frames allocates nothing; every hash starts it
-    // afresh and nothing in it outlives one, so a reset keeps it.
-    [KeptAcrossResets] static readonly XxHash64 hasher = new();
-
     /// <summary>The hash of the running match now (all zero parts but the generator's when there is none).</summary>
     public static PlayStateHash Of(PtMatch? m)
     {
         ulong ball = 0, side1 = 0, side2 = 0, match = 0;
+        Span<byte> buffer = stackalloc byte[1024];
         if (m != null)
         {
-            ball = HashBall(m.ball);
-            side1 = HashSide(m.teams.Length > 0 ? m.teams[0] : null);
-            side2 = HashSide(m.teams.Length > 1 ? m.teams[1] : null);
-            Begin();
-            Int((int)m.state);
-            Int(m.matchHalf);
-            Float(m.matchTimer);
-            Float(m.halfTimeTimer);
-            Long(BitConverter.DoubleToInt64Bits(GameTime.PreciseTime));
-            Long(BitConverter.DoubleToInt64Bits(GameTime.PreciseFixedTime));
-            Int(MatchInputs.Frame);
-            match = hasher.GetCurrentHashAsUInt64();
+            ball = HashBall(m.ball, buffer);
+            side1 = HashSide(m.teams.Length > 0 ? m.teams[0] : null, buffer);
+            side2 = HashSide(m.teams.Length > 1 ? m.teams[1] : null, buffer);
+            var w = new Bytes(buffer);
+            w.Int((int)m.state);
+            w.Int(m.matchHalf);
+            w.Float(m.matchTimer);
+            w.Float(m.halfTimeTimer);
+            w.Long(BitConverter.DoubleToInt64Bits(GameTime.PreciseTime));
+            w.Long(BitConverter.DoubleToInt64Bits(GameTime.PreciseFixedTime));
+            w.Int(MatchInputs.Frame);
+            match = w.Hash();
         }
-        Begin();
-        var (x, y, z, w) = Rng.Shared.State;
-        Int((int)x);
-        Int((int)y);
-        Int((int)z);
-        Int((int)w);
-        return new PlayStateHash(ball, side1, side2, match, hasher.GetCurrentHashAsUInt64());
+        var r = new Bytes(buffer);
+        var (x, y, z, q) = Rng.Shared.State;
+        r.Int((int)x);
+        r.Int((int)y);
+        r.Int((int)z);
+        r.Int((int)q);
+        return new PlayStateHash(ball, side1, side2, match, r.Hash());
     }
 
-    static ulong HashBall(PtBall? ball)
+    static ulong HashBall(PtBall? ball, Span<byte> buffer)
     {
-        Begin();
-        if (ball == null) return hasher.GetCurrentHashAsUInt64();
+        var w = new Bytes(buffer);
+        if (ball == null) return w.Hash();
         // Not its rotation: a ball held on a bone takes the bone's drawn pose, which play never reads.
-        Vec(ball.Transform.Position);
+        w.Vec(ball.Transform.Position);
         var rb = ball.Rb;
-        Vec(rb?.Velocity ?? Vector3.Zero);
-        Vec(rb?.AngularVelocity ?? Vector3.Zero);
-        return hasher.GetCurrentHashAsUInt64();
+        w.Vec(rb?.Velocity ?? Vector3.Zero);
+        w.Vec(rb?.AngularVelocity ?? Vector3.Zero);
+        return w.Hash();
     }
 
-    static ulong HashSide(PtTeam? team)
+    const int bytesPerFootballer = 4 * (3 + 4 + 1);
+
+    static ulong HashSide(PtTeam? team, Span<byte> buffer)
     {
-        Begin();
-        if (team == null) return hasher.GetCurrentHashAsUInt64();
-        Int(team.score);
-        var players = team.players;
-        Int(players?.Count ?? -1);
+        var players = team?.players;
+        int need = 8 + (players?.Count ?? 0) * bytesPerFootballer;
+        // A side larger than any match has gets room of its own.
+        var w = new Bytes(need <= buffer.Length ? buffer : new byte[need]);
+        if (team == null) return w.Hash();
+        w.Int(team.score);
+        w.Int(players?.Count ?? -1);
         if (players != null)
             foreach (var p in players)
             {
                 var t = p.Transform;
-                Vec(t.Position);
-                Quat(t.Rotation);
-                Int((int)p.state);
+                w.Vec(t.Position);
+                w.Quat(t.Rotation);
+                w.Int((int)p.state);
             }
-        return hasher.GetCurrentHashAsUInt64();
+        return w.Hash();
     }
 
-    static void Begin() => hasher.Reset();
-
-    static void Int(int v)
+    /// <summary>Canonical little-endian bytes into a buffer, then their XxHash64.</summary>
+    ref struct Bytes(Span<byte> buffer)
     {
-        Span<byte> b = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32LittleEndian(b, v);
-        hasher.Append(b);
-    }
+        readonly Span<byte> b = buffer;
+        int n;
 
-    static void Long(long v)
-    {
-        Span<byte> b = stackalloc byte[8];
-        BinaryPrimitives.WriteInt64LittleEndian(b, v);
-        hasher.Append(b);
-    }
+        public void Int(int v)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(b[n..], v);
+            n += 4;
+        }
 
-    static void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
+        public void Long(long v)
+        {
+            BinaryPrimitives.WriteInt64LittleEndian(b[n..], v);
+            n += 8;
+        }
 
-    static void Vec(Vector3 v)
-    {
-        Float(v.X);
-        Float(v.Y);
-        Float(v.Z);
-    }
+        public void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
 
-    static void Quat(Quaternion q)
-    {
-        Float(q.X);
-        Float(q.Y);
-        Float(q.Z);
-        Float(q.W);
+        public void Vec(Vector3 v)
+        {
+            Float(v.X);
+            Float(v.Y);
+            Float(v.Z);
+        }
+
+        public void Quat(Quaternion q)
+        {
+            Float(q.X);
+            Float(q.Y);
+            Float(q.Z);
+            Float(q.W);
+        }
+
+        public readonly ulong Hash() => XxHash64.HashToUInt64(b[..n]);
     }
 
     public override string ToString() => $"{Value:x16}";

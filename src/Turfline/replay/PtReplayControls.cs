@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
 namespace Turfline;
@@ -12,7 +13,7 @@ public sealed class PtReplayControls : Behaviour
     static readonly Color panel = new(0f, 0f, 0f, 0.6f), bar = new(1f, 1f, 1f, 0.25f), played = new(0.95f, 0.8f, 0.2f, 1f),
         goal = new(1f, 1f, 1f, 1f), text = new(1f, 1f, 1f, 0.95f);
 
-    public const string help = "Space play/pause   \u2190/\u2192 10 s   PgUp/PgDn goal   \u2191/\u2193 speed   H highlights   Tab HUD   Backspace leave";
+    public const string help = "Space play/pause   Left/Right 10 s   PgUp/PgDn goal   Up/Down speed   H highlights   Tab HUD   C camera   ,/. footballer   click the bar: seek   Backspace leave";
 
     public static PtReplayControls Ensure()
     {
@@ -21,6 +22,13 @@ public sealed class PtReplayControls : Behaviour
         obj.DontDestroyOnLoad();
         instance = obj.AddComponent<PtReplayControls>();
         return instance;
+    }
+
+    /// <summary>The viewer closed: its bar goes.</summary>
+    internal static void Remove()
+    {
+        if (instance != null && !instance.IsDestroyed) SceneObject.Destroy(instance.SceneObject);
+        instance = null;
     }
 
     protected internal override void OnDestroy()
@@ -44,6 +52,9 @@ public sealed class PtReplayControls : Behaviour
         if (Input.GetKeyDown(Key.Down) || Input.GetPadButtonDown(0, PadButton.DpadDown)) ReplayViewer.ChangeSpeed(-1);
         if (Input.GetKeyDown(Key.H) || Input.GetPadButtonDown(0, PadButton.Back)) ReplayViewer.ToggleHighlights();
         if (Input.GetKeyDown(Key.Tab) || Input.GetPadButtonDown(0, PadButton.RightStick)) ReplayViewer.ToggleHud();
+        if (Input.GetKeyDown(Key.C) || Input.GetPadButtonDown(0, PadButton.LeftStick)) ReplayViewer.NextCamera();
+        if (Input.GetKeyDown(Key.Period) || Input.GetPadButtonDown(0, PadButton.DpadRight)) ReplayViewer.NextCamera(1);
+        if (Input.GetKeyDown(Key.Comma) || Input.GetPadButtonDown(0, PadButton.DpadLeft)) ReplayViewer.NextCamera(-1);
         if (Input.GetMouseButtonDown(0))
         {
             var t = Timeline;
@@ -56,7 +67,6 @@ public sealed class PtReplayControls : Behaviour
         {
             ReplayViewer.Close();
             PtMatch.EndMatchAndLoadNextScene();
-            SceneObject.Destroy(SceneObject);
             return;
         }
         Draw(r);
@@ -75,13 +85,13 @@ public sealed class PtReplayControls : Behaviour
             Overlay.DrawRect(new Rect(t.x + t.width * g / Math.Max(1, r.Frames) - 2, t.y - t.height * 0.5f, 4, t.height * 2), goal);
         float size = h * 0.024f;
         string state = ReplayViewer.FastForwarding ? "seeking" : ReplayViewer.Paused ? "paused" : ReplayViewer.Highlights ? "highlights" : "playing";
-        Overlay.DrawText($"REPLAY  {r.Team1Id} {r.Score1}-{r.Score2} {r.Team2Id}   {ReplayViewer.Clock(frame)} / {ReplayViewer.Clock(r.Frames)}   {ReplayViewer.Speed:0.##}x   {state}",
+        Overlay.DrawText($"REPLAY  {r.Team1Id} {r.Score1}-{r.Score2} {r.Team2Id}   {ReplayViewer.Clock(frame)} / {ReplayViewer.Clock(r.Frames)}   {ReplayViewer.Speed:0.##}x   {state}   {ReplayViewer.CameraName()}",
             t.x, t.y - h * 0.04f, size, text);
         Overlay.DrawText(help, t.x, t.y + t.height * 1.6f, size * 0.8f, text);
     }
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterReset() => Turfline.Platform.StaticResets.Register(ResetStatics);
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics() => instance = null;
 }

@@ -131,25 +131,25 @@ public sealed class PtReplaysScreen : Behaviour
     void Draw()
     {
         float h = Screen.Height, size = h * 0.028f;
-        Overlay.DrawRect(new Rect(0, 0, Screen.Width, h), panel);
-        Overlay.DrawText("REPLAYS", Left, h * 0.07f, h * 0.07f, text);
+        Overlay.DrawRect(new Rect(0, 0, Screen.Width, h), panel, Overlay.Layer.Top);
+        Overlay.DrawText("REPLAYS", Left, h * 0.07f, h * 0.07f, text, 0f, Overlay.Layer.Top);
         Overlay.DrawText(entries.Count == 0 ? "No replays yet: every match you play or watch is kept here." : $"{entries.Count} replays, newest first",
-            Left, h * 0.15f, size * 0.8f, dim);
+            Left, h * 0.15f, size * 0.8f, dim, 0f, Overlay.Layer.Top);
         for (int i = first; i < entries.Count && i < first + rowsShown; i++)
         {
             var e = entries[i];
             float y = Top + (i - first) * RowHeight;
-            Overlay.DrawRect(new Rect(Left, y, Width, RowHeight * 0.9f), i == selected ? chosen : row);
+            Overlay.DrawRect(new Rect(Left, y, Width, RowHeight * 0.9f), i == selected ? chosen : row, Overlay.Layer.Top);
             string line = e.Problem != null
                 ? $"{Path.GetFileName(e.Path)}: {e.Problem}"
                 : $"{e.Team1} {e.Score1}-{e.Score2} {e.Team2}";
-            Overlay.DrawText(line, Left + 16, y + RowHeight * 0.2f, size, text);
+            Overlay.DrawText(line, Left + 16, y + RowHeight * 0.2f, size, text, 0f, Overlay.Layer.Top);
             if (e.Problem == null)
                 Overlay.DrawText(string.Create(CultureInfo.InvariantCulture,
                         $"{e.RecordedAt:yyyy-MM-dd HH:mm}    {ReplayViewer.Clock(e.Frames)}    {(e.Kept ? "KEPT" : "")}"),
-                    Left + Width - 16, y + RowHeight * 0.2f, size, dim, 1f);
+                    Left + Width - 16, y + RowHeight * 0.2f, size, dim, 1f, Overlay.Layer.Top);
         }
-        Overlay.DrawText(message, Left, h * 0.9f, size * 0.8f, text);
-        Overlay.DrawText("Enter watch    K keep    Delete delete    Esc back    (pad: A, X, Y, B)", Left, h * 0.94f, size * 0.8f, dim);
+        Overlay.DrawText(message, Left, h * 0.9f, size * 0.8f, text, 0f, Overlay.Layer.Top);
+        Overlay.DrawText("Up/Down choose    Enter watch    K keep    Delete delete    Esc back    (pad: d-pad, A, X, Y, B)", Left, h * 0.94f, size * 0.8f, dim, 0f, Overlay.Layer.Top);
     }
 }

@@ -16,12 +16,13 @@ public sealed class ReplayCommand : ToolCommand
 {
     public override string Name => "replay";
 
-    public override string Usage => "usage: turfline replay info FILE\n       turfline replay verify FILE";
+    public override string Usage => "usage: turfline replay info FILE\n       turfline replay verify FILE\n       turfline replay seek FILE";
 
     public override string Listing =>
         """
-          replay info FILE | replay verify FILE
-                             print a replay's header and result as JSON, or play it and check its hashes
+          replay info FILE | replay verify FILE | replay seek FILE
+                             print a replay's header and result as JSON, play it and check its hashes,
+                             or time a seek to 10 s before its last goal
         """;
 
     [ModuleInitializer]
@@ -38,9 +39,9 @@ public sealed class ReplayCommand : ToolCommand
     {
         string what = parsed.GetValue(action) ?? "";
         string path = parsed.GetValue(file) ?? "";
-        if (what is not ("info" or "verify"))
+        if (what is not ("info" or "verify" or "seek"))
         {
-            run.Errors.WriteLine($"error: unknown replay action '{what}' (info or verify)");
+            run.Errors.WriteLine($"error: unknown replay action '{what}' (info, verify or seek)");
             run.Errors.WriteLine(Usage);
             return ExitUsage;
         }
@@ -55,6 +56,7 @@ public sealed class ReplayCommand : ToolCommand
         }
         Log.Sink = _ => { };
         run.OnExit(() => StaticState.ResetAll());
+        if (what == "seek") return Seek(replay, run);
         ReplayCheck check;
         try { check = ReplayPlayback.Verify(replay); }
         catch (Exception e) when (e is ReplayFormatException or InvalidOperationException)
@@ -63,6 +65,22 @@ public sealed class ReplayCommand : ToolCommand
         }
         if (!check.Same) return run.Failed($"{path}: {check.Message}");
         run.Output.WriteLine(check.Message);
+        return ExitOk;
+    }
+
+    /// <summary>Plays the replay from its launch, undrawn, to 10 s before its last goal (its end without one), as the viewer seeks.</summary>
+    static int Seek(Turfline.Replay r, ToolRun run)
+    {
+        var goals = r.Events.Where(e => e.Kind == ReplayEventKind.goal).ToList();
+        int target = goals.Count > 0 ? Math.Max(0, goals[^1].Frame - (int)(ReplayViewer.highlightBefore * 60)) : Math.Max(0, r.Frames - 1);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var session = new HeadlessSession();
+        ReplayPlayback.Launch(session, r);
+        if (!session.RunUntil(() => MatchInputs.Frame > target, r.Frames + HeadlessSession.launchFrames))
+            return run.Failed($"the replay's match never reached frame {target}");
+        clock.Stop();
+        run.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"seek to frame {target} of {r.Frames} ({ReplayViewer.Clock(target)}): {clock.Elapsed.TotalMilliseconds:0} ms"));
         return ExitOk;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Turfline.Platform;
 
@@ -16,7 +17,7 @@ public static class ReplayViewer
     public const float highlightBefore = 10f, highlightAfter = 2f;
 
     static int speedIndex = 2, targetFrame = -1, highlight = -1;
-    static bool relaunching;
+    static bool relaunching, ownLaunch;
 
     public static Replay? Replay { get; private set; }
     public static float Speed => speeds[speedIndex];
@@ -48,8 +49,19 @@ public static class ReplayViewer
         MatchStart.Pending = r.Start;
         MatchInputs.Source = new ReplaySource(r);
         relaunching = true;
+        ownLaunch = true;
         if (!PtMatch.Start(r.Setup with { KeepAudio = true })) Log.Write("The replay's match could not be launched");
         _ = PtReplayControls.Ensure();
+    }
+
+    /// <summary>
+    /// A launch begins its first frame: one the viewer did not start (a match from the menus, a
+    /// restart) ends the watching, so the devices play it.
+    /// </summary>
+    internal static void OnLaunch()
+    {
+        if (Replay != null && !ownLaunch) Close();
+        ownLaunch = false;
     }
 
     /// <summary>The launch's input manager took its first frame.</summary>
@@ -91,11 +103,63 @@ public static class ReplayViewer
         GameTime.TimeScale = paused ? 0f : 1f;
     }
 
+    /// <summary>What the viewer's camera follows: the match camera's choice, the ball, or one footballer.</summary>
+    public enum Cameras { match, ball, footballer }
+
+    public static Cameras Camera { get; private set; }
+    static int footballer;
+
+    /// <summary>The next camera; on the footballer camera, the next footballer.</summary>
+    public static void NextCamera(int step = 0)
+    {
+        if (step == 0) Camera = (Cameras)(((int)Camera + 1) % 3);
+        else footballer += step;
+        ApplyCamera();
+    }
+
+    /// <summary>Puts the camera choice on the match camera (again after a seek's new match).</summary>
+    internal static void ApplyCamera()
+    {
+        var cam = PtMatchCamera.Instance;
+        var m = PtMatch.Instance;
+        if (cam == null || m == null) return;
+        cam.viewerFollow = null;
+        if (Camera == Cameras.ball) cam.viewerFollow = m.ball?.SceneObject;
+        else if (Camera == Cameras.footballer)
+        {
+            int n0 = m.teams.Length > 0 ? m.teams[0]?.players?.Count ?? 0 : 0;
+            int n1 = m.teams.Length > 1 ? m.teams[1]?.players?.Count ?? 0 : 0;
+            if (n0 + n1 == 0) return;
+            footballer = ((footballer % (n0 + n1)) + n0 + n1) % (n0 + n1);
+            var p = footballer < n0 ? m.teams[0]!.players![footballer] : m.teams[1]!.players![footballer - n0];
+            cam.viewerFollow = p.SceneObject;
+        }
+    }
+
+    /// <summary>Who the camera follows, for the bar.</summary>
+    public static string CameraName()
+    {
+        var follow = PtMatchCamera.Instance?.viewerFollow;
+        return Camera switch
+        {
+            Cameras.ball => "ball camera",
+            Cameras.footballer => follow != null ? "following " + follow.name.Replace("(Clone)", "", StringComparison.Ordinal) : "footballer camera",
+            _ => "match camera",
+        };
+    }
+
+    static bool mobileWasActive;
+
     public static void ToggleHud()
     {
         HudShown = !HudShown;
         var hud = PtMatch.Instance?.inGameHUD;
         if (hud?.gameplay != null) hud.gameplay.SceneObject.SetActive(HudShown);
+        // The touch layer goes with it and comes back only if it was there.
+        var mobile = hud?.mobile?.SceneObject;
+        if (mobile == null) return;
+        if (!HudShown) mobileWasActive = mobile.ActiveSelf;
+        mobile.SetActive(HudShown && mobileWasActive);
     }
 
     /// <summary>Highlights: each goal's last seconds in turn; again, back to the whole match.</summary>
@@ -121,6 +185,7 @@ public static class ReplayViewer
     /// <summary>Each drawn frame: highlights move on to the next goal once one has been shown.</summary>
     internal static void Tick()
     {
+        if (Camera != Cameras.match && PtMatchCamera.Instance is { viewerFollow: null }) ApplyCamera();
         if (highlight < 0 || FastForwarding) return;
         var goals = GoalFrames();
         if (highlight >= goals.Count) { highlight = -1; return; }
@@ -133,11 +198,14 @@ public static class ReplayViewer
     /// <summary>Stops watching: the match's input comes from the devices again.</summary>
     public static void Close()
     {
+        if (Replay == null) return;
+        PtReplayControls.Remove();
         Replay = null;
         targetFrame = highlight = -1;
         relaunching = false;
         MatchInputs.Source = null;
         speedIndex = 2;
+        Camera = Cameras.match;
         if (Paused) SetPaused(false);
     }
 
@@ -147,16 +215,19 @@ public static class ReplayViewer
         return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
     }
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterReset() => Turfline.Platform.StaticResets.Register(ResetStatics);
+    [ModuleInitializer]
+    internal static void RegisterReset() => StaticResets.Register(ResetStatics);
 
     internal static void ResetStatics()
     {
         Replay = null;
         targetFrame = highlight = -1;
-        relaunching = false;
+        relaunching = ownLaunch = false;
         speedIndex = 2;
         Paused = false;
         HudShown = true;
+        Camera = Cameras.match;
+        footballer = 0;
+        mobileWasActive = false;
     }
 }

@@ -166,7 +166,8 @@ public class PtMatchInputManager : Behaviour
             if (!AxesPointAtGround(ui) && cam != null) ui.axes = TurnForCamera(ui.axes, cam.playDirection);
             var receiver = ui.team?.passPlayer;
             bool seen = ui.wasPressedButton1 && ui.team is { selectReceiverAfterPass: true } && receiver is { isVisible: true };
-            into[i] = PlayInput.From(ui, seen, ui.groundPointed);
+            bool pointer = ui.type == PtInput.inputTypes.mouse;
+            into[i] = PlayInput.From(ui, seen, ui.groundPointed, pointer, pointer && PtSettings.passToMouse);
         }
     }
 
@@ -569,6 +570,8 @@ public class PtMatchInputManager : Behaviour
     public static bool GetWasPressedButton2(int userIndex) => Record(userIndex)?.wasPressedButton2 ?? false;
     public static bool GetWasPressedButton3(int userIndex) => Record(userIndex)?.wasPressedButton3 ?? false;
     public static bool GetReceiverSeen(int userIndex) => Record(userIndex)?.receiverSeen ?? false;
+    public static bool GetPointerAims(int userIndex) => Record(userIndex)?.pointerAims ?? false;
+    public static bool GetPassToPointer(int userIndex) => Record(userIndex)?.passToPointer ?? false;
     public static float GetWasPressedTimeButton1(int userIndex) => Record(userIndex)?.wasPressedTimeButton1 ?? 0f;
     public static float GetWasPressedTimeButton2(int userIndex) => Record(userIndex)?.wasPressedTimeButton2 ?? 0f;
     public static PtPlayer? GetWasPressedPlayerButton1(int userIndex) => Record(userIndex)?.wasPressedPlayerButton1;

@@ -88,6 +88,15 @@ public sealed class MatchCommandTests : EngineTest
         Assert.Contains("\"home\":\"Spain\"", alone.stdout);
     }
 
+    [Fact]
+    public void TooManyJobsAreCappedWithANote()
+    {
+        var (code, stdout, stderr) = Run("match", "--count", "1", "--minutes", "0.1", "--jobs", "100000");
+        Assert.Equal(0, code);
+        Assert.StartsWith("seed 1:", stdout);
+        Assert.Contains($"--jobs 100000 is more than this machine runs at once; using {Math.Min(WorkerProcesses.maxJobs, Math.Max(2, Environment.ProcessorCount))}", stderr);
+    }
+
     [Theory]
     [InlineData("--home", "Atlantis")]
     [InlineData("--away", "")]

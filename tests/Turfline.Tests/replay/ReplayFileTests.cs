@@ -38,6 +38,12 @@ public sealed class ReplayFileTests
     public void AReplayRoundTripsThroughItsBytes()
     {
         var r = Sample();
+        RoundTrips(r);
+    }
+
+    /// <summary>The replay read back from its bytes, every part of it equal.</summary>
+    internal static Turfline.Replay RoundTrips(Turfline.Replay r)
+    {
         var back = ReplayCodec.Read(ReplayCodec.Write(r));
         Assert.Equal(r.Inputs, back.Inputs);
         Assert.Equal(r.Hashes, back.Hashes);
@@ -46,6 +52,7 @@ public sealed class ReplayFileTests
         Assert.Equal(r.Setup, back.Setup);
         Assert.Equal((r.Start, r.Team1Id, r.Team2Id, r.Score1, r.Score2, r.FinalHash, r.RecordedAt),
             (back.Start, back.Team1Id, back.Team2Id, back.Score1, back.Score2, back.FinalHash, back.RecordedAt));
+        return back;
     }
 
     public static TheoryData<string, string> Damage => new()

@@ -58,13 +58,7 @@ public sealed class ReplayTests : EngineTest
         Assert.Contains(r.Choices, c => c.Choice == PlayChoice.leaveHalfTime);
         Assert.True(r.Hashes.Count >= r.Frames / Turfline.Replay.HashEvery);
 
-        var back = ReplayCodec.Read(ReplayCodec.Write(r));
-        Assert.Equal(r.Inputs, back.Inputs);
-        Assert.Equal(r.Hashes, back.Hashes);
-        Assert.Equal(r.Events, back.Events);
-        Assert.Equal(r.Choices, back.Choices);
-        Assert.Equal(r.Setup, back.Setup);
-        Assert.Equal((r.Start, r.Score1, r.Score2, r.FinalHash), (back.Start, back.Score1, back.Score2, back.FinalHash));
+        var back = ReplayFileTests.RoundTrips(r);
 
         var check = ReplayPlayback.Verify(back);
         Assert.True(check.Same, check.Message);
@@ -106,7 +100,12 @@ public sealed class ReplayTests : EngineTest
         _ = At(200);
         Assert.Equal(onwards, At(5000));
         Assert.NotEqual(back, through);
-        ReplayViewer.Close();
+
+        // A match launched from elsewhere (the menus, a restart) ends the watching: the devices play it.
+        Assert.True(PtMatch.Start(HeadlessSession.Watched("Teams/Brazil", "Teams/Ghana", 2)));
+        host.RunFrames(3);
+        Assert.Null(ReplayViewer.Replay);
+        Assert.Null(MatchInputs.Source);
         _ = m;
     }
 }
