@@ -33,7 +33,8 @@ public static class OnlineGame
     public static OnlinePeer? Peer => peer;
     public static NetTransport? Transport => transport;
     public static LockstepMatch? Match => match;
-    public static bool Active => peer != null;
+    /// <summary>Something online wants the window's frames: a connection, or a search for hosts.</summary>
+    public static bool Active => peer != null || discovery != null;
     /// <summary>The match's frames belong to lockstep: the window runs none of its own.</summary>
     public static bool Drives => match != null && peer != null;
     /// <summary>The setup both machines play, once the host has sent it.</summary>

@@ -191,6 +191,7 @@ public sealed class PtOnlineScreen : Behaviour
     void SaveName()
     {
         if (name.Trim().Length > 0) Prefs.SetString(OnlineGame.nameKey, name.Trim());
+        Prefs.Save();
     }
 
     void GoBack()
