@@ -7,15 +7,21 @@ namespace Turfline.Tests.Online;
 /// <summary>The window's side of lockstep: this machine's devices read into a record without playing it, and a panel's choice sent on.</summary>
 public sealed class WindowLockstepTests : EngineTest
 {
-    [Fact]
-    public void TheGuestsKeysAreSampledWithoutPlayingAndPlayExactlyAsSentWhenTheFrameComes()
+    /// <summary>An online match of two people at its kick-off, seen from one machine: 0 the host's, 1 the guest's.</summary>
+    LockstepMatch Launch(int localPerson)
     {
         var session = new HeadlessSession(host).Start();
         var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1) with
         {
             Kind = MatchKind.online, Input1 = PtInput.inputTypes.keyboard, Input2 = PtInput.inputTypes.keyboard,
         });
-        var guest = new LockstepMatch(m, 1, LockstepMatch.Devices);
+        return new LockstepMatch(m, localPerson, LockstepMatch.Devices);
+    }
+
+    [Fact]
+    public void TheGuestsKeysAreSampledWithoutPlayingAndPlayExactlyAsSentWhenTheFrameComes()
+    {
+        var guest = Launch(1);
 
         // Alone at its machine, the second person reads the first person's keys (the whole keyboard, not its half).
         Input.Scripted.keys[(int)Key.D] = true;
@@ -38,12 +44,7 @@ public sealed class WindowLockstepTests : EngineTest
     [Fact]
     public void APanelsChoiceWhileTheNetworkPlaysGoesWithTheNextRecord()
     {
-        var session = new HeadlessSession(host).Start();
-        var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1) with
-        {
-            Kind = MatchKind.online, Input1 = PtInput.inputTypes.keyboard, Input2 = PtInput.inputTypes.keyboard,
-        });
-        var local = new LockstepMatch(m, 0, LockstepMatch.Devices);
+        var local = Launch(0);
         MatchInputs.Relay = local.Choose;
         MatchInputs.Source = new PlayStep();
         MatchInputs.Choose(PlayChoice.leaveHalfTime);
