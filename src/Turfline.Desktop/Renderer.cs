@@ -160,7 +160,7 @@ sealed unsafe class Renderer : IDisposable
     public string PerformanceText { get; set; } = "";
     /// <summary>Online play's message over the match (waiting, paused, ended); empty for none.</summary>
     public string OnlineBanner { get; set; } = "";
-    /// <summary>Who plays on the other machine, shown under the score board.</summary>
+    /// <summary>Who plays on the other machine, shown at the top of the match.</summary>
     public string OnlinePeer { get; set; } = "";
     /// <summary>Draws of the 3D view in the last frame, counted here (the UI's batch draws are not).</summary>
     public int LastFrameDraws { get; private set; }
@@ -241,7 +241,8 @@ sealed unsafe class Renderer : IDisposable
         if (OnlinePeer.Length > 0)
         {
             float size = 20f * scale, w = text.Measure(OnlinePeer, size);
-            float x = (Screen.Width - w) * 0.5f, y = Screen.Height - size * 2.2f;
+            // Top centre, between the score board and the pause hint, clear of the pitch's players.
+            float x = (Screen.Width - w) * 0.5f, y = 40f * scale;
             Raylib.DrawRectangleRec(new Rectangle(x - 10f, y - 4f, w + 20f, size * TextDrawer.lineHeight + 8f), new RColor(0, 0, 0, 150));
             text.Draw(OnlinePeer, x, y, size, new RColor(255, 230, 120, 255), 0f);
         }
