@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// Crest-like team logos painted from the kit colours (a shirt field, a sash in the away colour
