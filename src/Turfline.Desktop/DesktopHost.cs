@@ -26,6 +26,7 @@ static class DesktopHost
         // The font's glyphs are rasterised while the window opens.
         TextDrawer.Prepare();
         GameBoot.Configure(options);
+        Application.CollectBehindLoading = true;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(out var glRenderer)) return 1;
@@ -40,7 +41,8 @@ static class DesktopHost
             renderer = new Renderer();
             UpdateScreenSize();
             if (!GameBoot.Start()) return 1;
-            var perf = options.perfReportPath != null ? new PerfRecorder(options.frames ?? 4096) : null;
+            var perf = options.perfReportPath != null ? new PerfRecorder() : null;
+            using var signals = Application.QuitOnSignals();
             Loop(options, renderer, text, audio, input, perf, glRenderer);
             GameBoot.Shutdown();
             perf?.WriteReport(options.perfReportPath!, glRenderer, AntiAliasing.Active);
@@ -76,7 +78,6 @@ static class DesktopHost
             Log.Write($"Anti-aliasing set to {AntiAliasing.Label(AntiAliasing.Stored)} for {glRenderer}");
         }
         Raylib.SetWindowMinSize(640, 360);
-        DesktopInput.LoadMappings(DataPaths.DefaultFolder());
         // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         GlCallCounter.Install();
@@ -135,6 +136,8 @@ static class DesktopHost
             if (lastFrame && options.screenshotPath != null) SaveScreenshot(options.screenshotPath);
             Raylib.EndDrawing();
             if (frames == 1 && perf != null) Log.Write($"First frame on screen {SinceProcessStart():0.00} s after the process started");
+            // The player's pad mappings wait for the first frame: the window shows at once whatever the file holds.
+            if (frames == 1) DesktopInput.LoadMappings(DataPaths.DefaultFolder());
             GlCallCounter.TakeFrame(out glCalls, out drawCalls);
             if (!GlCallCounter.Installed) drawCalls = renderer.LastFrameDraws;
 

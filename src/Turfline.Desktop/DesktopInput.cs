@@ -35,24 +35,11 @@ sealed class DesktopInput
     /// <summary>SDL-style mapping lines for pads Raylib does not know, from the data folder when the file is there.</summary>
     public static void LoadMappings(string folder)
     {
-        var path = Path.Combine(folder, "gamecontrollerdb.txt");
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return;
-            if (info.LinkTarget != null || info.Length > 8 * 1024 * 1024)
-            {
-                Log.Write($"Gamepad mappings not loaded from {path}: not a regular file of at most 8 MB");
-                return;
-            }
-            var text = File.ReadAllText(path);
-            int added = Raylib.SetGamepadMappings(text);
-            Log.Write($"Gamepad mappings loaded from {path} ({added})");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Write($"Gamepad mappings could not be read from {path}: {e.Message}");
-        }
+        var text = GamepadMappings.Read(folder, GamepadMappings.CurrentPlatform);
+        if (text == null) return;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        int added = Raylib.SetGamepadMappings(text);
+        Log.Write($"Gamepad mappings loaded from {Path.Combine(folder, GamepadMappings.fileName)} ({added}) in {watch.Elapsed.TotalSeconds:0.000} s");
     }
 
     public InputSnapshot Read(int screenHeight)

@@ -54,9 +54,10 @@ sealed unsafe class TextDrawer : IDisposable
     {
         var path = FindFont();
         if (path == null) return null;
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
+        byte[]? data;
+        try { data = RegularFile.ReadAll(path, 64 * 1024 * 1024, out _); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (data == null) return null;
         var codepoints = new int[383 - 32 + 1];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
         var prepared = new Prepared { path = path };

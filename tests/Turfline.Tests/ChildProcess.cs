@@ -5,7 +5,9 @@ namespace Turfline.Tests;
 
 /// <summary>
 /// The test assembly run as a program, for tests that need a process to kill: "save-loop PATH"
-/// saves the preference file over and over and prints each number once its save has returned.
+/// saves the preference file over and over and prints each number once its save has returned;
+/// "full-time PATH" plays a tournament final that the person wins to its full time on the
+/// preference file PATH and ends at the results panel, before its question is answered.
 /// </summary>
 public static class ChildProcess
 {
@@ -22,6 +24,12 @@ public static class ChildProcess
                 Console.Out.WriteLine(n);
                 Console.Out.Flush();
             }
+        }
+        if (args.Length == 2 && args[0] == "full-time")
+        {
+            Services.FullTimeChild.Run(args[1]);
+            Console.Out.WriteLine("results panel");
+            return 0;
         }
         return 0;
     }

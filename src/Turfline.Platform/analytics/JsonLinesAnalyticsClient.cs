@@ -150,7 +150,8 @@ public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
         {
             Directory.CreateDirectory(Folder);
             RollOverIfLarge();
-            stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1);
+            // A FIFO or a device in the file's place would hold this writer, and the exit, for good.
+            stream = RegularFile.OpenAppend(FilePath, out var why) ?? throw new IOException(why);
             start = stream.Seek(0, SeekOrigin.End);
             stream.Write(bytes, 0, bytes.Length);
             stream.Flush(true);

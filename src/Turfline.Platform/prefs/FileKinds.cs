@@ -74,8 +74,13 @@ public static class FileKinds
         {
             return null;
         }
-        // stx_mode is the 16-bit field at offset 28.
-        int mode = buffer[28] | (buffer[29] << 8);
+        return KindOf(buffer);
+    }
+
+    /// <summary>The kind a statx buffer names (stx_mode is the 16-bit field at offset 28).</summary>
+    internal static PathKind KindOf(byte[] statxBuffer)
+    {
+        int mode = statxBuffer[28] | (statxBuffer[29] << 8);
         return (mode & 0xF000) switch
         {
             0x8000 => PathKind.regular,

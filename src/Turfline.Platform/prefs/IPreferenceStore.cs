@@ -23,4 +23,7 @@ public interface IPreferenceStore
 
     /// <summary>Writes the values to permanent storage; never throws for storage failures.</summary>
     void Save();
+
+    /// <summary>Why the values are not being saved (a full disk, a read-only folder, another copy of the game), in a few words; null while saving works.</summary>
+    string? SaveProblem => null;
 }

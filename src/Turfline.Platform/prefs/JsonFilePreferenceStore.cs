@@ -17,12 +17,15 @@ namespace Turfline.Platform;
 /// followed and stays a link. Nothing here throws for a bad file or a failed write: it logs and
 /// carries on.
 /// </summary>
-public sealed class JsonFilePreferenceStore : PreferenceStoreBase
+public sealed class JsonFilePreferenceStore : PreferenceStoreBase, IDisposable
 {
     const string intSection = "int", floatSection = "float", stringSection = "string";
 
     /// <summary>A preference file is a few kilobytes; anything above this is not ours.</summary>
     public const int maxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Bounds on the entries a save keeps that the game never reads or writes.</summary>
+    public const int maxUnknownEntries = 1000, maxUnknownBytes = 256 * 1024;
 
     /// <summary>How many files moved aside as unreadable are kept.</summary>
     public const int keptCorruptFiles = 3;
@@ -40,6 +43,13 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
     // Nothing may be written: the path is not a regular file, or the file cannot be read.
     bool saveDisabled;
     bool reportedTemp, reportedBackup;
+    // The lock beside the file while this copy of the game owns it.
+    FileStream? lockFile;
+
+    string? saveProblem;
+
+    /// <inheritdoc/>
+    public override string? SaveProblem => saveProblem;
 
     public JsonFilePreferenceStore(string path)
     {
@@ -58,6 +68,57 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
 
     /// <summary>False when the store runs from memory only because its file must not be touched.</summary>
     public bool CanSave => !saveDisabled;
+
+    /// <summary>The advisory lock file beside the preferences that the copy of the game using them holds.</summary>
+    public string LockPath => target + ".lock";
+
+    /// <summary>
+    /// Takes the lock beside the preferences for this store. False when another copy of the game
+    /// holds it: this store then saves nothing, so the other copy's coins are never written over,
+    /// and says so in <see cref="SaveProblem"/>. The lock is the kernel's, so a crash releases it.
+    /// </summary>
+    public bool Claim()
+    {
+        if (saveDisabled || lockFile != null) return !saveDisabled;
+        FileStream? stream = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            stream = RegularFile.OpenAppend(LockPath, out var why);
+            if (stream == null)
+            {
+                Log.Write($"Preferences lock {LockPath} cannot be used ({why}); another copy of the game would not be noticed");
+                return true;
+            }
+            if (!FileLock.TryTake(stream))
+            {
+                stream.Dispose();
+                saveDisabled = true;
+                saveProblem = "another copy of the game is running";
+                Log.Write($"Preferences file {path} is in use by another copy of the game; this copy saves nothing");
+                return false;
+            }
+            lockFile = stream;
+            stream = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Preferences lock {LockPath} cannot be used ({Reason(e)}); another copy of the game would not be noticed");
+            return true;
+        }
+        finally
+        {
+            stream?.Dispose();
+        }
+    }
+
+    /// <summary>Lets go of the lock; the store saves nothing more.</summary>
+    public void Dispose()
+    {
+        lockFile?.Dispose();
+        lockFile = null;
+    }
 
     /// <summary>
     /// Why <paramref name="file"/> cannot hold preferences (a device, a FIFO, a socket, a
@@ -92,7 +153,14 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
             if (kind is not (PathKind.missing or PathKind.regular or PathKind.unknown))
                 throw new IOException($"it is now {FileKinds.Describe(kind)}");
             var mode = ModeOf(target);
-            if (moveAsideFirst && !MoveAside()) return;
+            if (moveAsideFirst && !MoveAside())
+            {
+                saveProblem = "the damaged preference file cannot be moved aside";
+                return;
+            }
+            int dropped = table.BoundUnknown(maxUnknownEntries, maxUnknownBytes);
+            if (dropped > 0)
+                Log.Write($"Preferences file {path}: {dropped} entries the game does not use are dropped (at most {maxUnknownEntries} are kept)");
             var bytes = Serialize();
             temp = PickTemp();
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -107,9 +175,12 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
             DirectorySync.TryFsync(Path.GetDirectoryName(target)!);
             mainIsGood = true;
             table.Dirty = false;
+            saveProblem = null;
         }
         catch (Exception e)
         {
+            // Still dirty: the next save tries again.
+            saveProblem = ShortReason(e);
             if (temp != null) TryDelete(temp);
             Log.Write($"Preferences file {path} could not be saved ({Reason(e)}); keeping the previous file");
         }
@@ -123,6 +194,7 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
         if (kind is not (PathKind.missing or PathKind.regular or PathKind.unknown))
         {
             saveDisabled = true;
+            saveProblem = "the preference file is not a regular file";
             Log.Write($"Preferences file {path} is {FileKinds.Describe(kind)}, not a regular file; using defaults and saving nothing");
             return;
         }
@@ -134,6 +206,7 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
         if (main.denied)
         {
             saveDisabled = true;
+            saveProblem = "the preference file cannot be read";
             Log.Write($"Preferences file {path} cannot be read (permission denied); using defaults and saving nothing");
             return;
         }
@@ -181,7 +254,8 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            using var stream = RegularFile.OpenRead(file, out var why);
+            if (stream == null) return why == RegularFile.Missing ? ReadResult.Missing() : ReadResult.Failed(why);
             if (stream.CanSeek && stream.Length > maxFileBytes) return ReadResult.Failed(TooLarge);
             bytes = ReadAtMost(stream, maxFileBytes + 1);
             if (bytes.Length > maxFileBytes) return ReadResult.Failed(TooLarge);
@@ -524,7 +598,19 @@ public sealed class JsonFilePreferenceStore : PreferenceStoreBase
     }
 
     static string Reason(Exception e) => e.Message.ReplaceLineEndings(" ").TrimEnd('.', ' ');
+
+    const int enospc = 28, edquot = 122, erofs = 30, windowsDiskFull = 0x70, windowsHandleDiskFull = 0x27;
+
+    /// <summary>A failed save in words a player reads on screen.</summary>
+    static string ShortReason(Exception e)
+    {
+        int code = e.HResult & 0xFFFF;
+        if (e is IOException && (code is enospc or edquot or windowsDiskFull or windowsHandleDiskFull)) return "the disk is full";
+        if (e is UnauthorizedAccessException || (e is IOException && code == erofs)) return "its folder cannot be written";
+        return "the file cannot be written";
+    }
 }
+
 
 /// <summary>
 /// Makes a rename durable: on Linux a renamed file can come back as the old one after a power

@@ -21,6 +21,8 @@ readonly record struct PreferenceValue(PreferenceKind kind, int intValue, float 
 sealed class PreferenceTable
 {
     readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    // Keys the game has asked for or written: the others came from the file and mean nothing to it.
+    readonly HashSet<string> used = new(StringComparer.Ordinal);
 
     public bool Dirty { get; set; }
 
@@ -29,12 +31,14 @@ sealed class PreferenceTable
     public bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        used.Add(key);
         return values.TryGetValue(key, out value) && value.kind == kind;
     }
 
     public void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        used.Add(key);
         if (values.TryGetValue(key, out var old) && old.SameAs(value)) return;
         values[key] = value;
         Dirty = true;
@@ -43,6 +47,7 @@ sealed class PreferenceTable
     public bool Has(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        used.Add(key);
         return values.ContainsKey(key);
     }
 
@@ -58,6 +63,44 @@ sealed class PreferenceTable
         values.Clear();
         Dirty = true;
     }
+
+    /// <summary>
+    /// Keeps at most <paramref name="maxEntries"/> keys the game never used, and at most
+    /// <paramref name="maxBytes"/> of them, the smallest first; returns how many were dropped.
+    /// A newer version's settings survive, a file stuffed with junk does not grow every save.
+    /// </summary>
+    public int BoundUnknown(int maxEntries, int maxBytes)
+    {
+        int unknown = 0;
+        long bytes = 0;
+        foreach (var (key, value) in values)
+            if (!used.Contains(key))
+            {
+                unknown++;
+                bytes += SizeOf(key, value);
+            }
+        if (unknown <= maxEntries && bytes <= maxBytes) return 0;
+        var ordered = values.Where(p => !used.Contains(p.Key))
+            .OrderBy(p => SizeOf(p.Key, p.Value)).ThenBy(p => p.Key, StringComparer.Ordinal).ToList();
+        int kept = 0, dropped = 0;
+        long keptBytes = 0;
+        foreach (var (key, value) in ordered)
+        {
+            long size = SizeOf(key, value);
+            if (kept < maxEntries && keptBytes + size <= maxBytes)
+            {
+                kept++;
+                keptBytes += size;
+                continue;
+            }
+            values.Remove(key);
+            dropped++;
+        }
+        if (dropped > 0) Dirty = true;
+        return dropped;
+    }
+
+    static long SizeOf(string key, PreferenceValue value) => key.Length + (value.stringValue?.Length ?? 0) + 8;
 
     public void ReplaceAll(IEnumerable<KeyValuePair<string, PreferenceValue>> loaded)
     {
@@ -121,4 +164,6 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     public void DeleteAll() => table.Clear();
 
     public abstract void Save();
+
+    public virtual string? SaveProblem => null;
 }

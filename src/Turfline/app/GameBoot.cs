@@ -15,7 +15,10 @@ public static class GameBoot
 
     public static void Configure(LaunchOptions options)
     {
-        Prefs.Use(new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile()));
+        var store = new JsonFilePreferenceStore(options.prefsPath ?? PreferencePaths.DefaultFile());
+        // A second copy of the game on the same file runs without saving, and says so.
+        store.Claim();
+        Prefs.Use(store);
         Analytics.Use(new JsonLinesAnalyticsClient(DataPaths.DefaultFolder()));
         if (options.seed is int seed) Rng.InitState(seed);
         FirstScene = options.demo ? DemoScene.sceneName
@@ -24,6 +27,7 @@ public static class GameBoot
         if (options.spectate) GameStart.RequestSpectate();
         PtDebugKeys.enabled = options.debug;
         GameStart.QuitHandler = Application.Quit;
+        FullTimeRecord.Listen();
     }
 
     /// <summary>Registers every scene and template, then loads the first scene at once.</summary>
@@ -74,6 +78,8 @@ public static class GameBoot
     {
         Engine.BroadcastQuit();
         Prefs.Save();
+        // The lock on the preference file goes with the last save.
+        (Prefs.Current as IDisposable)?.Dispose();
         Analytics.Client.Flush(TimeSpan.FromSeconds(2));
     }
 
@@ -83,11 +89,12 @@ public static class GameBoot
         Configure(options);
         FrameAudioRecorder? recorder = null;
         if (options.recordAudioPath != null && !TryOpenRecording(options.recordAudioPath, out recorder)) return 1;
-        var perf = options.perfReportPath != null ? new PerfRecorder(options.frames ?? 4096) : null;
+        var perf = options.perfReportPath != null ? new PerfRecorder() : null;
         using var events = options.eventLogPath != null ? SoundEventLog.TryCreate(options.eventLogPath) : null;
         using (recorder)
         {
             if (!Start()) return 1;
+            using var signals = Application.QuitOnSignals();
             var host = new HeadlessHost();
             long last = Stopwatch.GetTimestamp();
             for (int frame = 0; options.frames is not int limit || frame < limit; frame++)

@@ -48,8 +48,10 @@ public sealed class AudioReportCommand : ToolCommand
         SoundEvents? events = null;
         try
         {
-            pcm = StereoPcm.Read(File.ReadAllBytes(wavPath));
-            if (eventsPath != null) events = SoundEvents.Parse(File.ReadAllLines(eventsPath));
+            // A FIFO or a device named here would hold the command; only regular files are read.
+            pcm = StereoPcm.Read(ReadRegular(wavPath));
+            if (eventsPath != null)
+                events = SoundEvents.Parse(System.Text.Encoding.UTF8.GetString(ReadRegular(eventsPath)).ReplaceLineEndings("\n").Split('\n'));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {
@@ -59,6 +61,9 @@ public sealed class AudioReportCommand : ToolCommand
         run.Output.Write(parsed.GetValue(jsonOption) ? AudioReport.ToJson(figures) : AudioReport.ToText(figures));
         return ExitOk;
     }
+
+    static byte[] ReadRegular(string path) =>
+        RegularFile.ReadAll(path, int.MaxValue, out var why) ?? throw new IOException($"{path}: {why}");
 }
 
 /// <summary>The figures of a recording, as the audio-report command prints them.</summary>

@@ -1,9 +1,7 @@
 using System.Diagnostics;
-using System.Diagnostics.CodeAnalysis;
 using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
@@ -19,7 +17,7 @@ namespace Turfline.Cli;
 /// with <c>--jobs</c> the seeds are shared out among worker processes and the results are
 /// printed in seed order, byte for byte what one process prints.
 /// </summary>
-public sealed class MatchCommand : ToolCommand
+public sealed partial class MatchCommand : ToolCommand
 {
     public override string Name => "match";
 
@@ -102,9 +100,10 @@ public sealed class MatchCommand : ToolCommand
         // Every match resets the game; the run leaves it clean too.
         run.OnExit(() => StaticState.ResetAll());
         if (o.worker) return RunWorker(o, run.Output, run.Errors);
-        int jobs = Math.Min(o.jobs, o.count);
-        List<Report>? reports = jobs <= 1 ? PlayInProcess(o, run.Errors) : PlayInWorkers(o, jobs, run.Errors, workerProcess);
-        if (reports == null) return ExitFailed;
+        int jobs = Math.Min(WorkerProcesses.Cap(o.jobs, run.Errors), o.count);
+        int exitCode = ExitFailed;
+        List<Report>? reports = jobs <= 1 ? PlayInProcess(o, run.Errors) : PlayInWorkers(o, jobs, run.Errors, workerProcess, out exitCode);
+        if (reports == null) return exitCode;
         run.Output.Write(o.json ? ToJson(reports, o.counted) : ToText(reports, o.counted));
         return ExitOk;
     }
@@ -156,7 +155,8 @@ public sealed class MatchCommand : ToolCommand
 
     static List<Report>? PlayInProcess(Options o, TextWriter stderr)
     {
-        var reports = new List<Report>(o.count);
+        // Grown as matches finish: a huge count is a long run, never a huge reservation.
+        var reports = new List<Report>();
         for (int i = 0; i < o.count; i++)
         {
             var report = TryPlay(o, o.seed + i, stderr);
@@ -168,6 +168,7 @@ public sealed class MatchCommand : ToolCommand
 
     static int RunWorker(Options o, TextWriter stdout, TextWriter stderr)
     {
+        WorkerProcesses.TieToParent();
         for (int i = 0; i < o.count; i++)
         {
             var report = TryPlay(o, o.seed + i, stderr);
@@ -208,12 +209,21 @@ public sealed class MatchCommand : ToolCommand
             field.sceneName) with { Difficulty = o.difficulty, Seed = seed });
         // Far more than the clock needs, stoppages included: a match that never ends is a fault.
         int limit = (int)(o.minutes * 60 * 60 * 10) + 60 * 60;
-        if (!session.RunUntil(PtMatch.states.fullTime, limit))
-            throw new InvalidOperationException($"no full time after {limit} frames; the match is in {m.state}");
+        MatchResult? ended = null;
+        void Heard(MatchResult r) => ended = r;
+        PtMatch.FullTime += Heard;
+        try
+        {
+            if (!session.RunUntil(() => ended != null, limit))
+                throw new InvalidOperationException($"no full time after {limit} frames; the match is in {m.state}");
+        }
+        finally
+        {
+            PtMatch.FullTime -= Heard;
+        }
 
-        var t0 = m.teams[0]!;
-        var t1 = m.teams[1]!;
-        var s = m.stats;
+        var result = ended!;
+        var s = result.Stats;
         var goals = new List<GoalLine>(s.goals.Count);
         foreach (var g in s.goals) goals.Add(new GoalLine(g.team, g.Minute, g.ownGoal ? g.scorer + " (og)" : g.scorer));
         var stats = new Dictionary<string, int[]>
@@ -229,8 +239,8 @@ public sealed class MatchCommand : ToolCommand
             ["throwIns"] = (int[])s.throwIns.Clone(),
             ["goalKicks"] = (int[])s.goalKicks.Clone(),
         };
-        return new Report(t0.id, t1.id, seed, o.minutes, o.difficulty, field.id, new[] { t0.score, t1.score }, goals,
-            stats, GameTime.FrameCount, StateHash(m));
+        return new Report(result.Teams[0], result.Teams[1], seed, o.minutes, o.difficulty, field.id, (int[])result.Score.Clone(),
+            goals, stats, GameTime.FrameCount, StateHash(m));
     }
 
     static string Draw(IReadOnlyList<NationalTeam> teams, string? exclude)
@@ -270,128 +280,6 @@ public sealed class MatchCommand : ToolCommand
         }
         if (m.ball != null) Vec(m.ball.Transform.Position);
         return Convert.ToHexStringLower(SHA256.HashData(bytes.ToArray()));
-    }
-
-    // ---------------------------------------------------------------- workers
-
-    /// <summary>The running program started again: the app host itself, or dotnet with the entry assembly.</summary>
-    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "Only under the dotnet host, where the entry assembly is a file.")]
-    static ProcessStartInfo SelfProcess()
-    {
-        var path = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is unknown");
-        var info = new ProcessStartInfo(path);
-        if (Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-        {
-            var entry = Assembly.GetEntryAssembly()?.Location;
-            if (string.IsNullOrEmpty(entry)) throw new InvalidOperationException("the program's entry assembly is unknown");
-            info.ArgumentList.Add(entry);
-        }
-        return info;
-    }
-
-    static List<Report>? PlayInWorkers(Options o, int jobs, TextWriter stderr, Func<ProcessStartInfo>? workerProcess)
-    {
-        // Contiguous runs of seeds, the first ones one longer when the count does not divide.
-        var chunks = new List<(int seed, int count)>(jobs);
-        int next = o.seed;
-        for (int j = 0; j < jobs; j++)
-        {
-            int n = o.count / jobs + (j < o.count % jobs ? 1 : 0);
-            chunks.Add((next, n));
-            next += n;
-        }
-
-        var runs = new List<(Process process, Task<string> output, Task<string> errors)>(jobs);
-        try
-        {
-            foreach (var (seed, count) in chunks)
-            {
-                var info = (workerProcess ?? SelfProcess)();
-                info.RedirectStandardOutput = info.RedirectStandardError = true;
-                info.UseShellExecute = false;
-                info.StandardOutputEncoding = info.StandardErrorEncoding = Encoding.UTF8;
-                foreach (var a in WorkerArguments(o, seed, count)) info.ArgumentList.Add(a);
-                var process = Process.Start(info) ?? throw new InvalidOperationException("a worker did not start");
-                runs.Add((process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync()));
-            }
-        }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-            stderr.WriteLine($"error: could not start a worker process: {e.Message}");
-            foreach (var r in runs) Stop(r.process);
-            return null;
-        }
-
-        var reports = new List<Report>(o.count);
-        bool failed = false;
-        for (int j = 0; j < runs.Count; j++)
-        {
-            var (process, output, errors) = runs[j];
-            process.WaitForExit();
-            string text = output.Result, err = errors.Result;
-            if (process.ExitCode != 0)
-            {
-                var (seed, count) = chunks[j];
-                stderr.WriteLine($"error: the worker for seeds {seed} to {seed + count - 1} failed (exit {process.ExitCode})");
-                if (err.Length > 0) stderr.Write(err);
-                failed = true;
-            }
-            else
-            {
-                foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                    reports.Add(ReadMatch(line));
-            }
-            process.Dispose();
-        }
-        if (failed) return null;
-        if (reports.Count != o.count)
-        {
-            stderr.WriteLine($"error: the workers reported {reports.Count} matches of {o.count}");
-            return null;
-        }
-        return reports;
-    }
-
-    static void Stop(Process p)
-    {
-        try
-        {
-            if (!p.HasExited) p.Kill();
-        }
-        catch (InvalidOperationException)
-        {
-            // It ended on its own.
-        }
-        p.Dispose();
-    }
-
-    static IEnumerable<string> WorkerArguments(Options o, int seed, int count)
-    {
-        yield return "match";
-        yield return workerFlag;
-        yield return "--seed";
-        yield return seed.ToString(CultureInfo.InvariantCulture);
-        yield return "--count";
-        yield return count.ToString(CultureInfo.InvariantCulture);
-        yield return "--minutes";
-        yield return o.minutes.ToString("R", CultureInfo.InvariantCulture);
-        yield return "--difficulty";
-        yield return o.difficulty.ToString(CultureInfo.InvariantCulture);
-        if (o.home != null)
-        {
-            yield return "--home";
-            yield return o.home;
-        }
-        if (o.away != null)
-        {
-            yield return "--away";
-            yield return o.away;
-        }
-        if (o.field != null)
-        {
-            yield return "--field";
-            yield return o.field;
-        }
     }
 
     static Report ReadMatch(string json)

@@ -20,6 +20,7 @@ public static class PtBindings
     /// <summary>Pad names of person 2 carry this prefix ("P2_J1_Fire1"): their buttons may differ from person 1's.</summary>
     public const string secondPersonPrefix = "P2_";
     public const string deadZoneKey = "stickDeadZone";
+    public const float minDeadZone = 0.05f, maxDeadZone = 0.6f;
     public const float defaultDeadZone = 0.2f;
 
     /// <summary>A keyboard binding: a key and an optional second key doing the same.</summary>
@@ -188,7 +189,7 @@ public static class PtBindings
         conflict = "";
         person = Clamp(person);
         if (key is Key.None or Key.Count) return false;
-        if (key is Key.F11 || (key is Key.Escape && action != actions.pause))
+        if (KeptForTheGame(action, key))
         {
             conflict = KeyName(key) + " IS KEPT FOR THE GAME";
             return false;
@@ -206,6 +207,9 @@ public static class PtBindings
         Apply();
         return true;
     }
+
+    // F11 is the full-screen key; Esc only ever pauses.
+    static bool KeptForTheGame(actions action, Key key) => key is Key.F11 || (key is Key.Escape && action != actions.pause);
 
     /// <summary>Binds a pad button to the person's action; refused when another of their actions uses it.</summary>
     public static bool TrySetPadButton(int person, actions action, PadButton button, out string conflict)
@@ -234,7 +238,7 @@ public static class PtBindings
 
     public static void SetDeadZone(float value)
     {
-        deadZone = Math.Clamp(value, 0.05f, 0.6f);
+        deadZone = Math.Clamp(value, minDeadZone, maxDeadZone);
         Apply();
     }
 
@@ -256,9 +260,10 @@ public static class PtBindings
     }
 
     /// <summary>
-    /// Reads the stored bindings as a whole (a swap of two keys is stored fine). A missing or
-    /// unreadable one keeps what is bound now; one that clashes with another goes back to its
-    /// default, and a set that still clashes is dropped for the defaults.
+    /// Reads the stored bindings as a whole (a swap of two keys is stored fine). A missing one
+    /// keeps what is bound now; one that cannot be read or that the controls screen would refuse
+    /// is dropped with a log line and its action takes its default; one that clashes with another
+    /// goes back to its default, and a set that still clashes is dropped for the defaults.
     /// </summary>
     public static void Load()
     {
@@ -270,12 +275,22 @@ public static class PtBindings
             b[p] = (PadButton[])pad[p].Clone();
             for (int a = 0; a < actionCount; a++)
             {
+                // A binding the controls screen would refuse is dropped, and only its action takes its default.
                 var kk = PrefKey(p, devices.keyboard, (actions)a);
-                if (Prefs.HasKey(kk) && ParseKeys(Prefs.GetString(kk), out var pair)) k[p][a] = pair;
+                if (StoredValues.TryString(kk, out var text))
+                {
+                    if (!ParseKeys(text, out var pair)) Refuse(kk, $"\"{text}\" is not a key binding", ref k[p][a], defaultKeys[p][a]);
+                    else if (KeptForTheGame((actions)a, pair.key) || KeptForTheGame((actions)a, pair.alt))
+                        Refuse(kk, $"\"{text}\" is kept for the game", ref k[p][a], defaultKeys[p][a]);
+                    else k[p][a] = pair;
+                }
                 var pk = PrefKey(p, devices.gamepad, (actions)a);
-                if (Prefs.HasKey(pk) && Enum.TryParse<PadButton>(Prefs.GetString(pk), out var button) && Enum.IsDefined(button) &&
-                    button != PadButton.Count)
-                    b[p][a] = button;
+                if (StoredValues.TryString(pk, out var name))
+                {
+                    if (Enum.TryParse<PadButton>(name, out var button) && button != PadButton.Count && button.ToString() == name)
+                        b[p][a] = button;
+                    else Refuse(pk, $"\"{name}\" is not a pad button", ref b[p][a], defaultPad[a]);
+                }
             }
         }
 
@@ -293,8 +308,14 @@ public static class PtBindings
             Array.Copy(k[p], keys[p], actionCount);
             Array.Copy(b[p], pad[p], actionCount);
         }
-        if (Prefs.HasKey(deadZoneKey)) deadZone = Math.Clamp(Prefs.GetFloat(deadZoneKey, defaultDeadZone), 0.05f, 0.6f);
+        if (StoredValues.TryFloat(deadZoneKey, minDeadZone, maxDeadZone, out var zone)) deadZone = zone;
         Apply();
+    }
+
+    static void Refuse<T>(string key, string why, ref T binding, T fallback)
+    {
+        StoredValues.Drop(key, why);
+        binding = fallback;
     }
 
     static bool KeysClean(KeyPair[][] k)
@@ -335,8 +356,9 @@ public static class PtBindings
         pair = new KeyPair(k, alt);
         return true;
 
+        // Only a key's own name: Enum.TryParse also takes numbers and "A,B" (A | B, which is C).
         static bool TryKey(string name, out Key key) =>
-            Enum.TryParse(name, false, out key) && Enum.IsDefined(key) && key != Key.Count && !int.TryParse(name, out _);
+            Enum.TryParse(name, false, out key) && key != Key.Count && key.ToString() == name;
     }
 
     // ---------------------------------------------------------------- engine names

@@ -4,8 +4,9 @@ using Turfline.Platform.UI;
 namespace Turfline.Frontend;
 
 /// <summary>
-/// A short notice over every screen when a gamepad is connected or disconnected, with its name;
-/// and the words the input screens use for devices ("Gamepad 1: …", "not connected").
+/// A short notice over every screen when a gamepad is connected or disconnected, with its name,
+/// or when progress stops being saved (once, until saving works again); and the words the input
+/// screens use for devices ("Gamepad 1: …", "not connected").
 /// </summary>
 public sealed class PtGamepadNotice : Behaviour
 {
@@ -13,8 +14,11 @@ public sealed class PtGamepadNotice : Behaviour
     public SceneObject? box;
     public Text? label;
 
+    public const string unsavedPrefix = "Your progress cannot be saved: ";
+
     readonly bool[] connected = new bool[InputSnapshot.MaxPads];
     bool seen;
+    string? toldProblem;
     float hideAt = -1f;
 
     public string Message => label?.text ?? "";
@@ -36,6 +40,12 @@ public sealed class PtGamepadNotice : Behaviour
             if (seen) Show(now ? "Gamepad " + (pad + 1) + " connected: " + PadName(pad) : "Gamepad " + (pad + 1) + " disconnected");
         }
         seen = true;
+        var problem = Prefs.Current.SaveProblem;
+        if (problem != toldProblem)
+        {
+            toldProblem = problem;
+            if (problem != null) Show(unsavedPrefix + problem, 2 * visibleSeconds);
+        }
         if (hideAt >= 0f && GameTime.RealTime >= hideAt)
         {
             hideAt = -1f;
@@ -43,12 +53,12 @@ public sealed class PtGamepadNotice : Behaviour
         }
     }
 
-    void Show(string message)
+    void Show(string message, float? seconds = null)
     {
         Log.Write(message);
         if (label != null) label.text = message;
         box?.SetActive(true);
-        hideAt = GameTime.RealTime + visibleSeconds;
+        hideAt = GameTime.RealTime + (seconds ?? visibleSeconds);
     }
 
     static string PadName(int pad)

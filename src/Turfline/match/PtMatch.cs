@@ -332,30 +332,6 @@ public sealed partial class PtMatch : Behaviour
         onStateChanged?.Invoke(newState);
     }
 
-    void OnFullTime()
-    {
-        isDone = true;
-        var reward = inGameHUD?.rewardMenu ?? RewardMenu.instance;
-        if (reward != null) reward.isPlayerWin = false;
-
-        if (leftTeam == null || rightTeam == null) return;
-        bool tournamentWasDone = PtTournament.IsTournamentDone;
-        if (matchType == matchTypes.tournament)
-            PtTournament.EndMatch(leftTeam.id, leftTeam.score, rightTeam.id, rightTeam.score, forfeitTeam: null, logDetailsToConsole: true,
-                saveSettings: true);
-        bool tournamentWon = matchType == matchTypes.tournament && !tournamentWasDone && PtTournament.IsTournamentDone &&
-            PtTournament.IsPlayerTeam(PtTournament.WinTeamId);
-        MatchRewards.OnFullTime(this, tournamentWon);
-        MatchMissions.OnFullTime(this);
-
-        // A draw counts as a win for the left side.
-        bool leftWins = leftTeam.score >= rightTeam.score;
-        var winner = leftWins ? leftTeam : rightTeam;
-        bool user = winner.userControlIndex != -1;
-        if (user && reward != null) reward.isPlayerWin = true;
-        Log.Write((leftWins ? "leftTeam" : "rightTeam") + (user ? " User Win" : " Ai Win"));
-    }
-
     /// <summary>Ends a kick-off or set piece: a pass restarts open play (a shot does not).</summary>
     public void OnBallPass()
     {
@@ -636,5 +612,6 @@ public sealed partial class PtMatch : Behaviour
     {
         instance = null;
         ballCollider = null;
+        ResetFullTime();
     }
 }

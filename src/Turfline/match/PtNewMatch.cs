@@ -69,6 +69,8 @@ public sealed class PtNewMatch : Behaviour
                 if (!string.IsNullOrEmpty(setup.LoadingScene)) Scenes.Load(setup.LoadingScene);
                 break;
             case states.loadFieldScene:
+                // The last pitch is gone and the loading screen is up: the moment to collect it.
+                Application.CollectWhileLoading();
                 if (!string.IsNullOrEmpty(setup.Field)) Scenes.Load(setup.Field);
                 break;
             case states.creatingMatch:

@@ -22,11 +22,12 @@ public static class MatchMissions
         Send(MissionEvent.start, MatchInfo(match, null));
     }
 
-    public static void OnFullTime(PtMatch match)
+    public static void OnFullTime(MatchResult ended)
     {
+        var match = ended.Match;
         if (open != match) return;
         open = null;
-        var outcome = MatchRewards.OutcomeOf(match);
+        var outcome = MatchRewards.OutcomeOf(ended);
         string result = outcome switch
         {
             MatchRewards.Outcome.win => "won",

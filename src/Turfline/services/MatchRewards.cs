@@ -39,29 +39,22 @@ public static class MatchRewards
     }
 
     /// <summary>The result for the people in it: a side a person plays that won, a draw, or only lost sides.</summary>
-    public static Outcome OutcomeOf(PtMatch match)
+    public static Outcome OutcomeOf(MatchResult result)
     {
-        var left = match.leftTeam;
-        var right = match.rightTeam;
-        if (left == null || right == null) return Outcome.noPerson;
-        bool leftPerson = left.IsUserControlled, rightPerson = right.IsUserControlled;
-        if (!leftPerson && !rightPerson) return Outcome.noPerson;
-        if (left.score == right.score) return Outcome.draw;
-        var winner = left.score > right.score ? left : right;
-        return winner.IsUserControlled ? Outcome.win : Outcome.loss;
+        if (!result.AnyPerson) return Outcome.noPerson;
+        if (result.Score[0] == result.Score[1]) return Outcome.draw;
+        int winner = result.Score[0] > result.Score[1] ? 0 : 1;
+        return result.People[winner] ? Outcome.win : Outcome.loss;
     }
 
-    /// <summary>
-    /// Pays the finished match and remembers the line for the results panel. <paramref name="tournamentWon"/>
-    /// is true when this match ended a tournament with a person's team on top.
-    /// </summary>
-    public static float OnFullTime(PtMatch match, bool tournamentWon)
+    /// <summary>Pays the finished match and remembers the line for the results panel.</summary>
+    public static float OnFullTime(MatchResult result)
     {
-        var outcome = OutcomeOf(match);
-        bool againstComputer = match.leftTeam != null && match.rightTeam != null &&
-            match.leftTeam.IsUserControlled != match.rightTeam.IsUserControlled;
-        bool doubled = match.matchType == PtMatch.matchTypes.friendly && againstComputer &&
-            match.difficulty >= PtSkillPresets.maxDifficulty;
+        var outcome = OutcomeOf(result);
+        bool againstComputer = result.People[0] != result.People[1];
+        bool doubled = result.Kind == PtMatch.matchTypes.friendly && againstComputer &&
+            result.Difficulty >= PtSkillPresets.maxDifficulty;
+        bool tournamentWon = result.TournamentWon;
         float coins = CoinsFor(outcome, tournamentWon, doubled);
         lastCoins = coins;
         lastLine = coins <= 0f ? "" : ResultLine(coins, tournamentWon, doubled);

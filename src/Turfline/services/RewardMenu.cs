@@ -138,9 +138,31 @@ public class RewardMenu : Behaviour
 
     // ---------------------------------------------------------------- giving it
 
-    /// <summary>After the match: gives the announced prize when the person's side won.</summary>
+    // A prize given at full time whose notice waits for the results panel.
+    (int index, RewardType type)? unshownPrize;
+
+    /// <summary>
+    /// Full time: a won match gets its prize now, saved with the result and the coins, so closing
+    /// the game at the results panel loses nothing; the notice waits for <see cref="GetReward"/>.
+    /// </summary>
+    public static void OnFullTime(MatchResult result)
+    {
+        var reward = result.Match.inGameHUD?.rewardMenu ?? instance;
+        if (reward == null || reward.IsDestroyed) return;
+        reward.unshownPrize = null;
+        reward.isPlayerWin = result.Winner.IsUserControlled;
+        if (reward.isPlayerWin && Unlock() is { } prize) reward.unshownPrize = prize;
+    }
+
+    /// <summary>After the results panel's question: tells of the prize this match won.</summary>
     public bool GetReward()
     {
+        if (unshownPrize is { } prize)
+        {
+            unshownPrize = null;
+            UnlockedRewardItem(prize.index, prize.type);
+            return true;
+        }
         if (!isPlayerWin)
         {
             Log.Write("User Failed");
@@ -149,8 +171,15 @@ public class RewardMenu : Behaviour
         return GiveReward();
     }
 
-    /// <summary>Unlocks the prize in the settings' prize fields; false when there was nothing new to unlock.</summary>
+    /// <summary>Unlocks the prize in the settings' prize fields and tells of it; false when there was nothing new to unlock.</summary>
     public bool GiveReward()
+    {
+        if (Unlock() is not { } prize) return false;
+        UnlockedRewardItem(prize.index, prize.type);
+        return true;
+    }
+
+    static (int index, RewardType type)? Unlock()
     {
         int[] locks;
         RewardType type;
@@ -159,22 +188,21 @@ public class RewardMenu : Behaviour
             case RewardItem.Ball: locks = PtSettings.isBallLocked; type = RewardType.Ball; break;
             case RewardItem.Team: locks = PtSettings.isTeamLocked; type = RewardType.Team; break;
             case RewardItem.Stadium: locks = PtSettings.isStadiumLocked; type = RewardType.Stadium; break;
-            default: return false;
+            default: return null;
         }
 
         int index = PtSettings.rewardItemIndex;
         if (index < 0 || index >= locks.Length)
         {
             Log.Write("Reward index out of range: " + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            return false;
+            return null;
         }
         // The same prize stays announced until the next draw; a second win brings no second notice.
-        if (locks[index] != 0) return false;
+        if (locks[index] != 0) return null;
 
         locks[index] = 1;
-        UnlockedRewardItem(index, type);
         PtSettings.SaveSettings();
-        return true;
+        return (index, type);
     }
 
     /// <summary>The notice of a won prize: balls and teams get a box, stadiums none.</summary>

@@ -156,23 +156,28 @@ public sealed partial class PtTournament
             if (i < match ? !played : !unplayed) return $"fixture {i} is {(played ? "played" : unplayed ? "unplayed" : "half played")} at match index {match}";
             infos[i] = info;
         }
+        if (match < numMatches && (string.IsNullOrEmpty(infos[match].teamId[0]) || string.IsNullOrEmpty(infos[match].teamId[1])))
+            return $"the current fixture {match} has no teams";
+
+        // The groups a definition plays in: a World Cup's group stage says how many, and how large.
+        var stage = (settings.CustomSettings as WorldCupTournamentSettings)?.GroupStage;
+        if (stage != null && numGroups != stage.NumGroups) return $"{numGroups} groups stored, \"{id}\" has {stage.NumGroups}";
 
         var groups = new List<TournamentGroupInfo>(numGroups);
+        var grouped = new HashSet<string>(StringComparer.Ordinal);
         for (int g = 0; g < numGroups; g++)
         {
             var prefix = Key(groupPrefix, g);
             int count = Count(prefix + "_numTeams");
-            if (count < 0 || count > numTeams) return $"group {g} holds {Describe(count)} teams";
-            var group = new TournamentGroupInfo();
-            if (count > 0)
+            if (count < 1 || count > numTeams) return $"group {g} holds {Describe(count)} teams";
+            if (stage != null && count != stage.NumTeamsPerGroup) return $"group {g} holds {count} teams, \"{id}\" plays groups of {stage.NumTeamsPerGroup}";
+            var group = new TournamentGroupInfo { TeamIds = new string?[count] };
+            for (int j = 0; j < count; j++)
             {
-                group.TeamIds = new string?[count];
-                for (int j = 0; j < count; j++)
-                {
-                    var key = SlotKey(prefix, "_teamId_", j);
-                    if (!Prefs.TryGetString(key, out var member) || Array.IndexOf(teamIds, member) < 0) return $"\"{key}\" is missing or not a participant";
-                    group.TeamIds[j] = member;
-                }
+                var key = SlotKey(prefix, "_teamId_", j);
+                if (!Prefs.TryGetString(key, out var member) || Array.IndexOf(teamIds, member) < 0) return $"\"{key}\" is missing or not a participant";
+                if (!grouped.Add(member)) return $"\"{member}\" is in two groups";
+                group.TeamIds[j] = member;
             }
             groups.Add(group);
         }

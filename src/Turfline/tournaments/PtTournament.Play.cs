@@ -34,6 +34,16 @@ public sealed partial class PtTournament
             rightFormation);
     }
 
+    /// <summary>Records a tournament match's full time; marks the result when it ended the tournament with a person's team on top.</summary>
+    public static void OnFullTime(MatchResult result)
+    {
+        if (result.Kind != PtMatch.matchTypes.tournament) return;
+        bool wasDone = IsTournamentDone;
+        EndMatch(result.LeftTeam.id, result.LeftTeam.score, result.RightTeam.id, result.RightTeam.score, forfeitTeam: null,
+            logDetailsToConsole: true, saveSettings: true);
+        result.TournamentWon = !wasDone && IsTournamentDone && IsPlayerTeam(WinTeamId);
+    }
+
     public static bool EndMatch(string teamId1, int teamScore1, string teamId2, int teamScore2, string? forfeitTeam,
         bool logDetailsToConsole, bool saveSettings)
     {

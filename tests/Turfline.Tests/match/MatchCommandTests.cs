@@ -17,7 +17,7 @@ public sealed class MatchCommandTests : EngineTest
     }
 
     // The desktop program, built beside the tests in the same configuration, is what a worker runs.
-    static ProcessStartInfo DesktopProgram()
+    internal static ProcessStartInfo DesktopProgram()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string framework = here.Name, configuration = here.Parent!.Name;
@@ -86,6 +86,15 @@ public sealed class MatchCommandTests : EngineTest
         Assert.Equal(0, shared.code);
         Assert.Equal(alone.stdout, shared.stdout);
         Assert.Contains("\"home\":\"Spain\"", alone.stdout);
+    }
+
+    [Fact]
+    public void TooManyJobsAreCappedWithANote()
+    {
+        var (code, stdout, stderr) = Run("match", "--count", "1", "--minutes", "0.1", "--jobs", "100000");
+        Assert.Equal(0, code);
+        Assert.StartsWith("seed 1:", stdout);
+        Assert.Contains($"--jobs 100000 is more than this machine runs at once; using {Math.Min(WorkerProcesses.maxJobs, Math.Max(2, Environment.ProcessorCount))}", stderr);
     }
 
     [Theory]

@@ -71,6 +71,48 @@ public sealed class BindingsTests : EngineTest
         Assert.Equal("F / LEFT CTRL", PtBindings.Describe(0, PtBindings.devices.keyboard, PtBindings.actions.pass));
     }
 
+    /// <summary>Stored bindings the controls screen would refuse: each is dropped with a log line, and only its action is reset.</summary>
+    [Theory]
+    [InlineData("bind_1_keyboard_shoot", "F11")]
+    [InlineData("bind_1_keyboard_shoot", "A,B")]
+    [InlineData("bind_1_keyboard_shoot", "Escape")]
+    [InlineData("bind_1_keyboard_shoot", "G+F11")]
+    [InlineData("bind_1_gamepad_shoot", "Banana")]
+    [InlineData("bind_1_gamepad_shoot", "3")]
+    public void ARefusedStoredBindingIsDroppedAndOnlyItsActionTakesItsDefault(string key, string stored)
+    {
+        var device = key.Contains("gamepad", StringComparison.Ordinal) ? PtBindings.devices.gamepad : PtBindings.devices.keyboard;
+        string shootDefault = PtBindings.Describe(0, device, PtBindings.actions.shoot);
+        Assert.True(PtBindings.TrySetKey(0, PtBindings.actions.pass, Key.J, out _));
+        Assert.True(PtBindings.TrySetPadButton(0, PtBindings.actions.pass, Turfline.Platform.PadButton.Y, out _));
+        Assert.True(PtBindings.TrySetKey(0, PtBindings.actions.shoot, Key.T, out _));
+        Assert.True(PtBindings.TrySetPadButton(0, PtBindings.actions.shoot, Turfline.Platform.PadButton.X, out _));
+        PtBindings.Save();
+        Prefs.SetString(key, stored);
+
+        PtBindings.Load();
+
+        Assert.Equal(shootDefault, PtBindings.Describe(0, device, PtBindings.actions.shoot));
+        Assert.Equal(device == PtBindings.devices.keyboard ? "J" : "Y", PtBindings.Describe(0, device, PtBindings.actions.pass));
+        Assert.False(Prefs.HasKey(key));
+        Assert.Contains(log, l => l.StartsWith($"Preference \"{key}\" dropped", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("0.9")]
+    [InlineData("-1")]
+    public void ADeadZoneOutsideItsRangeIsDropped(string stored)
+    {
+        PtBindings.SetDeadZone(0.3f);
+        Prefs.SetFloat(PtBindings.deadZoneKey, float.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+        PtBindings.Load();
+        Assert.Equal(0.3f, PtBindings.DeadZone);
+        Assert.False(Prefs.HasKey(PtBindings.deadZoneKey));
+        Assert.Contains(log, l => l.StartsWith("Preference \"stickDeadZone\" dropped", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(0, PtBindings.actions.pass, Key.G, "G IS ALREADY P1 SHOOT / TACKLE")]
     [InlineData(0, PtBindings.actions.up, Key.Up, "UP IS ALREADY P2 MOVE UP")]

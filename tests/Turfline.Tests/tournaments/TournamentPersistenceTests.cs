@@ -140,7 +140,51 @@ public sealed class TournamentPersistenceTests : TournamentTest
         { "a half-played fixture", "tnt_match_003_teamScore_00", 2 },
         { "a score below -1", "tnt_match_000_teamScore_00", -4 },
         { "an impossible difficulty", "tnt_difficulty", 99 },
+        { "a current fixture without a team", "tnt_match_002_teamId_01", "" },
     };
+
+    /// <summary>A World Cup saved in its group stage; each case spoils its groups as a damaged file could.</summary>
+    public static TheoryData<string, string, object?> DamagedWorldCups => new()
+    {
+        { "no groups", "tnt_numGroups", 0 },
+        { "a group too few", "tnt_numGroups", 7 },
+        { "a group with no teams", "tnt_group_002_numTeams", 0 },
+        { "a group of another size", "tnt_group_000_numTeams", 3 },
+        { "a team in two groups", "tnt_group_001_teamId_00", "=tnt_group_000_teamId_00" },
+        { "a current fixture without teams", "tnt_match_CURRENT_teamId_00", "" },
+    };
+
+    /// <summary>Writes <paramref name="value"/> (null deletes) over a saved tournament's key, then starts the game again on that store.</summary>
+    static void SpoilAndRestart(string key, object? value)
+    {
+        switch (value)
+        {
+            case null: Prefs.DeleteKey(key); break;
+            case int i: Prefs.SetInt(key, i); break;
+            default: Prefs.SetString(key, (string)value); break;
+        }
+        var store = Prefs.Current;
+        StaticState.ResetAll(9);
+        Prefs.Use(store);
+        World();
+        PtSettings.LoadSettings();
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedWorldCups))]
+    public void AWorldCupWithBrokenGroupsIsDiscarded(string name, string key, object? value)
+    {
+        World();
+        Rng.InitState(6);
+        Assert.True(PtTournament.StartNewTournament("worldcup", new[] { "Team04" }, null));
+        while (PtTournament.tournamentMatch < 17) TournamentWorld.PlayCurrent();
+        PtSettings.SaveSettings();
+        key = key.Replace("CURRENT", PtTournament.tournamentMatch.ToString("D3", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        SpoilAndRestart(key, value is string s && s.StartsWith('=') ? Prefs.GetString(s[1..]) : value);
+
+        Assert.False(PtTournament.IsTournamentActive, name);
+        Assert.Contains("Stored tournament discarded", Assert.Single(log));
+    }
 
     [Theory]
     [MemberData(nameof(InconsistentTournaments))]
@@ -158,17 +202,7 @@ public sealed class TournamentPersistenceTests : TournamentTest
         Assert.Contains("Team31", PtTeamStats.teamStats!.Select(t => t.teamId));
         Assert.DoesNotContain("Team31", PtTournament.tournamentTeamIds!);
 
-        switch (value)
-        {
-            case null: Prefs.DeleteKey(key); break;
-            case int i: Prefs.SetInt(key, i); break;
-            default: Prefs.SetString(key, (string)value); break;
-        }
-        var store = Prefs.Current;
-        StaticState.ResetAll(9);
-        Prefs.Use(store);
-        World();
-        PtSettings.LoadSettings();
+        SpoilAndRestart(key, value);
 
         Assert.False(PtTournament.IsTournamentActive, name);
         Assert.Null(PtTournament.tournamentMatchInfos);

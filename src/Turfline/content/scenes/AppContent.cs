@@ -129,7 +129,7 @@ public static class AppContent
         return root;
     }
 
-    /// <summary>The gamepad notice lives with the settings, so it shows over every scene.</summary>
+    /// <summary>The gamepad and saving notice lives with the settings, so it shows over every scene.</summary>
     static void GamepadNotice(Transform parent)
     {
         var obj = new SceneObject("Gamepad Notice", parent);
@@ -138,7 +138,7 @@ public static class AppContent
         obj.AddComponent<Platform.UI.RectTransform>();
         var notice = obj.AddComponent<PtGamepadNotice>();
         var box = MenuKit.Box(obj.Transform, "Box", new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -250),
-            new System.Numerics.Vector2(900, 72));
+            new System.Numerics.Vector2(1200, 72));
         var img = MenuKit.Fill(box, Color.FromHex("#0B1620EE"), 16);
         img.outlineColor = MenuKit.accent;
         img.outlineWidth = 3;
