@@ -7,8 +7,8 @@ using Key = Turfline.Platform.Key;
 namespace Turfline.Desktop;
 
 /// <summary>
-/// The game in a Raylib window: each frame reads the input, runs the engine on the real frame
-/// time, plays audio and draws. Closing the window (or the game quitting) tells the behaviours
+/// The game in a Raylib window: each frame reads the input, runs as many fixed ticks of the
+/// engine as the real time that passed holds, plays audio and draws the newest state. Closing the window (or the game quitting) tells the behaviours
 /// and saves the preferences.
 /// </summary>
 static class DesktopHost
@@ -77,6 +77,11 @@ static class DesktopHost
             AntiAliasing.Stored = AntiAliasing.DefaultFor(glRenderer);
             Log.Write($"Anti-aliasing set to {AntiAliasing.Label(AntiAliasing.Stored)} for {glRenderer}");
         }
+        if (!Detail.HasStored)
+        {
+            Detail.Stored = Detail.DefaultFor(glRenderer);
+            Log.Write($"Detail set to {Detail.Label(Detail.Stored)} for {glRenderer}");
+        }
         Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (back, pause); the window closes by its close button or a quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -94,8 +99,12 @@ static class DesktopHost
         double last = clock.Elapsed.TotalSeconds;
         bool focused = Raylib.IsWindowFocused();
         if (!focused) Engine.BroadcastFocus(false);
-        int frames = 0;
+        int frames = 0, ticked = 0;
+        bool f2Held = false;
+        var ticker = new FixedTicker();
         var display = new DesktopDisplay();
+        // The scene the last frame drew: its figures are that scene's, and F2 shows only its own.
+        string drawnScene = Scenes.ActiveSceneName;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -105,7 +114,7 @@ static class DesktopHost
             // The frame that just ended, from its start to this one's.
             if (frames > 0)
             {
-                perf?.Record(delta, drawCalls, glCalls);
+                perf?.Record(delta, drawCalls, glCalls, drawnScene);
                 live.Record(delta, drawCalls, glCalls);
             }
 
@@ -118,18 +127,40 @@ static class DesktopHost
                 Engine.BroadcastFocus(focused);
             }
 
-            FrameLoop.Step(input.Read(Screen.Height), delta);
-            if (Input.GetKeyDown(Key.F2)) renderer.ShowPerformance = !renderer.ShowPerformance;
+            // Play moves in whole ticks of 1/60 s whatever the display does; a frame that runs
+            // none keeps its input for the next.
+            var reading = input.Read(Screen.Height);
+            bool f2 = reading.keys[(int)Key.F2];
+            if (f2 && !f2Held) renderer.ShowPerformance = !renderer.ShowPerformance;
+            f2Held = f2;
+            var carried = ticker.Carry(reading);
+            // A replay being sought runs its frames at once, undrawn; one being watched runs at its speed.
+            if (ReplayViewer.FastForwarding) FastForward(reading);
+            int ticks = ticker.Advance(ReplayViewer.Replay != null ? delta * ReplayViewer.Speed : delta);
+            for (int t = 0; t < ticks && !Application.IsQuitting; t++)
+            {
+                // After the first tick the carried presses are spent: the later ones see the reading as it is.
+                FrameLoop.Step(t == 0 ? carried : reading, FixedTicker.Step);
+                ticked++;
+                if (options.frames is int cap && ticked >= cap) break;
+            }
+            if (ticks > 0) ticker.Consumed();
+            if (Scenes.ActiveSceneName != drawnScene)
+            {
+                drawnScene = Scenes.ActiveSceneName;
+                live.Clear();
+            }
             if (renderer.ShowPerformance && frames % 15 == 0)
             {
                 var figures = live.Compute();
-                renderer.PerformanceText = PerfRecorder.Describe(figures, glRenderer, AntiAliasing.Active);
+                renderer.PerformanceText = PerfRecorder.Describe(figures, glRenderer, AntiAliasing.Active, drawnScene);
             }
             audio.Update(delta);
             frames++;
-            bool lastFrame = Application.IsQuitting || (options.frames is int limit && frames >= limit);
+            bool lastFrame = Application.IsQuitting || (options.frames is int limit && ticked >= limit);
 
             renderer.Samples = AntiAliasing.Stored;
+            renderer.Detail = Detail.Stored;
             Raylib.BeginDrawing();
             renderer.Draw(text);
             AntiAliasing.Active = renderer.ActiveSamples;
@@ -143,11 +174,23 @@ static class DesktopHost
 
             if (lastFrame)
             {
-                perf?.Record(clock.Elapsed.TotalSeconds - last, drawCalls, glCalls);
+                perf?.Record(clock.Elapsed.TotalSeconds - last, drawCalls, glCalls, drawnScene);
                 return;
             }
         }
         if (options.screenshotPath != null) Log.Write($"No screenshot written: the window closed before the last frame");
+    }
+
+    static void FastForward(InputSnapshot reading)
+    {
+        var clock = Stopwatch.StartNew();
+        bool paused = ReplayViewer.Paused;
+        if (paused) GameTime.TimeScale = 1f;
+        Screen.IsDrawn = false;
+        // Bounded, so the window stays responsive on a slow machine: the rest goes on next frame.
+        while (ReplayViewer.FastForwarding && clock.Elapsed.TotalSeconds < 0.5) FrameLoop.Step(reading, FixedTicker.Step);
+        Screen.IsDrawn = true;
+        if (paused) GameTime.TimeScale = 0f;
     }
 
     static double SinceProcessStart()

@@ -69,7 +69,9 @@ sealed unsafe class Renderer : IDisposable
             // Light the side the viewer sees, whatever the triangles' winding.
             if (dot(n, viewPosition - fragPosition) < 0.0) n = -n;
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            finalColor = vec4(min(base.rgb * (ambient + lightColor * diffuse), vec3(1.0)), base.a);
+            // Sky above, grass below: what faces up takes more of the ambient light than what faces down.
+            vec3 sky = ambient * (0.82 + 0.3 * n.y);
+            finalColor = vec4(min(base.rgb * (sky + lightColor * diffuse), vec3(1.0)), base.a);
         }
         """;
 
@@ -100,6 +102,7 @@ sealed unsafe class Renderer : IDisposable
         public Texture2D texture;
         public int version;
         public int lastUsed;
+        public int filteredFor = -1;
     }
 
     static readonly PColor fallbackBackground = new(0.1f, 0.11f, 0.13f);
@@ -149,6 +152,9 @@ sealed unsafe class Renderer : IDisposable
     public int Samples { get; set; }
     public int ActiveSamples => multisample.Samples;
 
+    /// <summary>The detail level (low 0, medium 1, high 2): anisotropic filtering at high, fine-detail textures left out at low.</summary>
+    public int Detail { get; set; } = 2;
+
     /// <summary>The performance figures in a corner of the window (F2).</summary>
     public bool ShowPerformance { get; set; }
     public string PerformanceText { get; set; } = "";
@@ -177,6 +183,7 @@ sealed unsafe class Renderer : IDisposable
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, Screen.Width, Screen.Height);
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedView);
             Rlgl.EnableDepthMask();
@@ -239,7 +246,12 @@ sealed unsafe class Renderer : IDisposable
     {
         Vector3 eye;
         Matrix4x4 view, projection;
-        float aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+        // A camera may fill only a band of the window: the rest is never shaded.
+        float from = camera != null ? Math.Clamp(camera.viewportX, 0f, 1f) : 0f;
+        float span = camera != null ? Math.Clamp(camera.viewportWidth, 0.05f, 1f - from) : 1f;
+        int vx = (int)(from * Screen.Width), vw = Math.Max(1, (int)(span * Screen.Width));
+        Rlgl.Viewport(vx, 0, vw, Screen.Height);
+        float aspect = Screen.Height > 0 ? (float)vw / Screen.Height : 1f;
         if (camera != null)
         {
             eye = camera.Transform.Position;
@@ -340,7 +352,7 @@ sealed unsafe class Renderer : IDisposable
             if (gpu.version != batch.version) Upload(batch, gpu);
             if (gpu.vao == 0) return;
 
-            uint texture = batch.texture != null ? GetTexture(batch.texture).Id : white.Id;
+            uint texture = batch.texture != null && (Detail > 0 || !batch.texture.fineDetail) ? GetTexture(batch.texture).Id : white.Id;
             if (texture != boundTexture)
             {
                 Rlgl.EnableTexture(texture);
@@ -412,6 +424,7 @@ sealed unsafe class Renderer : IDisposable
     }
 
     const int RL_FLOAT = 0x1406;
+    const int RL_TEXTURE_FILTER_ANISOTROPIC = 0x3000;
 
     Texture2D GetTexture(PTexture tex)
     {
@@ -435,11 +448,18 @@ sealed unsafe class Renderer : IDisposable
                 gpu.texture = Raylib.LoadTextureFromImage(image);
             }
             Raylib.GenTextureMipmaps(ref gpu.texture);
-            // Trilinear sets the mipmapped minification; anisotropy on top keeps ground textures
-            // crisp at grazing angles (Raylib's anisotropic setting alone leaves the filter as it was).
-            Raylib.SetTextureFilter(gpu.texture, TextureFilter.Trilinear);
-            Raylib.SetTextureFilter(gpu.texture, TextureFilter.Anisotropic8X);
             Raylib.SetTextureWrap(gpu.texture, TextureWrap.Repeat);
+            gpu.filteredFor = -1;
+        }
+        if (gpu.filteredFor != Detail && gpu.texture.Id != 0)
+        {
+            // Trilinear sets the mipmapped minification; at high detail anisotropy on top keeps
+            // ground textures crisp at grazing angles (Raylib's anisotropic setting alone leaves
+            // the filter as it was). A software renderer pays for every extra sample.
+            Raylib.SetTextureFilter(gpu.texture, TextureFilter.Trilinear);
+            if (Detail >= 2) Raylib.SetTextureFilter(gpu.texture, TextureFilter.Anisotropic8X);
+            else Rlgl.TextureParameters(gpu.texture.Id, RL_TEXTURE_FILTER_ANISOTROPIC, 1);
+            gpu.filteredFor = Detail;
         }
         return gpu.texture.Id != 0 ? gpu.texture : white;
     }

@@ -102,8 +102,10 @@ internal readonly struct HookMask
 {
     [AssetCache] static readonly Dictionary<Type, HookMask> cache = new();
     public readonly bool update, fixedUpdate, lateUpdate;
+    /// <summary>The type is part of play (<see cref="PlayAttribute"/>): it sits out frames in which the game clock stands.</summary>
+    public readonly bool play;
 
-    HookMask(bool u, bool f, bool l) { update = u; fixedUpdate = f; lateUpdate = l; }
+    HookMask(bool u, bool f, bool l, bool p) { update = u; fixedUpdate = f; lateUpdate = l; play = p; }
 
     internal const DynamicallyAccessedMemberTypes Methods =
         DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
@@ -114,7 +116,7 @@ internal readonly struct HookMask
         {
             if (cache.TryGetValue(t, out var m)) return m;
             m = new HookMask(Overrides(t, nameof(Behaviour.Update)), Overrides(t, nameof(Behaviour.FixedUpdate)),
-                Overrides(t, nameof(Behaviour.LateUpdate)));
+                Overrides(t, nameof(Behaviour.LateUpdate)), t.IsDefined(typeof(PlayAttribute), inherit: true));
             cache[t] = m;
             return m;
         }
@@ -151,3 +153,11 @@ internal static class InvokeTargets
         return mi == null ? null : (Action)Delegate.CreateDelegate(typeof(Action), b, mi);
     }
 }
+
+/// <summary>
+/// Marks a behaviour as part of play. While the game clock stands (a pause, a menu over the
+/// match, an advert) its per-frame and late updates do not run, so nothing it decides, draws
+/// from the random generator or counts can move on without play.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class PlayAttribute : Attribute { }

@@ -20,6 +20,8 @@ public static class Engine
     static int buildDepth;
     static bool anyRemoved;
     static double fixedAccumulator;
+    /// <summary>Scaled time not yet spent on fixed steps: part of where play stands.</summary>
+    internal static double FixedAccumulator { get => fixedAccumulator; set => fixedAccumulator = value; }
     static int treeVersion;
     // Behaviours waiting to start that are switched off stay in the list; a pass over it that
     // started nothing left only such, and they can only come on again through QueueStart (which
@@ -58,11 +60,13 @@ public static class Engine
         GameTime.BeginFrame(realDelta);
 
         RunPendingStarts();
+        // A frame in which the game clock stands is no frame of play.
+        bool standing = GameTime.FrameDelta <= 0f;
         int n = updateList.Count;
         for (int i = 0; i < n; i++)
         {
             var b = updateList[i];
-            if (b.started && b.IsActiveAndEnabled) SafeHook(b, Hook.Update);
+            if (b.started && b.IsActiveAndEnabled && !(standing && b.hooks.play)) SafeHook(b, Hook.Update);
         }
 
         Invokes.Run();
@@ -97,7 +101,7 @@ public static class Engine
         for (int i = 0; i < l; i++)
         {
             var b = lateList[i];
-            if (b.started && b.IsActiveAndEnabled) SafeHook(b, Hook.LateUpdate);
+            if (b.started && b.IsActiveAndEnabled && !(standing && b.hooks.play)) SafeHook(b, Hook.LateUpdate);
         }
 
         EndOfFrame();

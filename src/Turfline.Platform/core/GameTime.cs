@@ -23,6 +23,8 @@ public static class GameTime
     public static float FixedTime => (float)fixedTime;
     public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     public static int FrameCount { get; private set; }
+    /// <summary>Frames in which the game clock moved: play counts these, never the frames of a pause.</summary>
+    public static int PlayFrameCount { get; private set; }
     public static bool InFixedStep { get; internal set; }
 
     /// <summary>Scaled seconds of the current frame, whatever phase is running.</summary>
@@ -42,9 +44,18 @@ public static class GameTime
         FrameDelta = MathF.Min(realDelta, MaximumDeltaTime) * timeScale;
         time += FrameDelta;
         FrameCount++;
+        if (FrameDelta > 0f) PlayFrameCount++;
     }
 
     internal static void AdvanceFixed() => fixedTime += FixedDeltaTime;
+
+    /// <summary>Puts the game clock where a recorded match found it (its launch), so the replay reads the same times.</summary>
+    internal static void RestoreClock(double scaled, double fixedSeconds, int playFrames)
+    {
+        time = scaled;
+        fixedTime = fixedSeconds;
+        PlayFrameCount = playFrames;
+    }
 
     internal static double PreciseTime => time;
     internal static double PreciseFixedTime => fixedTime;
@@ -60,6 +71,7 @@ public static class GameTime
         FrameDelta = 0f;
         FixedDeltaTime = DefaultFixedDeltaTime;
         FrameCount = 0;
+        PlayFrameCount = 0;
         InFixedStep = false;
     }
 }

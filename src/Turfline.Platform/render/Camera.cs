@@ -26,6 +26,8 @@ public sealed class Camera : Behaviour
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.45f, 0.62f, 0.85f);
     public int depth;
+    /// <summary>The part of the window the view fills, from its left edge: x from and width as fractions (the menu's stadium fills the right).</summary>
+    public float viewportX, viewportWidth = 1f;
 
     static readonly List<Camera> all = new();
     public static IReadOnlyList<Camera> AllCameras => all;

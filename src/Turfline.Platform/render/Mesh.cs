@@ -63,6 +63,8 @@ public sealed class Texture
     public readonly int width, height;
     public readonly byte[] pixels;
     public int version;
+    /// <summary>Fine surface detail (grass blades) that a low detail setting leaves out.</summary>
+    public bool fineDetail;
 
     public Texture(int width, int height)
     {

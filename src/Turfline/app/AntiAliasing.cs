@@ -30,11 +30,14 @@ public static class AntiAliasing
     }
 
     /// <summary>The default for a GL renderer string: off on software renderers, 4× otherwise.</summary>
-    public static int DefaultFor(string glRenderer)
+    public static int DefaultFor(string glRenderer) => IsSoftwareRenderer(glRenderer) ? 0 : 4;
+
+    /// <summary>Whether a GL renderer string names a renderer that draws on the CPU.</summary>
+    public static bool IsSoftwareRenderer(string glRenderer)
     {
         foreach (var soft in softwareRenderers)
-            if (glRenderer.Contains(soft, StringComparison.OrdinalIgnoreCase)) return 0;
-        return 4;
+            if (glRenderer.Contains(soft, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     static readonly string[] softwareRenderers = { "llvmpipe", "softpipe", "swiftshader", "software rasterizer" };

@@ -20,11 +20,19 @@ public static class GameBoot
         store.Claim();
         Prefs.Use(store);
         Analytics.Use(new JsonLinesAnalyticsClient(DataPaths.DefaultFolder()));
+        // Every match played or watched is kept as a replay.
+        MatchRecording.Install();
+        MatchRecording.SaveTo = ReplayStore.Default();
         if (options.seed is int seed) Rng.InitState(seed);
         FirstScene = options.demo ? DemoScene.sceneName
             : options.pitch != null ? (options.testMatch ? PitchScene.TestSceneName(options.pitch) : options.pitch)
             : GameStart.FirstScene;
         if (options.spectate) GameStart.RequestSpectate();
+        if (options.replayPath != null)
+        {
+            try { GameStart.RequestReplay(ReplayStore.Load(options.replayPath)); }
+            catch (ReplayFormatException e) { Log.Write($"The replay cannot be watched: {options.replayPath}: {e.Message}"); }
+        }
         PtDebugKeys.enabled = options.debug;
         GameStart.QuitHandler = Application.Quit;
         FullTimeRecord.Listen();
@@ -106,7 +114,7 @@ public static class GameBoot
                 {
                     // Without a window nothing is drawn: the figures are the simulation's own pace.
                     long now = Stopwatch.GetTimestamp();
-                    perf.Record(Stopwatch.GetElapsedTime(last, now).TotalSeconds, 0, 0);
+                    perf.Record(Stopwatch.GetElapsedTime(last, now).TotalSeconds, 0, 0, Scenes.ActiveSceneName);
                     last = now;
                 }
                 if (Application.IsQuitting) break;

@@ -10,6 +10,18 @@ public static class GameStart
     public const string FirstScene = SceneNames.startup;
 
     static bool spectateRequested;
+    static Replay? replayRequested;
+
+    /// <summary>Asks the main menu to play a replay as soon as it is reached.</summary>
+    public static void RequestReplay(Replay replay) => replayRequested = replay;
+
+    /// <summary>The replay asked for, once; the main menu calls it on its first frame.</summary>
+    public static Replay? TakeReplayRequest()
+    {
+        var r = replayRequested;
+        replayRequested = null;
+        return r;
+    }
 
     /// <summary>Set by the host to close the program; without one, quitting only logs.</summary>
     public static Action? QuitHandler { get; set; }
@@ -39,6 +51,7 @@ public static class GameStart
     internal static void ResetStatics()
     {
         spectateRequested = false;
+        replayRequested = null;
         QuitHandler = null;
     }
 }

@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public string? prefsPath;
     /// <summary>Start a spectator match as soon as the main menu is reached.</summary>
     public bool spectate;
+    /// <summary>A replay to watch as soon as the main menu is reached.</summary>
+    public string? replayPath;
     /// <summary>Open the demo pitch instead of the game's start-up flow.</summary>
     public bool demo;
     /// <summary>Stadium id whose pitch opens without a match (ball and debug keys only).</summary>
@@ -81,6 +83,7 @@ public static class CommandLine
           --event-log PATH   with --record-audio: log the ball, shots, goals and every sound by frame to PATH
           --prefs PATH       keep preferences in PATH instead of the default file
           --spectate         start a computer-against-computer match from the main menu
+          --replay FILE      watch a replay as soon as the main menu is reached
           --demo             open the demo pitch instead of the menus
           --pitch ID         open a stadium's pitch (green, red or blue) with a ball to kick, no match
           --test-match       with --pitch: the pitch starts a test match with the debug overlay on (F3)
@@ -119,6 +122,7 @@ public static class CommandLine
         public readonly Option<string?> prefs = TextOption("--prefs", "PATH", "", emptyIsMissing: true);
         public readonly Option<string?> recordAudio = TextOption("--record-audio", "PATH", "", emptyIsMissing: true);
         public readonly Option<string?> eventLog = TextOption("--event-log", "PATH", "", emptyIsMissing: true);
+        public readonly Option<string?> replay = TextOption("--replay", "FILE", "", emptyIsMissing: true);
 
         public readonly RootCommand root = BareRoot();
 
@@ -129,7 +133,7 @@ public static class CommandLine
                 if (r.Tokens.Count > 0 && FieldOf(r.Tokens[^1].Value) == null)
                     r.AddError($"unknown stadium '{r.Tokens[^1].Value}' (known: {string.Join(", ", AppContent.fields.Select(f => f.id))})");
             });
-            foreach (var o in new Option[] { headless, spectate, demo, testMatch, debug, frames, seed, pitch, screenshot, perfReport, prefs, recordAudio, eventLog })
+            foreach (var o in new Option[] { headless, spectate, demo, testMatch, debug, frames, seed, pitch, screenshot, perfReport, prefs, recordAudio, eventLog, replay })
                 root.Options.Add(o);
             foreach (var tool in Tools) root.Subcommands.Add(tool.Build());
             // The game itself runs when no sub-command is named.
@@ -172,10 +176,11 @@ public static class CommandLine
         options.prefsPath = parsed.GetValue(r.prefs);
         options.recordAudioPath = parsed.GetValue(r.recordAudio);
         options.eventLogPath = parsed.GetValue(r.eventLog);
+        options.replayPath = parsed.GetValue(r.replay);
 
-        if ((options.demo ? 1 : 0) + (options.pitch != null ? 1 : 0) + (options.spectate ? 1 : 0) > 1)
+        if ((options.demo ? 1 : 0) + (options.pitch != null ? 1 : 0) + (options.spectate ? 1 : 0) + (options.replayPath != null ? 1 : 0) > 1)
         {
-            error = "--demo, --pitch and --spectate each choose what opens; use one of them";
+            error = "--demo, --pitch, --spectate and --replay each choose what opens; use one of them";
             return false;
         }
         if (options.eventLogPath != null && options.recordAudioPath == null)

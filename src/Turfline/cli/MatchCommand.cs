@@ -25,7 +25,7 @@ public sealed partial class MatchCommand : ToolCommand
 
     public override string Usage =>
         "usage: turfline match [--home ID] [--away ID] [--seed N] [--minutes M] [--difficulty D] [--field ID]\n" +
-        "                      [--json] [--count N] [--jobs J]";
+        "                      [--json] [--count N] [--jobs J] [--record PATH]";
 
     public override string Listing =>
         """
@@ -49,6 +49,8 @@ public sealed partial class MatchCommand : ToolCommand
         public int seed = 1, difficulty, count = 1, jobs = Environment.ProcessorCount;
         public float minutes = PtMatch.defaultDuration;
         public bool json, counted, worker;
+        /// <summary>Where the match's replay is written, if anywhere.</summary>
+        public string? record;
     }
 
     readonly Option<string?> homeOption = Text("--home", "ID", "the home team's id (drawn from the seed when left out)");
@@ -63,9 +65,10 @@ public sealed partial class MatchCommand : ToolCommand
         Environment.ProcessorCount, 1);
     readonly Option<bool> jsonOption = Flag("--json", "print JSON: one object per match");
     readonly Option<bool> workerOption = new(workerFlag) { Arity = ArgumentArity.Zero, Hidden = true };
+    readonly Option<string?> recordOption = Text("--record", "PATH", "write the match's replay to PATH (one match only)");
 
     protected override IEnumerable<Option> Define() =>
-        [homeOption, awayOption, fieldOption, seedOption, minutesOption, difficultyOption, countOption, jobsOption, jsonOption, workerOption];
+        [homeOption, awayOption, fieldOption, seedOption, minutesOption, difficultyOption, countOption, jobsOption, jsonOption, recordOption, workerOption];
 
     /// <summary>One finished match.</summary>
     public sealed record Report(string Home, string Away, int Seed, float Minutes, int Difficulty, string Field,
@@ -117,8 +120,13 @@ public sealed partial class MatchCommand : ToolCommand
             home = p.GetValue(homeOption), away = p.GetValue(awayOption), field = p.GetValue(fieldOption),
             seed = p.GetValue(seedOption), difficulty = p.GetValue(difficultyOption), count = p.GetValue(countOption),
             jobs = p.GetValue(jobsOption), json = p.GetValue(jsonOption), worker = p.GetValue(workerOption),
-            counted = Given(p, countOption),
+            counted = Given(p, countOption), record = p.GetValue(recordOption),
         };
+        if (o.record != null && o.count > 1)
+        {
+            stderr.WriteLine("error: --record writes one match's replay; leave out --count");
+            return null;
+        }
         if (p.GetValue(minutesOption) is { } v &&
             (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.minutes) ||
              !float.IsFinite(o.minutes) || o.minutes <= 0 || o.minutes > 90))
@@ -221,6 +229,7 @@ public sealed partial class MatchCommand : ToolCommand
         {
             PtMatch.FullTime -= Heard;
         }
+        if (o.record != null) WriteReplay(o.record);
 
         var result = ended!;
         var s = result.Stats;
@@ -241,6 +250,22 @@ public sealed partial class MatchCommand : ToolCommand
         };
         return new Report(result.Teams[0], result.Teams[1], seed, o.minutes, o.difficulty, field.id, (int[])result.Score.Clone(),
             goals, stats, GameTime.FrameCount, StateHash(m));
+    }
+
+    static void WriteReplay(string path)
+    {
+        var replay = MatchRecording.Finished ?? throw new InvalidOperationException("the match was not recorded");
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            ReplayStore.WriteAtomically(full, ReplayCodec.Write(replay));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InvalidOperationException($"the replay could not be written to {path}: {e.Message}");
+        }
     }
 
     static string Draw(IReadOnlyList<NationalTeam> teams, string? exclude)

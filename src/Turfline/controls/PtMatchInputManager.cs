@@ -17,6 +17,7 @@ public interface IPtTouchStick
 /// three buttons), remembers the circumstances of the last press of the first two buttons for
 /// one-touch play, and is the one place that hands a footballer to a person.
 /// </summary>
+[Play]
 public class PtMatchInputManager : Behaviour
 {
     const float tiny = 1e-5f;
@@ -132,13 +133,53 @@ public class PtMatchInputManager : Behaviour
 
     // ================================================================== per frame
 
+    protected internal override void OnEnable() => MatchInputs.BeginMatch();
+
+    Action<PlayInput[]>? readDevices;
+
     protected internal override void Update()
     {
-        float dt = GameTime.DeltaTime;
         PreUpdateInput();
-        UpdateInput(dt);
+        // Play takes this frame's input as records (from the devices here, or from a replay or
+        // the network), and the person's record is filled back from them, so the local game plays
+        // exactly what is kept and sent.
+        MatchInputs.Take(readDevices ??= ReadDevices);
+        ApplyRecords(MatchInputs.Last);
         PostUpdateInput();
     }
+
+    /// <summary>This machine's devices into quantised records: the stick turned for this camera, the receiver's being on this screen resolved.</summary>
+    void ReadDevices(PlayInput[] into)
+    {
+        UpdateInput(GameTime.DeltaTime);
+        var list = userInput;
+        if (list == null) return;
+        var cam = PtMatchCamera.Instance;
+        for (int i = 0; i < list.Count && i < into.Length; i++)
+        {
+            var ui = list[i];
+            if (ui == null) continue;
+            if (!AxesPointAtGround(ui) && cam != null) ui.axes = TurnForCamera(ui.axes, cam.playDirection);
+            var receiver = ui.team?.passPlayer;
+            bool seen = ui.wasPressedButton1 && ui.team is { selectReceiverAfterPass: true } && receiver is { isVisible: true };
+            bool pointer = ui.type == PtInput.inputTypes.mouse;
+            into[i] = PlayInput.From(ui, seen, ui.groundPointed, pointer, pointer && PtSettings.passToMouse);
+        }
+    }
+
+    void ApplyRecords(ReadOnlySpan<PlayInput> records)
+    {
+        var list = userInput;
+        if (list == null) return;
+        float groundY = PtFieldProperties.Instance?.groundY ?? 0f;
+        for (int i = 0; i < list.Count && i < records.Length; i++)
+        {
+            var ui = list[i];
+            if (ui == null) continue;
+            records[i].ApplyTo(ui, groundY);
+        }
+    }
+
 
     public virtual void PreUpdateInput()
     {
@@ -188,12 +229,10 @@ public class PtMatchInputManager : Behaviour
         if (list != null)
         {
             float now = GameTime.Time;
-            var cam = PtMatchCamera.Instance;
             for (int i = 0; i < list.Count; i++)
             {
                 var ui = list[i];
                 if (ui == null) continue;
-                if (!AxesPointAtGround(ui) && cam != null) ui.axes = TurnForCamera(ui.axes, cam.playDirection);
                 ui.lookAxes = ui.axes;
 
                 var receiver = ui.team?.passPlayer;
@@ -404,11 +443,12 @@ public class PtMatchInputManager : Behaviour
         if (t < 0) return;
         var hit = ray.GetPoint(t);
         ui.mousePos = hit;
+        ui.groundPointed = true;
         ui.axes = GroundDirection(player.Transform.Position, hit);
         PtMarkersManager.Instance?.SetMousePosition(hit);
     }
 
-    static Vector2 GroundDirection(Vector3 from, Vector3 to)
+    internal static Vector2 GroundDirection(Vector3 from, Vector3 to)
     {
         var d = new Vector2(to.X - from.X, to.Z - from.Z);
         float len = d.Length();
@@ -504,6 +544,9 @@ public class PtMatchInputManager : Behaviour
     public static bool GetWasPressedButton1(int userIndex) => Record(userIndex)?.wasPressedButton1 ?? false;
     public static bool GetWasPressedButton2(int userIndex) => Record(userIndex)?.wasPressedButton2 ?? false;
     public static bool GetWasPressedButton3(int userIndex) => Record(userIndex)?.wasPressedButton3 ?? false;
+    public static bool GetReceiverSeen(int userIndex) => Record(userIndex)?.receiverSeen ?? false;
+    public static bool GetPointerAims(int userIndex) => Record(userIndex)?.pointerAims ?? false;
+    public static bool GetPassToPointer(int userIndex) => Record(userIndex)?.passToPointer ?? false;
     public static float GetWasPressedTimeButton1(int userIndex) => Record(userIndex)?.wasPressedTimeButton1 ?? 0f;
     public static float GetWasPressedTimeButton2(int userIndex) => Record(userIndex)?.wasPressedTimeButton2 ?? 0f;
     public static PtPlayer? GetWasPressedPlayerButton1(int userIndex) => Record(userIndex)?.wasPressedPlayerButton1;

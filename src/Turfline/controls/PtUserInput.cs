@@ -23,6 +23,12 @@ public class PtUserInput
     public PtPlayer? wasPressedPassPlayerButton1, wasPressedPassPlayerButton2;
     public Vector2 wasPressedAxesButton1, wasPressedAxesButton2;
     public Vector2 wasPressedPassAxesButton1, wasPressedPassAxesButton2;
+    /// <summary>The team's pass receiver was on the presser's screen at this frame's press: a switch after a pass may take him.</summary>
+    public bool receiverSeen;
+    /// <summary>This frame's pointer hit the ground (<see cref="mousePos"/> holds where).</summary>
+    public bool groundPointed;
+    /// <summary>The person plays with the pointer, and whether passes go to it: from the record, never from this machine's settings.</summary>
+    public bool pointerAims, passToPointer;
 
     public void ClearInput()
     {
@@ -32,6 +38,7 @@ public class PtUserInput
         sprintActive = false;
         button1 = button2 = button3 = false;
         wasPressedButton1 = wasPressedButton2 = wasPressedButton3 = false;
+        receiverSeen = groundPointed = pointerAims = passToPointer = false;
     }
 
     public void ResetMe()

@@ -10,7 +10,7 @@ public sealed class PtDisplayScreen : PtBaseMenu
     public Toggle? fullscreenToggle, vsyncToggle, pauseOnFocusLossToggle;
     public Slider? uiScaleSlider;
     public Text? uiScaleValue;
-    public Text? antiAliasingText;
+    public Text? antiAliasingText, detailText;
 
     public override void Show(fromDirections fromDirection, bool snap)
     {
@@ -32,6 +32,17 @@ public sealed class PtDisplayScreen : PtBaseMenu
         uiScaleSlider?.SetValueWithoutNotify(PtDesktopOptions.uiScalePercent);
         if (uiScaleValue != null) uiScaleValue.text = PtDesktopOptions.uiScalePercent.ToString(CultureInfo.InvariantCulture) + "%";
         if (antiAliasingText != null) antiAliasingText.text = AntiAliasing.Label(AntiAliasing.Stored);
+        if (detailText != null) detailText.text = Detail.Label(Detail.Stored);
+    }
+
+    public void NextDetail() => StepDetail(1);
+    public void PreviousDetail() => StepDetail(-1);
+
+    void StepDetail(int direction)
+    {
+        Detail.Stored = Detail.Step(Detail.Stored, direction);
+        PtSettings.SaveSettings();
+        UpdateControls();
     }
 
     public void NextAntiAliasing() => StepAntiAliasing(1);

@@ -75,7 +75,14 @@ public sealed class PtMainMenu : PtBaseMenu
             if (ads != null && !ads.IsDestroyed) ads.ShowAppOpenAd();
         }
         scrollView?.ResetPosition();
-        if (GameStart.TakeSpectateRequest())
+        // Back from watching a replay, however it was left: the devices play the next match.
+        ReplayViewer.Close();
+        if (GameStart.TakeReplayRequest() is { } replay)
+        {
+            launched = true;
+            ReplayViewer.Open(replay);
+        }
+        else if (GameStart.TakeSpectateRequest())
         {
             PtSettings.selectedNumPlayers = 0;
             PtSettings.selectedMatchType = PtMatch.matchTypes.friendly;

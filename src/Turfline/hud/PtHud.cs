@@ -30,6 +30,8 @@ public class PtHud : PtBaseMenu
     public bool autoSwapIconsForCam = true;
     public Text? leftScore, leftTeamName, rightScore, rightTeamName;
     public Image? leftIcon, rightIcon;
+    /// <summary>Strips in the colour of the shirt each side wears, the key to the mini-map's dots.</summary>
+    public Image? leftKit, rightKit;
     public PtBaseMenu? goal, halfTime, results;
     public float goalVisibleDuration = 2f;
     public RewardMenu? rewardMenu;
@@ -214,6 +216,8 @@ public class PtHud : PtBaseMenu
         {
             SetFlag(leftIcon, left, 0);
             SetFlag(rightIcon, right, 1);
+            if (leftKit != null) leftKit.color = left.miniMapColour;
+            if (rightKit != null) rightKit.color = right.miniMapColour;
         }
     }
 
@@ -358,7 +362,11 @@ public class PtHud : PtBaseMenu
                 ballDotMatch = match;
                 var kit1 = match?.leftTeam?.miniMapColour ?? Color.White;
                 var kit2 = match?.rightTeam?.miniMapColour ?? Color.White;
-                miniMapBall.color = PtColourVision.BallDot(kit1, kit2);
+                var dot = PtColourVision.BallDot(kit1, kit2);
+                miniMapBall.color = dot;
+                // A rim that stands out from the dot: dark round a light dot, white round a dark one.
+                miniMapBall.outlineColor = 0.2126f * dot.r + 0.7152f * dot.g + 0.0722f * dot.b > 0.5f
+                    ? Color.FromHex("#000000D0") : Color.FromHex("#FFFFFFF0");
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Turfline.Platform;
 using Turfline.Platform.UI;
 
 namespace Turfline.Hud;
@@ -14,6 +15,9 @@ public class PtResults : PtBaseMenu
     /// <summary>Team codes beside the flags.</summary>
     public Text? leftName, rightName;
     public Button? restart, quit, next;
+    /// <summary>The match's replay: kept for good, or watched at once.</summary>
+    public Button? saveReplay, watchReplay;
+    public Text? saveReplayLabel;
     /// <summary>What the match paid ("+250 COINS"); hidden when it paid nothing.</summary>
     public Text? coinsText;
     public bool autoSwapIconsForCam = true;
@@ -50,6 +54,35 @@ public class PtResults : PtBaseMenu
         restart?.SceneObject.SetActive(friendly);
         quit?.SceneObject.SetActive(friendly);
         next?.SceneObject.SetActive(!friendly);
+        bool recorded = MatchRecording.Finished != null;
+        saveReplay?.SceneObject.SetActive(recorded && MatchRecording.FinishedPath != null);
+        watchReplay?.SceneObject.SetActive(recorded);
+        if (saveReplayLabel != null) saveReplayLabel.text = "SAVE REPLAY";
+    }
+
+    /// <summary>The replay saved at full time is kept: the folder never trims it away.</summary>
+    public void OnSaveReplay()
+    {
+        var path = MatchRecording.FinishedPath;
+        if (path == null) return;
+        try
+        {
+            MatchRecording.KeptFinished(ReplayStore.Default().SetKept(path, true));
+            if (saveReplayLabel != null) saveReplayLabel.text = "REPLAY KEPT";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"The replay could not be kept: {e.Message}");
+        }
+    }
+
+    /// <summary>Watches the match just played from its kick-off.</summary>
+    public void OnWatchReplay()
+    {
+        var r = MatchRecording.Finished;
+        if (r == null) return;
+        HideCallback = () => ReplayViewer.Open(r);
+        Hide(false, toDirections.invalid);
     }
 
     /// <summary>"PLAYED 04:00", and "AFTER GOLDEN GOAL" when a golden goal ran past the set length.</summary>

@@ -8,6 +8,7 @@ namespace Turfline.Match;
 /// The referee and the clock of one match: the single owner of the state of play, the score,
 /// possession and the pending restart. Created by the launch record once the pitch is loaded.
 /// </summary>
+[Play]
 public sealed partial class PtMatch : Behaviour
 {
     public enum states
@@ -205,6 +206,7 @@ public sealed partial class PtMatch : Behaviour
                 if (now >= stateTime + goalCelebrationMinDuration && CelebrationOver()) SetState(states.kickOff);
                 break;
             case states.halfTime:
+                if (MatchInputs.TakeChoice(PlayChoice.leaveHalfTime)) halfTimeUiDidClose = true;
                 if (halfTimeUiDidClose && now >= stateTime + halfTimeMinDuration) SetState(states.kickOff);
                 break;
             case states.fullTime:
@@ -323,6 +325,7 @@ public sealed partial class PtMatch : Behaviour
                 // The HUD's half-time panel reports when it closes; without a HUD there is no
                 // panel to wait for, and the second half must still start.
                 halfTimeUiDidClose = inGameHUD == null;
+                MatchInputs.Discard(PlayChoice.leaveHalfTime);
                 break;
             case states.fullTime:
                 OnFullTime();
@@ -498,7 +501,8 @@ public sealed partial class PtMatch : Behaviour
         (leftTeam, rightTeam) = (rightTeam, leftTeam);
     }
 
-    public void OnHalfTimeUiClosed() => halfTimeUiDidClose = true;
+    /// <summary>The half-time panel closed: a choice that play takes in its next update (and a replay at the same frame).</summary>
+    public void OnHalfTimeUiClosed() => MatchInputs.Choose(PlayChoice.leaveHalfTime);
 
     // ------------------------------------------------------------------ possession
 

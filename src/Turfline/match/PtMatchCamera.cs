@@ -117,6 +117,9 @@ public class PtMatchCamera : Behaviour
         if (newState is states.followBallOrBallPlayer or states.followGoalScorer) UpdateCamera(0, true);
     }
 
+    /// <summary>Set by a replay's viewer: the camera follows this instead of the ball or its holder.</summary>
+    public SceneObject? viewerFollow;
+
     public void SetTarget(SceneObject? newTarget, bool snap)
     {
         target = newTarget;
@@ -147,7 +150,12 @@ public class PtMatchCamera : Behaviour
         var m = CurrentMatch!;
         var b = ball ?? PtBall.Instance;
         SceneObject? follow;
-        if (m.ballPlayer != null)
+        if (viewerFollow != null && !viewerFollow.IsDestroyed)
+        {
+            follow = viewerFollow;
+            dynamicUseFixedUpdate = useFixedUpdateForPlayer;
+        }
+        else if (m.ballPlayer != null)
         {
             follow = m.ballPlayer.SceneObject;
             dynamicUseFixedUpdate = useFixedUpdateForPlayer;

@@ -46,6 +46,8 @@ public sealed class PtNewMatch : Behaviour
     protected internal override void Update()
     {
         stateCount++;
+        // A launch's first frame is where a replay of it begins.
+        if (state == states.init && stateCount == 1) MatchRecording.OnLaunch(setup);
         switch (state)
         {
             case states.init:

@@ -9,6 +9,7 @@ namespace Turfline.Match;
 /// or a person plays on the object's team). Refreshed once per frame by the subclass through
 /// <see cref="UpdateZoneAndVisibility"/>; read many times by the AI.
 /// </summary>
+[Play]
 public abstract class PtPitchObject : Behaviour
 {
     public enum objectTypes { unknown = 0, player = 1, ball = 2, maxTypes = 3 }

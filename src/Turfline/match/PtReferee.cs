@@ -10,6 +10,7 @@ namespace Turfline.Match;
 /// off the ball, on the side of the pitch's centre, and keeps out of the footballers' way. He is
 /// scenery: no collider, no part in the rules, and no draw from the play's random numbers.
 /// </summary>
+[Play]
 public sealed class PtReferee : Behaviour
 {
     /// <summary>How far from the ball he keeps, towards the middle of the pitch.</summary>

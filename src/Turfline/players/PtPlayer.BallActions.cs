@@ -369,7 +369,7 @@ public partial class PtPlayer
         var m = match;
         var b = ball;
         if (m == null || b == null) return;
-        bool early = haveBallFrame >= GameTime.FrameCount - 2;
+        bool early = haveBallFrame >= GameTime.PlayFrameCount - 2;
         bool snap = early;
         isDribbling = false;
         bool keeper = position == positions.goalkeeper;

@@ -223,7 +223,7 @@ public partial class PtPlayer
         float now = Now;
         lastTimeHadBall = now;
         haveBallTime = now;
-        haveBallFrame = GameTime.FrameCount;
+        haveBallFrame = GameTime.PlayFrameCount;
         dribbleState = dribbleStates.getBall;
         dribbleTime = dribbleDuration = dribbleMinDurationToIdle = 0;
         dribbleKickCount = 0;

@@ -10,6 +10,7 @@ namespace Turfline.Players;
 /// gated by timers so that a decision stands for a while. The role classes own the lists of
 /// open play; kick-offs, set pieces and stoppages are the same for every role.
 /// </summary>
+[Play]
 public partial class PtPlayerAi : Behaviour
 {
     public const float kickOffDelay = 2;

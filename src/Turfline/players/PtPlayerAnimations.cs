@@ -22,6 +22,7 @@ public class PtAnimationProperties
 /// Maps every footballer state to a clip and plays it. Kick and throw states hold the ball's
 /// release back by their release time; holding states name the bone the ball sits on.
 /// </summary>
+[Play]
 public class PtPlayerAnimations : Behaviour
 {
     public const int animatorLayerIndex = 0;

@@ -9,6 +9,7 @@ namespace Turfline.Players;
 /// two action buttons into ball actions and changes of footballer. It never steers by itself:
 /// the footballer runs and turns from its record.
 /// </summary>
+[Play]
 public class PtPlayerHuman : Behaviour
 {
     /// <summary>How long a press of button 1 or 2 made for the pass receiver stays good, in seconds.</summary>
@@ -101,6 +102,9 @@ public class PtPlayerHuman : Behaviour
         ui.wasPressedButton1 = PtMatchInputManager.GetWasPressedButton1(u);
         ui.wasPressedButton2 = PtMatchInputManager.GetWasPressedButton2(u);
         ui.wasPressedButton3 = PtMatchInputManager.GetWasPressedButton3(u);
+        ui.receiverSeen = PtMatchInputManager.GetReceiverSeen(u);
+        ui.pointerAims = PtMatchInputManager.GetPointerAims(u);
+        ui.passToPointer = PtMatchInputManager.GetPassToPointer(u);
         ui.wasPressedTimeButton1 = PtMatchInputManager.GetWasPressedTimeButton1(u);
         ui.wasPressedTimeButton2 = PtMatchInputManager.GetWasPressedTimeButton2(u);
         ui.wasPressedPlayerButton1 = PtMatchInputManager.GetWasPressedPlayerButton1(u);
@@ -176,7 +180,7 @@ public class PtPlayerHuman : Behaviour
 
         bool pendingPass = ui.wasPressedPassPlayerButton1 == p && now <= ui.wasPressedTimeButton1 + maxInputPreActionTime;
         bool pendingShot = ui.wasPressedPassPlayerButton2 == p && now <= ui.wasPressedTimeButton2 + maxInputPreActionTime;
-        if (ui.type == PtInput.inputTypes.mouse)
+        if (ui.pointerAims)
         {
             // A mouse person aimed from where the receiver stood to the pointer.
             if (pendingPass) ui.wasPressedAxesButton1 = ui.wasPressedPassAxesButton1;
@@ -210,10 +214,12 @@ public class PtPlayerHuman : Behaviour
 
     void ChangePlayer(PtPlayer p, PtTeam? t, float now)
     {
+        // Whether the receiver was on screen is the presser's to say (it is in the record), never this window's.
+        bool receiverSeen = input?.receiverSeen ?? false;
         if (t == null || t.controlPlayerChangeTime == now) return;
         PtPlayer? found;
         var receiver = t.passPlayer;
-        if (t.selectReceiverAfterPass && receiver != null && receiver.isVisible)
+        if (t.selectReceiverAfterPass && receiver != null && receiverSeen)
         {
             found = receiver;
             t.selectReceiverAfterPass = false;
@@ -278,7 +284,7 @@ public class PtPlayerHuman : Behaviour
         Vector3 target;
         if (remembered)
             target = from + new Vector3(pressAxes.X, 0, pressAxes.Y) * KickDistance();
-        else if (ui.type == PtInput.inputTypes.mouse && PtSettings.passToMouse)
+        else if (ui.passToPointer)
             target = ui.mousePos;
         else
         {

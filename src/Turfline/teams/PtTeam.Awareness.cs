@@ -82,11 +82,10 @@ public partial class PtTeam
         }
 
         var input = p.input;
-        var type = input != null ? input.type : inputType;
         // The pointed receiver's radius and delay are the input manager's; without one there is no pointer.
+        // Whether passes go to the pointer comes with the person's record.
         var manager = PtMatchInputManager.Instance;
-        if (p.state == PtPlayer.states.gk_standHoldBall || type != PtInput.inputTypes.mouse || !PtSettings.passToMouse ||
-            input == null || manager == null)
+        if (p.state == PtPlayer.states.gk_standHoldBall || input is not { passToPointer: true } || manager == null)
         {
             potentialPassPlayer = GetPotentialPassPlayer(p, excluded, null, p.validPassAngle, -1, false, useLookVector);
             return;

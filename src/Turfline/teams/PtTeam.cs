@@ -9,6 +9,7 @@ namespace Turfline.Teams;
 /// that the AI and the human controls keep asking for, records which footballer a person steers,
 /// keeps the two chaser registers, and lines the squad up for every restart.
 /// </summary>
+[Play]
 public partial class PtTeam : Behaviour
 {
     public const int minPlayers = 4;

@@ -50,7 +50,8 @@ public sealed class PitchSceneTests : EngineTest
             Content.RegisterAll();
             Assert.True(Scenes.LoadImmediate("red"));
             host.RunFrame();
-            var renderers = MeshRenderer.All.Where(r => r.SceneObject.name is "Stands" or "Crowd").ToArray();
+            var renderers = MeshRenderer.All.Where(r => r.SceneObject.name is "Stands" or "Crowd")
+                .OrderBy(r => r.SceneObject.name == "Crowd" ? 1 : 0).ToArray();
             Assert.Equal(2, renderers.Length);
             Assert.All(renderers, r => Assert.Null(r.mesh));
             new RenderBatcher().Build(MeshRenderer.All, Matrix4x4.CreateOrthographic(2000, 2000, -1000, 1000), Vector3.Zero);
@@ -59,7 +60,8 @@ public sealed class PitchSceneTests : EngineTest
         }
 
         var first = Stands();
-        Assert.True(first[1].vertices.Length > 20000, "a crowd of some thousands");
+        // A crowd of some thousands, four spectators to a quad.
+        Assert.True(first[1].vertices.Length > 6000, "a crowd of some thousands");
         StaticState.ResetAll(7);
         var again = Stands();
         for (int i = 0; i < 2; i++)

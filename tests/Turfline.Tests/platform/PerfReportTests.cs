@@ -36,6 +36,34 @@ public sealed class PerfReportTests : EngineTest
     }
 
     [Fact]
+    public void Each_scene_has_its_own_figures_without_the_first_frames_of_each_load()
+    {
+        var perf = new PerfRecorder(16);
+        // A scene shown for fewer frames than the warm-up is summed up from the frames it had.
+        for (int i = 0; i < 5; i++) perf.Record(0.004, 3, 50, "LoadingScreen");
+        // Menu at 2 ms and 20 draws, match at 16 ms and 60 draws, then the menu again: the menu's
+        // second load starts with slow frames that must not show either.
+        for (int i = 0; i < 200; i++) perf.Record(i < PerfRecorder.SceneWarmUpFrames ? 0.5 : 0.002, 20, 100, "MainMenus");
+        for (int i = 0; i < 300; i++) perf.Record(i < PerfRecorder.SceneWarmUpFrames ? 0.5 : 0.016, 60, 300, "green");
+        for (int i = 0; i < 100; i++) perf.Record(i < PerfRecorder.SceneWarmUpFrames ? 0.5 : 0.002, 24, 100, "MainMenus");
+
+        Assert.Equal(3, perf.SceneCount);
+        Assert.Equal(["LoadingScreen", "MainMenus", "green"], new[] { perf.SceneName(0), perf.SceneName(1), perf.SceneName(2) });
+        var loading = perf.ComputeScene(0);
+        Assert.Equal((5, 250.0, 3), (loading.frames, loading.fpsMedian, loading.drawCallsMax));
+        var menu = perf.ComputeScene(1);
+        Assert.Equal(300, menu.frames);
+        Assert.Equal(500.0, menu.fpsMedian, 1);
+        Assert.Equal(2.0, menu.frameMsP99, 3);
+        Assert.Equal(24, menu.drawCallsMax);
+        var match = perf.ComputeScene(2);
+        Assert.Equal(300, match.frames);
+        Assert.Equal(16.0, match.frameMsP99, 3);
+        Assert.Equal(60, match.drawCallsMedian);
+        Assert.Equal(605, perf.Compute().frames);
+    }
+
+    [Fact]
     public void The_live_window_keeps_only_the_last_frames()
     {
         var live = new PerfRecorder(16, window: true);
@@ -56,8 +84,14 @@ public sealed class PerfReportTests : EngineTest
 
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var root = doc.RootElement;
-        Assert.Equal(["frames", "seconds", "renderer", "msaa", "fps", "frameMs", "drawCalls", "glCalls"],
+        Assert.Equal(["frames", "seconds", "renderer", "msaa", "fps", "frameMs", "drawCalls", "glCalls", "scenes"],
             root.EnumerateObject().Select(p => p.Name));
+        // The run starts on the splash: every frame belongs to some scene, each scene counted once.
+        var scenes = root.GetProperty("scenes").EnumerateArray().ToList();
+        Assert.NotEmpty(scenes);
+        Assert.Equal(150, scenes.Sum(s => s.GetProperty("frames").GetInt32()));
+        Assert.Equal(scenes.Count, scenes.Select(s => s.GetProperty("name").GetString()).Distinct().Count());
+        Assert.Equal(["name", "frames", "fps", "frameMs", "drawCalls"], scenes[0].EnumerateObject().Select(p => p.Name));
         Assert.Equal(150, root.GetProperty("frames").GetInt32());
         Assert.Equal("none", root.GetProperty("renderer").GetString());
         Assert.Equal(0, root.GetProperty("msaa").GetInt32());
@@ -88,8 +122,11 @@ public sealed class PerfReportTests : EngineTest
     [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", 4)]
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 4)]
     [InlineData("unknown", 4)]
-    public void Anti_aliasing_defaults_to_off_on_software_renderers_only(string renderer, int samples) =>
+    public void Anti_aliasing_and_detail_default_low_on_software_renderers_only(string renderer, int samples)
+    {
         Assert.Equal(samples, AntiAliasing.DefaultFor(renderer));
+        Assert.Equal(samples == 0 ? Detail.low : Detail.high, Detail.DefaultFor(renderer));
+    }
 
     [Fact]
     public void Anti_aliasing_steps_through_its_choices_and_reads_a_bad_value_as_off()
@@ -98,5 +135,8 @@ public sealed class PerfReportTests : EngineTest
         Assert.Equal(4, AntiAliasing.Step(0, -1));
         Prefs.SetInt(AntiAliasing.prefKey, 3);
         Assert.Equal(0, AntiAliasing.Stored);
+        Assert.Equal([Detail.medium, Detail.high, Detail.low], new[] { Detail.low, Detail.medium, Detail.high }.Select(v => Detail.Step(v, 1)));
+        Prefs.SetInt(Detail.prefKey, 7);
+        Assert.Equal(Detail.low, Detail.Stored);
     }
 }

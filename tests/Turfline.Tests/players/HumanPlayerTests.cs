@@ -183,7 +183,8 @@ public sealed class HumanPlayerTests : EngineTest
         k.home.SetPassPlayer(receiver, true);
         k.home.selectReceiverAfterPass = true;
         k.home.controlPlayerChangeTime = -1;
-        receiver.isVisible = true;
+        // Whether he is on screen comes with the press, resolved where it was pressed.
+        me.input.receiverSeen = true;
 
         me.input.wasPressedButton1 = true;
         me.human!.ProcessInput(0);

@@ -128,7 +128,8 @@ public sealed class PersonMatchMarkerTests : EngineTest
         Assert.True(marker.ActiveSelf);
         var pointed = me.input!.mousePos;
         Assert.Equal(m.field!.groundY, pointed.Y, 4);
-        Assert.Equal(pointed + new System.Numerics.Vector3(0, PtMarkersManager.offsetY, 0), marker.Transform.Position);
+        // Play has the point to the centimetre (its record's), the marker the pointer's exact spot.
+        Assert.True(System.Numerics.Vector3.Distance(pointed + new System.Numerics.Vector3(0, PtMarkersManager.offsetY, 0), marker.Transform.Position) < 0.01f);
         Assert.InRange(GroundDistance(pointed, mate.Transform.Position), 1.2f, 1.8f);
         Assert.NotSame(mate, mine.potentialPassPlayer);
 

@@ -35,8 +35,11 @@ public sealed class RenderBatcherTests : EngineTest
         }
         foreach (var r in MeshRenderer.All) if (r.visible && r.mesh != null) renderers++;
 
-        // Hundreds of renderers (footballers of some 40 parts each, stands, goals, lines) in a few draws.
+        // Hundreds of renderers (footballers of some 40 parts each, stands, goals, lines) in a few draws,
+        // the crowd, roofs, floodlights, adverts, dugouts and nets among them.
         Assert.True(renderers > 400, $"{renderers} renderers");
+        foreach (var name in new[] { "Crowd", "Net", "Roofs", "Floodlights", "Lamps", "Adverts", "Dugouts", "Markings" })
+            Assert.True(MeshRenderer.All.Any(r => r.SceneObject.name == name && r.mesh != null), name);
         Assert.InRange(batcher.DrawCount, 1, 30);
         // The stands and the pitch are merged once, not every frame.
         Assert.Contains(batcher.Opaque, b => b.isStatic);
@@ -54,6 +57,11 @@ public sealed class RenderBatcherTests : EngineTest
             if (GC.GetAllocatedBytesForCurrentThread() != before) allocatingFrames++;
         }
         Assert.InRange(allocatingFrames, 0, 4);
+
+        // Everything in view at once, the goals' nets too, still fits the budget.
+        Build(everything);
+        Assert.Contains(batcher.Transparent, b => b.texture == PitchTextures.Net);
+        Assert.InRange(batcher.DrawCount, 1, 30);
     }
 
     [Fact]

@@ -191,7 +191,7 @@ public sealed class BindingsTests : EngineTest
         Input.Scripted.padConnected[0] = true;
         Input.Scripted.padAxes[0, (int)PadAxis.LeftX] = 0.3f;
         host.RunFrame();
-        Assert.Equal(0.3f, PtMatchInputManager.GetAxes(0).X, 4);
+        Assert.Equal(0.3f, PtMatchInputManager.GetAxes(0).X, 1 / 127f);
         PtBindings.SetDeadZone(0.4f);
         host.RunFrame();
         Assert.Equal(Vector2.Zero, PtMatchInputManager.GetAxes(0));

@@ -105,7 +105,7 @@ public sealed class HudTests : EngineTest
         Assert.Equal(shownLeft.name3Letters, hud.leftTeamName!.text);
         Assert.Equal(shownRight.name3Letters, hud.rightTeamName!.text);
         Assert.Equal(swapped ? "0" : "2", hud.leftScore!.text);
-        Assert.Equal(shownLeft.miniMapColour, hud.leftIcon!.color);
+        Assert.Equal(shownLeft.miniMapColour, hud.leftKit!.color);
     }
 
     [Theory]

@@ -48,7 +48,8 @@ public sealed class KitClashTests : EngineTest
         var team = PtMatch.Instance!.teams[1]!;
         Assert.Equal(shirt, team.miniMapColour);
         var hud = PtHud.Instance!;
-        Assert.Equal(shirt, (team == PtMatch.Instance.leftTeam ? hud.leftIcon : hud.rightIcon)!.color);
+        Assert.Equal(shirt, (team == PtMatch.Instance.leftTeam ? hud.leftKit : hud.rightKit)!.color);
+        Assert.Same(TeamLogos.Logo(away, 48), (team == PtMatch.Instance.leftTeam ? hud.leftIcon : hud.rightIcon)!.sprite);
     }
 
     // Crests painted from look-alike kits (the red ones with white, the yellow ones with blue) must still differ.

@@ -147,8 +147,9 @@ public sealed class MatchInputManagerTests : EngineTest
         Input.Scripted.acceleration = new Vector3(0.3f, 0.4f, -0.8f);
         host.RunFrame();
         var tilt = PtMatchInputManager.GetAxes(0);
-        Assert.Equal(0.6f, tilt.X, 4);
-        Assert.Equal(0.8f, tilt.Y, 4);
+        // Play takes the stick in steps of 1/127.
+        Assert.Equal(0.6f, tilt.X, 1 / 127f);
+        Assert.Equal(0.8f, tilt.Y, 1 / 127f);
 
         Input.Scripted.accelerometerAvailable = false;
         Input.Scripted.acceleration = new Vector3(0, 0, -1);
@@ -157,7 +158,7 @@ public sealed class MatchInputManagerTests : EngineTest
         Hold(Key.LeftControl);
         host.RunFrame();
         var keys = PtMatchInputManager.GetAxes(0);
-        Assert.Equal(1f, keys.Length(), 4);
+        Assert.Equal(1f, keys.Length(), 0.01f);
         Assert.True(keys.X > 0.7f && keys.Y > 0.7f);
         Assert.True(PtMatchInputManager.GetWasPressedButton1(0));
         Hold(Key.Right, false);

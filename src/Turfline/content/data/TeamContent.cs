@@ -107,6 +107,9 @@ public static class TeamContent
             team.homeFieldId = t.homeFieldId;
             // The mini-map dots and the score board's swatch show the shirt worn.
             team.miniMapColour = kit.shirt;
+            // The score board's flag, the same for either side of the pitch.
+            var flag = TeamLogos.Logo(t, 48);
+            team.matchIcon = new Texture?[] { flag, flag };
             team.secondKitResource = secondKitPath;
             team.secondKitShirt = secondShirt;
             var templates = new PtPlayer?[paths.Length];

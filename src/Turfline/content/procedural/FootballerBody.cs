@@ -36,7 +36,7 @@ public static class FootballerBody
 
     /// <summary>Names of the materials' parts, for tests and tools.</summary>
     public const string shirtPart = "Shirt", trimPart = "Trim", shortsPart = "Shorts", socksPart = "Socks", bootsPart = "Boots",
-        skinPart = "Skin", hairPart = "Hair", glovesPart = "Gloves";
+        skinPart = "Skin", hairPart = "Hair", glovesPart = "Gloves", facePart = "Face";
 
     /// <summary>Builds the body under <paramref name="parent"/> and returns its root (named "Body").</summary>
     public static SceneObject Build(Transform parent, FootballerLook look)
@@ -53,6 +53,9 @@ public static class FootballerBody
 
         var headBone = Bone(head, spineBone, new Vector3(0, torso, 0));
         Part(headBone, skinPart, Shared.head, m.skin);
+        // Eyes, brows and mouth carry their own colours, so every footballer shares one face and its
+        // look; at low detail they are left out, as every part is posed on the CPU each frame.
+        if (Detail.Stored > Detail.low) Part(headBone, facePart, Shared.face, m.face);
         var hairMesh = Shared.Hair(look.hairStyle);
         if (hairMesh != null) Part(headBone, hairPart, hairMesh, m.hair);
 
@@ -104,6 +107,7 @@ public static class FootballerBody
     sealed class Materials
     {
         public readonly Material shirt, trim, shorts, socks, boots, skin, hair, gloves;
+        public readonly Material face = new(Color.White);
 
         public Materials(FootballerLook l)
         {
@@ -183,22 +187,22 @@ public static class FootballerBody
     static class Shared
     {
         static readonly Color w = Color.White;
-        public static readonly Mesh pelvis = Build("pelvis", a => Taper(a, 0.32f, 0.2f, 0.34f, 0.21f, -0.1f, 0.12f));
+        public static readonly Mesh pelvis = Build("pelvis", a => Taper(a, 0.32f, 0.2f, 0.34f, 0.21f, -0.1f, 0.12f), smooth: true);
         public static readonly Mesh chest = Build("torso", a =>
         {
             Taper(a, 0.34f, 0.2f, 0.44f, 0.23f, 0f, 0.5f);
             Taper(a, 0.44f, 0.23f, 0.3f, 0.18f, 0.5f, torso - 0.01f);
-        });
+        }, smooth: true);
         public static readonly Mesh torsoKeeper = chest;
-        public static readonly Mesh sleeve = Build("sleeve", a => Taper(a, 0.13f, 0.13f, 0.14f, 0.14f, -0.15f, 0.05f));
-        public static readonly Mesh sleeveLong = Build("sleeveLong", a => Taper(a, 0.11f, 0.11f, 0.14f, 0.14f, -upperArm, 0.05f));
-        public static readonly Mesh upperArmSkin = Build("upperArm", a => Taper(a, 0.09f, 0.09f, 0.1f, 0.1f, -upperArm, -0.14f));
-        public static readonly Mesh forearm = Build("forearm", a => Taper(a, 0.075f, 0.075f, 0.095f, 0.095f, -lowerArm + 0.05f, 0f));
-        public static readonly Mesh hand = Build("hand", a => Taper(a, 0.07f, 0.09f, 0.08f, 0.09f, -lowerArm - 0.03f, -lowerArm + 0.05f));
-        public static readonly Mesh glove = Build("glove", a => Taper(a, 0.11f, 0.12f, 0.11f, 0.12f, -lowerArm - 0.06f, -lowerArm + 0.06f));
-        public static readonly Mesh shortsLeg = Build("shortsLeg", a => Taper(a, 0.18f, 0.19f, 0.19f, 0.2f, -0.22f, 0.02f));
-        public static readonly Mesh thighSkin = Build("thigh", a => Taper(a, 0.11f, 0.12f, 0.15f, 0.16f, -thigh, -0.2f));
-        public static readonly Mesh sock = Build("sock", a => Taper(a, 0.08f, 0.09f, 0.12f, 0.13f, -shin, 0f));
+        public static readonly Mesh sleeve = Build("sleeve", a => Taper(a, 0.13f, 0.13f, 0.14f, 0.14f, -0.15f, 0.05f), smooth: true);
+        public static readonly Mesh sleeveLong = Build("sleeveLong", a => Taper(a, 0.11f, 0.11f, 0.14f, 0.14f, -upperArm, 0.05f), smooth: true);
+        public static readonly Mesh upperArmSkin = Build("upperArm", a => Taper(a, 0.09f, 0.09f, 0.1f, 0.1f, -upperArm, -0.14f), smooth: true);
+        public static readonly Mesh forearm = Build("forearm", a => Taper(a, 0.075f, 0.075f, 0.095f, 0.095f, -lowerArm + 0.05f, 0f), smooth: true);
+        public static readonly Mesh hand = Build("hand", a => Taper(a, 0.07f, 0.09f, 0.08f, 0.09f, -lowerArm - 0.03f, -lowerArm + 0.05f), smooth: true);
+        public static readonly Mesh glove = Build("glove", a => Taper(a, 0.11f, 0.12f, 0.11f, 0.12f, -lowerArm - 0.06f, -lowerArm + 0.06f), smooth: true);
+        public static readonly Mesh shortsLeg = Build("shortsLeg", a => Taper(a, 0.18f, 0.19f, 0.19f, 0.2f, -0.22f, 0.02f), smooth: true);
+        public static readonly Mesh thighSkin = Build("thigh", a => Taper(a, 0.11f, 0.12f, 0.15f, 0.16f, -thigh, -0.2f), smooth: true);
+        public static readonly Mesh sock = Build("sock", a => Taper(a, 0.08f, 0.09f, 0.12f, 0.13f, -shin, 0f), smooth: true);
         public static readonly Mesh boot = Build("boot", a =>
         {
             a.Box(new Vector3(0, -0.035f, 0.045f), new Vector3(0.1f, 0.07f, 0.25f), w, false);
@@ -209,6 +213,21 @@ public static class FootballerBody
             Taper(a, 0.17f, 0.19f, 0.19f, 0.22f, 0.06f, 0.2f);          // jaw to cheekbones
             Taper(a, 0.19f, 0.22f, 0.18f, 0.2f, 0.2f, 0.29f);           // crown
             a.Box(new Vector3(0, 0.15f, 0.11f), new Vector3(0.04f, 0.05f, 0.04f), w); // nose
+        }, smooth: true);
+
+        static readonly Color eyeWhite = Color.FromHex("#F2EEE8"), iris = Color.FromHex("#2A1E16"),
+            brow = Color.FromHex("#2B1E15"), lips = Color.FromHex("#9A4A42");
+
+        /// <summary>Eyes, brows and mouth on the front of the head, in colours of their own.</summary>
+        public static readonly Mesh face = Build("face", a =>
+        {
+            foreach (float s in new[] { -1f, 1f })
+            {
+                a.Box(new Vector3(s * 0.046f, 0.188f, 0.111f), new Vector3(0.04f, 0.022f, 0.008f), eyeWhite);
+                a.Box(new Vector3(s * 0.044f, 0.188f, 0.116f), new Vector3(0.016f, 0.02f, 0.006f), iris);
+                a.Box(new Vector3(s * 0.047f, 0.214f, 0.114f), new Vector3(0.05f, 0.012f, 0.01f), brow);
+            }
+            a.Box(new Vector3(0, 0.1f, 0.103f), new Vector3(0.055f, 0.013f, 0.008f), lips);
         });
 
         [AssetCache] static readonly Mesh?[] hair = new Mesh?[6];
@@ -240,7 +259,7 @@ public static class FootballerBody
                         a.Box(new Vector3(0, 0.3f, -0.08f), new Vector3(0.09f, 0.09f, 0.09f), w, false);
                         break;
                 }
-            });
+            }, smooth: true);
         }
 
         [AssetCache] static readonly Dictionary<int, Mesh> trims = new();
@@ -317,12 +336,28 @@ public static class FootballerBody
             a.Quad(b0, b1, b2, b3, -Vector3.UnitY, w);
         }
 
-        static Mesh Build(string name, Action<MeshAssembler> make)
+        /// <summary>A part mesh; <paramref name="smooth"/> shares normals where corners meet, so the light rounds it.</summary>
+        static Mesh Build(string name, Action<MeshAssembler> make, bool smooth = false)
         {
             var a = new MeshAssembler();
             make(a);
             var m = a.Build("footballer." + name);
+            if (smooth) SmoothNormals(m);
             return m;
+        }
+
+        static void SmoothNormals(Mesh m)
+        {
+            var sums = new Dictionary<Vector3, Vector3>();
+            foreach (var (v, i) in m.vertices.Select((v, i) => (v, i)))
+                sums[v] = sums.TryGetValue(v, out var n) ? n + m.normals[i] : m.normals[i];
+            for (int i = 0; i < m.vertices.Length; i++)
+            {
+                var n = sums[m.vertices[i]];
+                // Blend towards the face's own normal a little, so a box reads as rounded, not as a blob.
+                var mixed = Vector3.Normalize(n) * 0.75f + m.normals[i] * 0.25f;
+                m.normals[i] = mixed.LengthSquared() > 1e-8f ? Vector3.Normalize(mixed) : m.normals[i];
+            }
         }
     }
 }

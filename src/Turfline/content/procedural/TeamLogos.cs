@@ -3,8 +3,8 @@ using Turfline.Platform;
 namespace Turfline.Assets;
 
 /// <summary>
-/// Crest-like team logos painted from the kit colours (a shirt field, a sash in the away colour
-/// and a border in the shorts colour), and the small pictures of balls, stadiums and the coin
+/// Team logos: each nation's flag, or for a team without one a crest painted from the kit colours
+/// (a shirt field, a sash in the away colour and a border in the shorts colour); and the small pictures of balls, stadiums and the coin
 /// pack that the store's dialogues show.
 /// </summary>
 public static class TeamLogos
@@ -24,8 +24,8 @@ public static class TeamLogos
         return resources;
     }
 
-    /// <summary>A logo <paramref name="width"/> pixels wide (3:2).</summary>
-    public static Texture Logo(NationalTeam team, int width) => Paint(team, width, PatternOf(team));
+    /// <summary>The team's flag <paramref name="width"/> pixels wide (3:2); a crest from its kit for a team without one.</summary>
+    public static Texture Logo(NationalTeam team, int width) => NationFlags.Flag(team.id, width) ?? Paint(team, width, PatternOf(team));
 
     enum patterns { sash, band, halves, chevron, cross, nordicCross, norway }
 

@@ -34,11 +34,18 @@ public static class MenuScene
         canvasObj.AddComponent<Canvas>().scaleMode = Canvas.ScaleMode.Expand;
         var canvas = canvasObj.AddComponent<RectTransform>().Transform;
 
-        Backdrop(canvas);
+        var backdrop = Backdrop(canvas);
+        // Beside the main menu the live stadium shows; its column of buttons stands on a shade.
+        var shade = Node(canvas, "Menu Shade");
+        shade.anchorMin = Vector2.Zero;
+        shade.anchorMax = new Vector2(MenuStadium.MenuColumn, 1);
+        shade.sizeDelta = Vector2.Zero;
+        Fill(shade, backdrop.GetComponent<Image>()!.color);
         var menus = Stretch(canvas, "Menus");
         menus.SceneObject.AddComponent<PtEnableMenus>();
 
         var main = MakeMainMenu(menus.Transform);
+        MenuStadium.Build(backdrop, shade.SceneObject, main.menu);
         var team = MakeTeamScreen(menus.Transform);
         var ball = MakeBallScreen(menus.Transform);
         var field = MakeFieldScreen(menus.Transform);
@@ -58,9 +65,11 @@ public static class MenuScene
         WireControls(options, controls, display, access);
     }
 
-    static void Backdrop(Transform canvas)
+    static SceneObject Backdrop(Transform canvas)
     {
-        Fill(Stretch(canvas, "Backdrop"), backdrop);
+        var root = Stretch(canvas, "Backdrop");
+        Fill(root, backdrop);
+        canvas = root.Transform;
         // Mown stripes and a centre circle, as if seen from the stand.
         for (int i = 0; i < 8; i += 2)
         {
@@ -76,6 +85,7 @@ public static class MenuScene
         c.outlineWidth = 6;
         var halfway = Box(canvas, "Halfway Line", new Vector2(0.72f, 0.5f), Vector2.Zero, new Vector2(6, 4000));
         Fill(halfway, Color.FromHex("#FFFFFF10"));
+        return root.SceneObject;
     }
 
     // ---------------------------------------------------------------- main menu
@@ -84,7 +94,7 @@ public static class MenuScene
     {
         public PtMainMenu menu = null!;
         public NavigationScope scope = null!;
-        public Button onePlayer = null!, twoPlayers = null!, practice = null!, tournament = null!, spectate = null!, store = null!, options = null!, privacy = null!, quit = null!;
+        public Button onePlayer = null!, twoPlayers = null!, practice = null!, tournament = null!, spectate = null!, replays = null!, store = null!, options = null!, privacy = null!, quit = null!;
     }
 
     static MainRefs MakeMainMenu(Transform parent)
@@ -99,13 +109,13 @@ public static class MenuScene
         Fill(line, accent, 5);
         Label(t, "Tagline", "FRIENDLIES, CUPS AND LEAGUES", 34, TextAnchor.MiddleLeft, textDim, new Vector2(0, 1), new Vector2(146, -320), new Vector2(1100, 50));
 
-        // Nine entries hang under the tagline and end above the footer of a 1080-unit-high canvas.
-        const float step = 70, height = 58;
-        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -370), new Vector2(560, 9 * step - (step - height)), new Vector2(0, 1));
+        // Ten entries hang under the tagline and end above the footer of a 1080-unit-high canvas.
+        const float step = 63, height = 54;
+        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -370), new Vector2(560, 10 * step - (step - height)), new Vector2(0, 1));
         float y = 0;
         Button Entry(string name, string label, bool primary = false)
         {
-            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 1), new Vector2(0, y - height / 2), new Vector2(560, height), null, 32, primary);
+            var b = MakeButton(column.Transform, name, label, new Vector2(0.5f, 1), new Vector2(0, y - height / 2), new Vector2(560, height), null, 30, primary);
             y -= step;
             return b;
         }
@@ -114,6 +124,7 @@ public static class MenuScene
         r.practice = Entry("Practice", "PRACTICE");
         r.tournament = Entry("Tournament", "TOURNAMENT");
         r.spectate = Entry("Spectate", "SPECTATE");
+        r.replays = Entry("Replays", "REPLAYS");
         r.store = Entry("Store", "STORE");
         r.options = Entry("Options", "OPTIONS");
         r.privacy = Entry("Privacy Policy", "PRIVACY POLICY");
@@ -153,6 +164,7 @@ public static class MenuScene
             var b = MakeButton(grid.Transform, team.id, "", new Vector2(0.5f, 0.5f), pos, new Vector2(310, 190), null);
             var bt = b.Transform;
             Kit(bt, team, new Vector2(0, 18), 0.55f);
+            FlagPicture(bt, team, new Vector2(-112, 60), new Vector2(54, 36));
             Label(bt, "Name", team.name.ToUpperInvariant(), 30, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(300, 40));
             var locked = LockedCover(bt, new Vector2(310, 190), team.name.ToUpperInvariant(), RewardItem.Team,
                 c => Kit(c, team, new Vector2(0, 28), 0.45f), new Vector2(0, 28), new Vector2(130, 100));
@@ -178,6 +190,7 @@ public static class MenuScene
         {
             var f = Stretch(showcase.Transform, "Figure " + teams[i].id);
             Kit(f.Transform, teams[i], new Vector2(0, 250), 1.2f);
+            FlagPicture(f.Transform, teams[i], new Vector2(-230, 330), new Vector2(96, 64));
             Label(f.Transform, "Name", teams[i].name.ToUpperInvariant(), 54, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 1), new Vector2(0, -297), new Vector2(600, 66));
             Label(f.Transform, "Code", teams[i].name3Letters, 30, TextAnchor.MiddleCenter, accent, new Vector2(0.5f, 1), new Vector2(0, -349), new Vector2(600, 38));
             f.SceneObject.SetActive(false);
@@ -216,6 +229,16 @@ public static class MenuScene
         dd.captionText = Label(rt.Transform, "Value", options[0], 32, TextAnchor.MiddleRight, text, new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(300, 60));
         Label(rt.Transform, "Arrow", "v", 28, TextAnchor.MiddleCenter, accent, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(40, 60));
         return dd;
+    }
+
+    /// <summary>The team's flag in a thin dark frame.</summary>
+    static void FlagPicture(Transform parent, NationalTeam team, Vector2 centre, Vector2 size)
+    {
+        var frame = Fill(Box(parent, "Flag Frame", new Vector2(0.5f, 0.5f), centre, size + new Vector2(6, 6)), Color.FromHex("#00000066"), 4);
+        frame.raycastTarget = false;
+        var img = Fill(Box(parent, "Flag", new Vector2(0.5f, 0.5f), centre, size), Color.White);
+        img.sprite = TeamLogos.Logo(team, size.X >= 80 ? 96 : 48);
+        img.raycastTarget = false;
     }
 
     /// <summary>A kit drawn from the team's colours: shirt with sleeves, shorts and socks.</summary>
@@ -364,8 +387,6 @@ public static class MenuScene
         public Button back = null!, done = null!;
     }
 
-    static readonly Color[] standColours = { Color.FromHex("#2E7D32FF"), Color.FromHex("#B23A2EFF"), Color.FromHex("#2A5DA8FF") };
-
     static FieldRefs MakeFieldScreen(Transform parent)
     {
         var r = new FieldRefs();
@@ -374,23 +395,26 @@ public static class MenuScene
         Header(t, "CHOOSE THE STADIUM");
         CoinBalance(t, -68);
 
-        var picture = Box(t, "Stadium Picture", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1100, 380));
-        r.screen.stadiumImage = Fill(picture, standColours[0], 24);
-        Pitch(picture.Transform, new Vector2(900, 260));
-        r.screen.stadiumColours = standColours;
-
+        // Each stadium as the game draws it, seen from high in the near stand.
         var fields = AppContent.fields;
+        var looks = fields.Select(f => PitchLook.All.FirstOrDefault(l => l.name == f.id) ?? PitchLook.Green).ToArray();
+        var picture = Box(t, "Stadium Picture", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1045, 380));
+        r.screen.stadiumImage = Fill(picture, Color.White);
+        r.screen.stadiumImages = looks.Select(l => (Texture?)StadiumPicture.Of(l, 528)).ToArray();
+        r.screen.stadiumImage.sprite = r.screen.stadiumImages[0];
+        r.screen.stadiumColours = looks.Select(_ => Color.White).ToArray();
+
         var buttons = new PtButtonToResource?[fields.Length];
         for (int i = 0; i < fields.Length; i++)
         {
             var pos = new Vector2((i - 1) * 460, -210);
             var b = MakeButton(t, fields[i].displayName, "", new Vector2(0.5f, 0.5f), pos, new Vector2(420, 250), null);
-            MiniStadium(b.Transform, standColours[i % standColours.Length]);
+            var look = looks[i];
+            MiniStadium(b.Transform, look);
             // The name sits above the "SELECTED" badge, which the screen hangs 70 below the card's centre.
             Label(b.Transform, "Name", fields[i].displayName.ToUpperInvariant(), 30, TextAnchor.MiddleCenter, text, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(400, 36));
-            var stand = standColours[i % standColours.Length];
             var locked = LockedCover(b.Transform, new Vector2(420, 250), fields[i].displayName.ToUpperInvariant(), RewardItem.Stadium,
-                c => MiniStadium(c, stand), new Vector2(0, 52), new Vector2(300, 100));
+                c => MiniStadium(c, look), new Vector2(0, 52), new Vector2(300, 100));
             var entry = PtButtonToResource.CreateButtonResource(b, fields[i].id);
             entry.lockedButton = locked;
             buttons[i] = entry;
@@ -409,25 +433,12 @@ public static class MenuScene
         return r;
     }
 
-    static void MiniStadium(Transform parent, Color stand)
+    static void MiniStadium(Transform parent, PitchLook look)
     {
-        var mini = Box(parent, "Mini", new Vector2(0.5f, 0.5f), new Vector2(0, 52), new Vector2(300, 100));
-        Fill(mini, stand, 10);
-        Pitch(mini.Transform, new Vector2(240, 64));
-    }
-
-    static void Pitch(Transform parent, Vector2 size)
-    {
-        var p = Box(parent, "Pitch", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var grass = Fill(p, Color.FromHex("#3F9B4BFF"), 6);
-        grass.outlineColor = Color.FromHex("#FFFFFFCC");
-        grass.outlineWidth = 3;
-        var line = Box(p.Transform, "Halfway", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(3, size.Y));
-        Fill(line, Color.FromHex("#FFFFFFCC"));
-        var circle = Box(p.Transform, "Circle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.Y * 0.4f, size.Y * 0.4f));
-        var c = Fill(circle, Color.Clear, size.Y * 0.2f);
-        c.outlineColor = Color.FromHex("#FFFFFFCC");
-        c.outlineWidth = 3;
+        var mini = Box(parent, "Mini", new Vector2(0.5f, 0.5f), new Vector2(0, 52), new Vector2(300, 110));
+        var img = Fill(mini, Color.White);
+        img.sprite = StadiumPicture.Of(look, 264);
+        img.raycastTarget = false;
     }
 
     // ---------------------------------------------------------------- options
@@ -664,6 +675,7 @@ public static class MenuScene
         main.twoPlayers.onClick.AddListener(() => { m.On2P(); Go(m, team.screen, true); });
         main.tournament.onClick.AddListener(m.OnTournament);
         main.spectate.onClick.AddListener(() => { m.OnSpectate(); m.HideToLeft(); });
+        main.replays.onClick.AddListener(() => { m.HideToLeft(); PtReplaysScreen.Open(m); });
         main.practice.onClick.AddListener(() => { m.OnPractice(); m.HideToLeft(); });
         main.store.onClick.AddListener(m.OnStore);
         main.options.onClick.AddListener(() => Go(m, options.menu, true));

@@ -31,6 +31,12 @@ public sealed class PitchLook
     public string matchTemplatesPath = MatchTemplatesContent.greenPath;
     /// <summary>Seed of the crowd's colours, so each stadium keeps its own crowd.</summary>
     public int crowdSeed = 11;
+    /// <summary>Roofs over the long stands only, or all round; their colours.</summary>
+    public RoofStyle roofs = RoofStyle.mainStands;
+    public Color roof = Color.FromHex("#D9DDE2");
+    public Color roofFascia = Color.FromHex("#2F7D4A");
+    /// <summary>Floodlight masts in the corners, lamps along the roofs; lit at night.</summary>
+    public bool masts = true, roofLights, night;
 
     public static PitchLook Green => new();
 
@@ -49,9 +55,14 @@ public sealed class PitchLook
         sunColor = new Color(1f, 0.86f, 0.68f),
         ambient = new Color(0.45f, 0.38f, 0.36f),
         crowdSeed = 23,
+        roofs = RoofStyle.allRound,
+        roof = Color.FromHex("#3A3F46"),
+        roofFascia = Color.FromHex("#B3261E"),
+        masts = false,
+        roofLights = true,
     };
 
-    /// <summary>A blue-seated arena with cool, clear light.</summary>
+    /// <summary>A blue-seated arena under its floodlights at night.</summary>
     public static PitchLook Blue => new()
     {
         name = "blue",
@@ -62,10 +73,16 @@ public sealed class PitchLook
         standSeats = Color.FromHex("#1E5AA8"),
         standSeatsAlt = Color.FromHex("#DDE7F3"),
         boards = new[] { Color.FromHex("#0D47A1"), Color.FromHex("#F5F5F5"), Color.FromHex("#00897B"), Color.FromHex("#E53935") },
-        sky = new Color(0.45f, 0.64f, 0.92f),
-        sunColor = new Color(0.95f, 0.97f, 1f),
-        ambient = new Color(0.38f, 0.43f, 0.52f),
+        sky = new Color(0.04f, 0.06f, 0.13f),
+        // Floodlight: cool and a little weaker than the sun, the ambient a shade darker and bluer.
+        sunColor = new Color(0.84f, 0.88f, 0.98f),
+        ambient = new Color(0.3f, 0.34f, 0.46f),
         crowdSeed = 37,
+        roofs = RoofStyle.allRound,
+        roof = Color.FromHex("#DDE7F3"),
+        roofFascia = Color.FromHex("#1E5AA8"),
+        roofLights = true,
+        night = true,
     };
 
     public static IReadOnlyList<PitchLook> All => new[] { Green, Red, Blue };
@@ -147,14 +164,7 @@ public static class PitchScene
         AddDebugMatch(gameplay.Transform, testMatch);
         FormationContent.AddManager(gameplay.Transform);
 
-        var stadium = new SceneObject("Stadium");
-        BuildGrass(look, stadium.Transform);
-        BuildMarkings(look, stadium.Transform);
-        BuildGoal(-1, stadium.Transform);
-        BuildGoal(1, stadium.Transform);
-        BuildCornerFlags(stadium.Transform);
-        BuildBoards(look, stadium.Transform);
-        BuildStands(look, stadium.Transform);
+        BuildStadiumView(look, new SceneObject("Stadium").Transform);
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Transform.LookRotation(new Vector3(0.35f, -1f, 0.55f));
@@ -199,6 +209,20 @@ public static class PitchScene
         replay.replayCamera = replayView;
         cutscene.SetActive(false);
         return field;
+    }
+
+    /// <summary>The stadium as it is seen: grass, markings, goals, corner flags, boards and stands.</summary>
+    public static void BuildStadiumView(PitchLook look, Transform stadium)
+    {
+        // Nearest first: the renderer draws its batches in this order, so what the crowd and the
+        // stands hide of the grass and the terraces is never shaded (software renderers pay per pixel).
+        BuildStands(look, stadium);
+        BuildGoal(-1, stadium);
+        BuildGoal(1, stadium);
+        BuildCornerFlags(stadium);
+        BuildBoards(look, stadium);
+        BuildGrass(look, stadium);
+        BuildMarkings(look, stadium, Detail.Stored > Detail.low);
     }
 
     /// <summary>The debug overlay with every item on; it shows at once only on a test pitch.</summary>
@@ -293,21 +317,25 @@ public static class PitchScene
     static void BuildGrass(PitchLook look, Transform parent)
     {
         var m = new MeshAssembler();
+        const float tile = 3.5f;
         // Beyond the stripes the grass runs out under the boards and the stands.
-        m.FlatRect(-110f, -95f, 110f, 95f, -0.02f, look.surround);
-        // Mown stripes across the pitch, 18 in the play area and one more beyond each goal line.
+        m.FlatRectTiled(-110f, -95f, 110f, 95f, -0.02f, look.surround, tile);
+        // Mown stripes across the pitch, 18 in the play area and one more beyond each goal line;
+        // the blades' texture over them catches the light a little differently in each.
         const int stripes = 18;
         float stripe = length / stripes;
         float zEdge = halfWidth + boardDistanceSide - 0.3f;
         for (int i = -1; i <= stripes; i++)
         {
             float x0 = -halfLength + i * stripe;
-            m.FlatRect(x0, -zEdge, x0 + stripe, zEdge, 0f, ((i & 1) == 0) ? look.grassLight : look.grassDark);
+            m.FlatRectTiled(x0, -zEdge, x0 + stripe, zEdge, 0f, ((i & 1) == 0) ? look.grassLight : look.grassDark, tile);
         }
-        Draw(parent, "Grass", m.Build("grass"), Color.White, shadows: false);
+        Draw(parent, "Grass", m.Build("grass"), Color.White, shadows: false).material.texture = PitchTextures.Grass;
     }
 
-    static void BuildMarkings(PitchLook look, Transform parent)
+    static readonly Vector2 lineMiddle = new(0.5f, 0.5f);
+
+    static void BuildMarkings(PitchLook look, Transform parent, bool soft)
     {
         var m = new MeshAssembler();
         var c = look.lines;
@@ -315,47 +343,62 @@ public static class PitchScene
         float x = halfLength - hw, z = halfWidth - hw;
 
         // Touch lines, goal lines, halfway line: the outer edge of each line is the boundary.
-        m.Strip(new(-halfLength, z), new(halfLength, z), w, lineY, c);
-        m.Strip(new(-halfLength, -z), new(halfLength, -z), w, lineY, c);
-        m.Strip(new(-x, -halfWidth), new(-x, halfWidth), w, lineY, c);
-        m.Strip(new(x, -halfWidth), new(x, halfWidth), w, lineY, c);
-        m.Strip(new(0, -halfWidth), new(0, halfWidth), w, lineY, c);
+        Strip(m, soft, new(-halfLength, z), new(halfLength, z), w, lineY, c);
+        Strip(m, soft, new(-halfLength, -z), new(halfLength, -z), w, lineY, c);
+        Strip(m, soft, new(-x, -halfWidth), new(-x, halfWidth), w, lineY, c);
+        Strip(m, soft, new(x, -halfWidth), new(x, halfWidth), w, lineY, c);
+        Strip(m, soft, new(0, -halfWidth), new(0, halfWidth), w, lineY, c);
 
-        m.Arc(Vector2.Zero, centreCircleRadius, w, 0, 360, 96, lineY, c);
-        m.Disc(Vector2.Zero, 0.15f, 16, lineY, c);
+        Arc(m, soft, Vector2.Zero, centreCircleRadius, w, 0, 360, 96, lineY, c);
+        m.Disc(Vector2.Zero, 0.15f, 16, lineY, c, lineMiddle);
 
         foreach (float side in Sides)
         {
             float line = side * halfLength;
-            Box(m, line, goalAreaDepth, goalWidth * 0.5f + goalAreaDepth, side, c);
-            Box(m, line, penaltyAreaDepth, goalWidth * 0.5f + penaltyAreaDepth, side, c);
+            Box(m, soft, line, goalAreaDepth, goalWidth * 0.5f + goalAreaDepth, side, c);
+            Box(m, soft, line, penaltyAreaDepth, goalWidth * 0.5f + penaltyAreaDepth, side, c);
 
             var mark = new Vector2(side * (halfLength - penaltyMarkDistance), 0);
-            m.Disc(mark, 0.11f, 16, lineY, c);
+            m.Disc(mark, 0.11f, 16, lineY, c, lineMiddle);
             // The arc outside the penalty area, 9.15 m from the mark.
             float reach = MathF.Acos((penaltyAreaDepth - penaltyMarkDistance) / centreCircleRadius) * 180f / MathF.PI;
             float facing = side < 0 ? 0f : 180f;
-            m.Arc(mark, centreCircleRadius, w, facing - reach, facing + reach, 32, lineY, c);
+            Arc(m, soft, mark, centreCircleRadius, w, facing - reach, facing + reach, 32, lineY, c);
 
             foreach (float zs in Sides)
             {
                 // Quarter circle at each corner, opening into the pitch.
                 float from = side < 0 ? (zs < 0 ? 0f : 270f) : (zs < 0 ? 90f : 180f);
-                m.Arc(new Vector2(line, zs * halfWidth), cornerArcRadius, w, from, from + 90f, 12, lineY, c);
+                Arc(m, soft, new Vector2(line, zs * halfWidth), cornerArcRadius, w, from, from + 90f, 12, lineY, c);
             }
         }
-        Draw(parent, "Markings", m.Build("markings"), Color.White, unlit: true, shadows: false);
+        // Soft-edged and blended, the mipmapped profile keeps far lines whole instead of broken into
+        // dashes; at low detail they are plain strips, which a software renderer draws for less.
+        var r = Draw(parent, "Markings", m.Build("markings"), Color.White, unlit: true, transparent: soft, shadows: false);
+        if (soft) r.material.texture = PitchTextures.Line;
+    }
+
+    static void Strip(MeshAssembler m, bool soft, Vector2 a, Vector2 b, float width, float y, Color c)
+    {
+        if (soft) m.SoftStrip(a, b, width, y, c);
+        else m.Strip(a, b, width, y, c);
+    }
+
+    static void Arc(MeshAssembler m, bool soft, Vector2 centre, float radius, float width, float from, float to, int segments, float y, Color c)
+    {
+        if (soft) m.SoftArc(centre, radius, width, from, to, segments, y, c);
+        else m.Arc(centre, radius, width, from, to, segments, y, c);
     }
 
     // The three sides of a goal or penalty area standing on the goal line.
-    static void Box(MeshAssembler m, float goalLineX, float depth, float halfSpan, float side, Color c)
+    static void Box(MeshAssembler m, bool soft, float goalLineX, float depth, float halfSpan, float side, Color c)
     {
         float w = lineWidth, hw = w * 0.5f;
         float inner = goalLineX - side * depth;
         float lineX = inner + side * hw;
-        m.Strip(new(lineX, -halfSpan), new(lineX, halfSpan), w, lineY, c);
-        m.Strip(new(goalLineX, halfSpan - hw), new(inner, halfSpan - hw), w, lineY, c);
-        m.Strip(new(goalLineX, -halfSpan + hw), new(inner, -halfSpan + hw), w, lineY, c);
+        Strip(m, soft, new(lineX, -halfSpan), new(lineX, halfSpan), w, lineY, c);
+        Strip(m, soft, new(goalLineX, halfSpan - hw), new(inner, halfSpan - hw), w, lineY, c);
+        Strip(m, soft, new(goalLineX, -halfSpan + hw), new(inner, -halfSpan + hw), w, lineY, c);
     }
 
     /// <summary>One goal at the end <paramref name="side"/> (−1 left, +1 right): frame, net, and their colliders.</summary>
@@ -397,36 +440,52 @@ public static class PitchScene
         float backX = side * (halfLength + goalDepth + nt * 0.5f);
         float midX = side * (halfLength + goalDepth * 0.5f);
         float halfInside = goalWidth * 0.5f;
-        var netColour = new Color(0.95f, 0.95f, 0.95f, 0.35f);
-        var netMesh = new MeshAssembler();
-        NetPanel(goal, netMesh, net, new Vector3(backX, goalHeight * 0.5f, 0), new Vector3(nt, goalHeight, goalWidth + 2 * nt), netColour);
-        NetPanel(goal, netMesh, net, new Vector3(midX, goalHeight * 0.5f, halfInside + nt * 0.5f), new Vector3(goalDepth, goalHeight, nt), netColour);
-        NetPanel(goal, netMesh, net, new Vector3(midX, goalHeight * 0.5f, -halfInside - nt * 0.5f), new Vector3(goalDepth, goalHeight, nt), netColour);
-        NetPanel(goal, netMesh, net, new Vector3(midX, goalHeight + nt * 0.5f, 0), new Vector3(goalDepth, nt, goalWidth + 2 * nt), netColour);
-        Draw(goal.Transform, "Net", netMesh.Build("net"), Color.White, transparent: true, shadows: false);
+        NetPanel(goal, net, new Vector3(backX, goalHeight * 0.5f, 0), new Vector3(nt, goalHeight, goalWidth + 2 * nt));
+        NetPanel(goal, net, new Vector3(midX, goalHeight * 0.5f, halfInside + nt * 0.5f), new Vector3(goalDepth, goalHeight, nt));
+        NetPanel(goal, net, new Vector3(midX, goalHeight * 0.5f, -halfInside - nt * 0.5f), new Vector3(goalDepth, goalHeight, nt));
+        NetPanel(goal, net, new Vector3(midX, goalHeight + nt * 0.5f, 0), new Vector3(goalDepth, nt, goalWidth + 2 * nt));
+        Draw(goal.Transform, "Net", NetMesh(side), Color.White, transparent: true, shadows: false).material.texture = PitchTextures.Net;
     }
 
-    static void NetPanel(SceneObject goal, MeshAssembler mesh, PhysicsMaterial net, Vector3 centre, Vector3 size, Color colour)
+    static void NetPanel(SceneObject goal, PhysicsMaterial net, Vector3 centre, Vector3 size)
     {
         var panel = new SceneObject("NetPanel", goal.Transform);
         panel.Transform.LocalPosition = centre;
         var col = panel.AddComponent<BoxVolume>();
         col.size = size;
         col.material = net;
-        mesh.Box(centre, size, colour);
+    }
+
+    /// <summary>The net's cords on the back, the sides and the roof, in squares of 12 cm.</summary>
+    static Mesh NetMesh(float side)
+    {
+        var m = new MeshAssembler();
+        const float cell = 0.12f;
+        float front = side * halfLength, back = side * (halfLength + goalDepth);
+        float z = goalWidth * 0.5f, h = goalHeight;
+        var c = Color.White;
+        m.TiledQuad(new(back, 0, -z), new(back, 0, z), new(back, h, z), new(back, h, -z), new Vector3(-side, 0, 0), c, cell);
+        foreach (float zs in Sides)
+            m.TiledQuad(new(front, 0, zs * z), new(back, 0, zs * z), new(back, h, zs * z), new(front, h, zs * z), new Vector3(0, 0, -zs), c, cell);
+        m.TiledQuad(new(front, h, -z), new(front, h, z), new(back, h, z), new(back, h, -z), -Vector3.UnitY, c, cell);
+        return m.Build("net");
     }
 
     static void BuildCornerFlags(Transform parent)
     {
         var m = new MeshAssembler();
         var pole = new Color(0.95f, 0.95f, 0.95f);
+        var band = new Color(0.85f, 0.1f, 0.1f);
         var flag = new Color(1f, 0.85f, 0.1f);
         foreach (float xs in Sides)
             foreach (float zs in Sides)
             {
                 var basePos = new Vector3(xs * halfLength, 0, zs * halfWidth);
-                m.Box(basePos + new Vector3(0, 0.75f, 0), new Vector3(0.04f, 1.5f, 0.04f), pole);
-                m.Box(basePos + new Vector3(-xs * 0.2f, 1.32f, 0), new Vector3(0.4f, 0.3f, 0.01f), flag);
+                // A white pole with red bands, a yellow flag with a red half towards the pitch.
+                for (int k = 0; k < 5; k++)
+                    m.Box(basePos + new Vector3(0, 0.15f + k * 0.3f, 0), new Vector3(0.045f, 0.3f, 0.045f), (k & 1) == 0 ? pole : band);
+                m.Box(basePos + new Vector3(-xs * 0.1f, 1.34f, 0), new Vector3(0.2f, 0.28f, 0.012f), flag);
+                m.Box(basePos + new Vector3(-xs * 0.3f, 1.34f, 0), new Vector3(0.2f, 0.28f, 0.012f), band);
             }
         Draw(parent, "CornerFlags", m.Build("corner flags"), Color.White);
     }
@@ -436,6 +495,7 @@ public static class PitchScene
     {
         var boards = new SceneObject("Boards", parent);
         var m = new MeshAssembler();
+        var faces = new MeshAssembler();
         float zb = halfWidth + boardDistanceSide, xb = halfLength + boardDistanceEnd;
         const float thick = 0.1f, segment = 6f;
         int colour = 0;
@@ -450,6 +510,7 @@ public static class PitchScene
             {
                 var c = from + step * (i + 0.5f) + new Vector3(0, boardHeight * 0.5f, 0);
                 var size = alongX ? new Vector3(MathF.Abs(step.X), boardHeight, thick) : new Vector3(thick, boardHeight, MathF.Abs(step.Z));
+                StadiumDressing.AdvertFace(faces, c, size, alongX, colour);
                 m.Box(c, size, look.boards[colour++ % look.boards.Length]);
             }
             var col = new SceneObject("BoardCollider", boards.Transform);
@@ -463,6 +524,14 @@ public static class PitchScene
         Run(new(-xb, 0, -zb), new(-xb, 0, zb));
         Run(new(xb, 0, -zb), new(xb, 0, zb));
         Draw(boards.Transform, "BoardFaces", m.Build("boards"), Color.White);
+        // The adverts' picture is painted when the boards are first drawn.
+        var advertFaces = faces.Build("adverts");
+        var adverts = Draw(boards.Transform, "Adverts", null, Color.White);
+        adverts.makeMesh = () =>
+        {
+            adverts.material.texture = StadiumDressing.AdvertTexture(look);
+            return advertFaces;
+        };
     }
 
     /// <summary>
@@ -471,8 +540,8 @@ public static class PitchScene
     /// </summary>
     static void BuildStands(PitchLook look, Transform parent)
     {
+        StadiumDressing.Build(look, parent);
         Draw(parent, "Stands", null, Color.White).makeMesh = () => StandsMesh(look);
-        Draw(parent, "Crowd", null, Color.White, shadows: false).makeMesh = () => CrowdMesh(look);
     }
 
     const int standTiers = 14;
@@ -505,46 +574,6 @@ public static class PitchScene
             m.Box(new Vector3(s * backEnd, top * 0.5f, 0), new Vector3(1f, top, 2 * (standEndSpan + 16f)), look.standBase);
         }
         return m.Build("stands");
-    }
-
-    /// <summary>The crowd on the terraces, from the stadium's own seed: the same people every time it is made.</summary>
-    static Mesh CrowdMesh(PitchLook look)
-    {
-        var crowd = new MeshAssembler();
-        var rng = new RandomGenerator(look.crowdSeed);
-        for (int k = 0; k < standTiers; k++)
-        {
-            float h = (k + 1) * standRise;
-            float ds = standSideStart + (k + 0.5f) * standTread;
-            float de = standEndStart + (k + 0.5f) * standTread;
-            foreach (float s in Sides)
-            {
-                Crowd(crowd, rng, look, new Vector3(-standSideSpan, h, s * ds), new Vector3(standSideSpan, h, s * ds), true);
-                Crowd(crowd, rng, look, new Vector3(s * de, h, -standEndSpan), new Vector3(s * de, h, standEndSpan), false);
-            }
-        }
-        return crowd.Build("crowd");
-    }
-
-    // A row of spectators as small upright quads facing the pitch.
-    static void Crowd(MeshAssembler m, RandomGenerator rng, PitchLook look, Vector3 from, Vector3 to, bool alongX)
-    {
-        var d = to - from;
-        float len = d.Length();
-        var dir = d / len;
-        var facing = alongX ? new Vector3(0, 0, -MathF.Sign(from.Z)) : new Vector3(-MathF.Sign(from.X), 0, 0);
-        float at = rng.Range(0f, 0.6f);
-        while (at < len)
-        {
-            if (rng.Value < 0.8f)
-            {
-                var c = look.crowd[rng.Range(0, look.crowd.Length)];
-                var p = from + dir * at + facing * 0.2f;
-                float hw = 0.22f, h = rng.Range(0.45f, 0.6f);
-                m.Quad(p - dir * hw, p + dir * hw, p + dir * hw + new Vector3(0, h, 0), p - dir * hw + new Vector3(0, h, 0), facing, c);
-            }
-            at += rng.Range(0.5f, 0.8f);
-        }
     }
 
     static void Assign(this MeshRenderer r, Mesh mesh, Color colour)

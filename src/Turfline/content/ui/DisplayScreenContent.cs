@@ -28,25 +28,16 @@ public static class DisplayScreenContent
         Fill(box, panel, 24);
         var b = box.Transform;
 
-        s.fullscreenToggle = Toggle(b, "FULLSCREEN", 210);
+        s.fullscreenToggle = Toggle(b, "FULLSCREEN", 225);
         s.fullscreenToggle.onValueChanged.AddListener(_ => s.OnFullscreen());
-        s.vsyncToggle = Toggle(b, "VSYNC", 120);
+        s.vsyncToggle = Toggle(b, "VSYNC", 150);
         s.vsyncToggle.onValueChanged.AddListener(_ => s.OnVsync());
 
-        // One focusable row, as the camera's: left/right step it, the arrows are for the mouse.
-        Row(b, "ANTI-ALIASING", 30);
-        var aaRt = Box(b, "Anti-Aliasing", centre, new Vector2(170, 30), new Vector2(400, 70));
-        var aa = aaRt.SceneObject.AddComponent<Stepper>();
-        aa.targetGraphic = Fill(aaRt, Color.Clear, 14);
-        aa.selectedColor = Color.FromHex("#FFFFFF14");
-        aa.onStep.AddListener(step => { if (step < 0) s.PreviousAntiAliasing(); else s.NextAntiAliasing(); });
-        var previous = MakeButton(aaRt.Transform, "Previous Anti-Aliasing", "<", centre, new Vector2(-165, 0), new Vector2(70, 70), s.PreviousAntiAliasing, 40);
-        s.antiAliasingText = Label(b, "Anti-Aliasing Value", "", 34, TextAnchor.MiddleCenter, text, centre, new Vector2(170, 30), new Vector2(250, 60));
-        var next = MakeButton(aaRt.Transform, "Next Anti-Aliasing", ">", centre, new Vector2(165, 0), new Vector2(70, 70), s.NextAntiAliasing, 40);
-        previous.navigable = next.navigable = false;
+        s.antiAliasingText = StepperRow(b, "ANTI-ALIASING", 75, s.PreviousAntiAliasing, s.NextAntiAliasing);
+        s.detailText = StepperRow(b, "DETAIL", 0, s.PreviousDetail, s.NextDetail);
 
-        Row(b, "UI SIZE", -60);
-        var rt = Box(b, "UI Size Slider", centre, new Vector2(170, -60), new Vector2(400, 48));
+        Row(b, "UI SIZE", -75);
+        var rt = Box(b, "UI Size Slider", centre, new Vector2(170, -75), new Vector2(400, 48));
         var trackRt = Box(rt.Transform, "Track", centre, Vector2.Zero, new Vector2(400, 24));
         var track = Fill(trackRt, Color.FromHex("#2A3A44FF"), 12);
         var slider = rt.SceneObject.AddComponent<Slider>();
@@ -62,17 +53,33 @@ public static class DisplayScreenContent
         slider.handleRect = handle;
         slider.onValueChanged.AddListener(_ => s.OnUiScale());
         s.uiScaleSlider = slider;
-        s.uiScaleValue = Label(b, "UI Size Value", "", 34, TextAnchor.MiddleRight, text, centre, new Vector2(490, -60), new Vector2(110, 60));
+        s.uiScaleValue = Label(b, "UI Size Value", "", 34, TextAnchor.MiddleRight, text, centre, new Vector2(490, -75), new Vector2(110, 60));
 
-        s.pauseOnFocusLossToggle = Toggle(b, "PAUSE IN THE BACKGROUND", -150);
+        s.pauseOnFocusLossToggle = Toggle(b, "PAUSE IN THE BACKGROUND", -155);
         s.pauseOnFocusLossToggle.onValueChanged.AddListener(_ => s.OnPauseOnFocusLoss());
         Label(b, "Pause Note", "A MATCH YOU PLAY PAUSES WHEN THE WINDOW LOSES FOCUS", 26, TextAnchor.MiddleLeft, textDim, centre,
-            new Vector2(-490, -215), new Vector2(980, 40));
+            new Vector2(-490, -218), new Vector2(980, 40));
 
         r.back = MakeButton(t, "Back", "BACK", new Vector2(0, 0), new Vector2(210, 130), new Vector2(200, 70), null, 32);
         r.scope.firstSelected = s.fullscreenToggle;
         Footer(t, "UP / DOWN  MOVE        LEFT / RIGHT  CHANGE        ENTER / A  SELECT        ESC / B  BACK");
         return r;
+    }
+
+    /// <summary>One focusable row, as the camera's: left/right step it, the arrows are for the mouse.</summary>
+    static Text StepperRow(Transform b, string label, float y, Action previous, Action next)
+    {
+        Row(b, label, y);
+        var rowRt = Box(b, label, centre, new Vector2(170, y), new Vector2(400, 70));
+        var stepper = rowRt.SceneObject.AddComponent<Stepper>();
+        stepper.targetGraphic = Fill(rowRt, Color.Clear, 14);
+        stepper.selectedColor = Color.FromHex("#FFFFFF14");
+        stepper.onStep.AddListener(step => { if (step < 0) previous(); else next(); });
+        var before = MakeButton(rowRt.Transform, "Previous " + label, "<", centre, new Vector2(-165, 0), new Vector2(70, 70), previous, 40);
+        var value = Label(b, label + " Value", "", 34, TextAnchor.MiddleCenter, text, centre, new Vector2(170, y), new Vector2(250, 60));
+        var after = MakeButton(rowRt.Transform, "Next " + label, ">", centre, new Vector2(165, 0), new Vector2(70, 70), next, 40);
+        before.navigable = after.navigable = false;
+        return value;
     }
 
     static void Row(Transform parent, string label, float y) =>

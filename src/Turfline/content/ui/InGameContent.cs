@@ -17,6 +17,8 @@ public static class InGameContent
     public const string arrowPassPath = "HUD/ArrowPass";
     public const string arrowControlPath = "HUD/ArrowControl";
     public const string miniMapDotPath = "HUD/MiniMapDot";
+    /// <summary>The mini-map's ball: a colour no kit of the game uses.</summary>
+    public static readonly Color ballDot = Color.FromHex("#FF1FD2FF");
     public const string eventSystemPath = "HUD/EventSystem";
 
     static readonly Color board = Color.FromHex("#0B1620D6");
@@ -174,12 +176,12 @@ public static class InGameContent
         var bar = Box(h, "Score Board", new Vector2(0, 1), new Vector2(36, -36), new Vector2(744, 84), new Vector2(0, 1));
         Fill(bar, board, 14);
         var b = bar.Transform;
-        hud.leftIcon = Chip(b, "Left Flag", 22);
+        hud.leftIcon = Chip(b, "Left Flag", 22, out hud.leftKit);
         hud.leftTeamName = Label(b, "Left Name", "", 38, TextAnchor.MiddleCenter, text, new Vector2(0, 0.5f), new Vector2(119, 0), new Vector2(102, 60));
         hud.leftScore = ScoreBox(b, "Left Score", 174);
         hud.rightScore = ScoreBox(b, "Right Score", 254);
         hud.rightTeamName = Label(b, "Right Name", "", 38, TextAnchor.MiddleCenter, text, new Vector2(0, 0.5f), new Vector2(385, 0), new Vector2(102, 60));
-        hud.rightIcon = Chip(b, "Right Flag", 442);
+        hud.rightIcon = Chip(b, "Right Flag", 442, out hud.rightKit);
         Fill(Box(b, "Divider", new Vector2(0, 0.5f), new Vector2(498, 0), new Vector2(3, 52), new Vector2(0, 0.5f)), Color.FromHex("#FFFFFF33"));
         hud.half = Label(b, "Half", "Fst", 30, TextAnchor.MiddleLeft, textDim, new Vector2(0, 0.5f), new Vector2(518, 0), new Vector2(70, 60));
         hud.timeMinuteLeft = Digit(b, "Minute Tens", 594);
@@ -221,12 +223,14 @@ public static class InGameContent
         prompt.box = box.SceneObject;
     }
 
-    static Image Chip(Transform parent, string name, float x)
+    /// <summary>A team's flag with a strip of its shirt's colour under it.</summary>
+    static Image Chip(Transform parent, string name, float x, out Image? kit)
     {
-        var rt = Box(parent, name, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(36, 26), new Vector2(0, 0.5f));
-        var img = Fill(rt, Color.Grey, 4);
-        img.outlineColor = Color.FromHex("#FFFFFF66");
-        img.outlineWidth = 2;
+        var rt = Box(parent, name, new Vector2(0, 0.5f), new Vector2(x, 5), new Vector2(42, 28), new Vector2(0, 0.5f));
+        var img = Fill(rt, Color.Grey);
+        kit = Fill(Box(parent, name + " Kit", new Vector2(0, 0.5f), new Vector2(x, -16), new Vector2(42, 6), new Vector2(0, 0.5f)), Color.Grey, 2);
+        kit.outlineColor = Color.FromHex("#00000080");
+        kit.outlineWidth = 1;
         return img;
     }
 
@@ -267,9 +271,10 @@ public static class InGameContent
 
         var playArea = Box(frame.Transform, "Play Area", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var ball = Box(playArea.Transform, "Ball", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(13, 13));
-        var ballImg = Fill(ball, accent, 6.5f);
-        ballImg.outlineColor = Color.FromHex("#000000C0");
-        ballImg.outlineWidth = 2;
+        // Magenta until the match picks the colour furthest from both kits (the HUD sets it and its rim).
+        var ballImg = Fill(ball, ballDot, 6.5f);
+        ballImg.outlineColor = Color.FromHex("#FFFFFFF0");
+        ballImg.outlineWidth = 2.5f;
 
         hud.miniMap = frame.SceneObject;
         hud.miniMapPlayArea = playArea;
@@ -401,6 +406,10 @@ public static class InGameContent
         panel.next = MakeButton(f, "Next", "NEXT", bottom, new Vector2(0, 90), new Vector2(400, 90), panel.OnNext, 40, true);
         panel.restart = MakeButton(f, "Restart", "PLAY AGAIN", bottom, new Vector2(-220, 90), new Vector2(400, 90), panel.OnRestart, 40, true);
         panel.quit = MakeButton(f, "Quit", "MAIN MENU", bottom, new Vector2(220, 90), new Vector2(400, 90), panel.OnQuit, 40);
+        // The match's replay, beside the title: kept for good, or watched now.
+        panel.saveReplay = MakeButton(f, "Save Replay", "SAVE REPLAY", new Vector2(0, 1), new Vector2(160, -60), new Vector2(260, 60), panel.OnSaveReplay, 26);
+        panel.watchReplay = MakeButton(f, "Watch Replay", "WATCH REPLAY", new Vector2(1, 1), new Vector2(-160, -60), new Vector2(260, 60), panel.OnWatchReplay, 26);
+        panel.saveReplayLabel = panel.saveReplay.SceneObject.GetComponentInChildren<Text>();
         scope.firstSelected = panel.next;
         return panel;
     }

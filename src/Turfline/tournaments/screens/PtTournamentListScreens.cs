@@ -129,6 +129,15 @@ public abstract class PtTournamentListScreen : PtBaseMenu
         if (text != null) text.text = value;
     }
 
+    /// <summary>A row's flag, or nothing for a team without one.</summary>
+    protected static void SetFlag(Image? flag, string? teamId)
+    {
+        if (flag == null) return;
+        var sprite = PtMenuResources.instance?.GetSmallTeamLogo(teamId);
+        flag.sprite = sprite;
+        flag.color = sprite != null ? Color.White : Color.Clear;
+    }
+
     protected static void SetRowBackground(SceneObject? even, SceneObject? odd, int index)
     {
         even?.SetActive(index % 2 == 0);
@@ -265,6 +274,7 @@ public sealed class PtTournamentLog : PtTournamentListScreen
             PlaceRow(row, ref y);
             SetText(row.pos, Number(team.tournamentLogPosition + 1));
             SetText(row.team, ListName(string.IsNullOrEmpty(team.teamName) ? team.teamId : team.teamName, team.tournamentHumanIndex));
+            SetFlag(row.flag, team.teamId);
             SetText(row.played, Number(team.tournamentLogPlayed));
             SetText(row.won, Number(team.tournamentLogWon));
             SetText(row.draw, Number(team.tournamentLogDraw));
@@ -282,6 +292,7 @@ public sealed class PtTournamentLog : PtTournamentListScreen
 public sealed class PtTournamentLogItem : Behaviour
 {
     public Text? pos, team, played, won, draw, lost, goalDiff, points;
+    public Image? flag;
     public SceneObject? bgEvenRow, bgOddRow;
 }
 
@@ -341,6 +352,7 @@ public sealed class TournamentGroupsScreen : PtTournamentListScreen
                 PlaceRow(row, ref y, col, cols, gutter);
                 SetText(row._rank, Number(i + 1));
                 SetText(row._team, ListName(string.IsNullOrEmpty(s.TeamName) ? s.TeamId : s.TeamName, s.HumanIndex));
+                SetFlag(row._flag, s.TeamId);
                 SetText(row._played, Number(s.MatchesPlayed));
                 SetText(row._won, Number(s.MatchesWon));
                 SetText(row._draw, Number(s.MatchesDrawn));
@@ -382,6 +394,7 @@ public sealed class TournamentGroupsScreen : PtTournamentListScreen
 public sealed class TournamentGroupItem : Behaviour
 {
     public Text? _rank, _team, _played, _won, _draw, _lost, _goalDifference, _points;
+    public Image? _flag;
     public SceneObject? _bgEvenRow, _bgOddRow;
 }
 

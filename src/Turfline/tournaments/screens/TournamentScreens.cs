@@ -432,7 +432,11 @@ public static class TournamentScreens
     // Column layout of the league and group tables for a given row width.
     static readonly string[] statHeads = { "P", "W", "D", "L", "GD", "PTS" };
 
-    static Text[] TableColumns(Transform row, float width, bool isHeader, out Text[] lead, float size = 30)
+    static Text[] TableColumns(Transform row, float width, bool isHeader, out Text[] lead, float size = 30) =>
+        TableColumns(row, width, isHeader, out lead, out _, size);
+
+    /// <summary>The table's cells; a team row gets its flag before the name.</summary>
+    static Text[] TableColumns(Transform row, float width, bool isHeader, out Text[] lead, out Image? flag, float size = 30)
     {
         float statW = width >= 1000 ? 110 : 56;
         float posW = width >= 1000 ? 90 : 56;
@@ -442,8 +446,14 @@ public static class TournamentScreens
         lead = new[]
         {
             Cell(row, "Pos", 20, posW, TextAnchor.MiddleCenter, fs, isHeader ? textDim : accent),
-            Cell(row, "Team", 20 + posW + 10, statsLeft - posW - 40, TextAnchor.MiddleLeft, fs, colour),
+            Cell(row, "Team", 20 + posW + (isHeader ? 10 : 62), statsLeft - posW - (isHeader ? 40 : 92), TextAnchor.MiddleLeft, fs, colour),
         };
+        flag = null;
+        if (!isHeader)
+        {
+            flag = Fill(Box(row, "Flag", new Vector2(0, 0.5f), new Vector2(20 + posW + 10, 0), new Vector2(42, 28), new Vector2(0, 0.5f)), Color.Clear);
+            flag.raycastTarget = false;
+        }
         var stats = new Text[statHeads.Length];
         for (int i = 0; i < statHeads.Length; i++)
             stats[i] = Cell(row, statHeads[i], statsLeft + i * statW, statW, TextAnchor.MiddleCenter, fs, colour);
@@ -462,7 +472,7 @@ public static class TournamentScreens
         var item = rt.SceneObject.AddComponent<PtTournamentLogItem>();
         item.bgEvenRow = even.SceneObject;
         item.bgOddRow = odd.SceneObject;
-        var stats = TableColumns(rt.Transform, 1700, false, out var lead);
+        var stats = TableColumns(rt.Transform, 1700, false, out var lead, out item.flag);
         item.pos = lead[0];
         item.team = lead[1];
         (item.played, item.won, item.draw, item.lost, item.goalDiff, item.points) = (stats[0], stats[1], stats[2], stats[3], stats[4], stats[5]);
@@ -478,7 +488,7 @@ public static class TournamentScreens
         var item = rt.SceneObject.AddComponent<TournamentGroupItem>();
         item._bgEvenRow = even.SceneObject;
         item._bgOddRow = odd.SceneObject;
-        var stats = TableColumns(rt.Transform, groupRowWidth, false, out var lead, 28);
+        var stats = TableColumns(rt.Transform, groupRowWidth, false, out var lead, out item._flag, 28);
         item._rank = lead[0];
         item._team = lead[1];
         (item._played, item._won, item._draw, item._lost, item._goalDifference, item._points) = (stats[0], stats[1], stats[2], stats[3], stats[4], stats[5]);
