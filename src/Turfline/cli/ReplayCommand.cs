@@ -5,7 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Cli;
 
 /// <summary>
 /// <c>turfline replay info FILE</c> prints a replay's header and result as JSON;
@@ -45,7 +45,7 @@ public sealed class ReplayCommand : ToolCommand
             run.Errors.WriteLine(Usage);
             return ExitUsage;
         }
-        Turfline.Replay replay;
+        Turfline.Replays.Replay replay;
         try { replay = ReplayStore.Load(path); }
         catch (ReplayFormatException e) { return run.Failed($"{path}: {e.Message}"); }
 
@@ -69,7 +69,7 @@ public sealed class ReplayCommand : ToolCommand
     }
 
     /// <summary>Plays the replay from its launch, undrawn, to 10 s before its last goal (its end without one), as the viewer seeks.</summary>
-    static int Seek(Turfline.Replay r, ToolRun run)
+    static int Seek(Turfline.Replays.Replay r, ToolRun run)
     {
         var goals = r.Events.Where(e => e.Kind == ReplayEventKind.goal).ToList();
         int target = goals.Count > 0 ? Math.Max(0, goals[^1].Frame - (int)(ReplayViewer.highlightBefore * 60)) : Math.Max(0, r.Frames - 1);
@@ -85,7 +85,7 @@ public sealed class ReplayCommand : ToolCommand
     }
 
     /// <summary>The header and result as one JSON object.</summary>
-    public static string Info(Turfline.Replay r)
+    public static string Info(Turfline.Replays.Replay r)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
