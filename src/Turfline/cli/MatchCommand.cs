@@ -231,8 +231,15 @@ public sealed partial class MatchCommand : ToolCommand
         }
         if (o.record != null) WriteReplay(o.record);
 
-        var result = ended!;
-        var s = result.Stats;
+        return ReportOf(m, seed, o.minutes, o.difficulty, field.id);
+    }
+
+    /// <summary>Where a match stands as a report: teams, score, goals, statistics, frames and state hash.</summary>
+    internal static Report ReportOf(PtMatch m, int seed, float minutes, int difficulty, string field)
+    {
+        var t0 = m.teams[0]!;
+        var t1 = m.teams[1]!;
+        var s = m.stats;
         var goals = new List<GoalLine>(s.goals.Count);
         foreach (var g in s.goals) goals.Add(new GoalLine(g.team, g.Minute, g.ownGoal ? g.scorer + " (og)" : g.scorer));
         var stats = new Dictionary<string, int[]>
@@ -248,11 +255,11 @@ public sealed partial class MatchCommand : ToolCommand
             ["throwIns"] = (int[])s.throwIns.Clone(),
             ["goalKicks"] = (int[])s.goalKicks.Clone(),
         };
-        return new Report(result.Teams[0], result.Teams[1], seed, o.minutes, o.difficulty, field.id, (int[])result.Score.Clone(),
-            goals, stats, GameTime.FrameCount, StateHash(m));
+        return new Report(t0.id, t1.id, seed, minutes, difficulty, field, new[] { t0.score, t1.score }, goals,
+            stats, GameTime.FrameCount, StateHash(m));
     }
 
-    static void WriteReplay(string path)
+    internal static void WriteReplay(string path)
     {
         var replay = MatchRecording.Finished ?? throw new InvalidOperationException("the match was not recorded");
         try
@@ -327,7 +334,7 @@ public sealed partial class MatchCommand : ToolCommand
 
     // ---------------------------------------------------------------- output
 
-    static string Write(Action<Utf8JsonWriter> body, bool indented)
+    internal static string Write(Action<Utf8JsonWriter> body, bool indented)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented }))
@@ -335,7 +342,10 @@ public sealed partial class MatchCommand : ToolCommand
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    static void WriteMatch(Utf8JsonWriter w, Report r)
+    /// <summary>One match as one line of JSON; <paramref name="extra"/> adds fields after the match's own.</summary>
+    internal static string WriteJson(Report r, Action<Utf8JsonWriter>? extra = null) => Write(w => WriteMatch(w, r, extra), indented: false);
+
+    static void WriteMatch(Utf8JsonWriter w, Report r, Action<Utf8JsonWriter>? extra = null)
     {
         static void Pair(Utf8JsonWriter w, string name, int[] v)
         {
@@ -367,6 +377,7 @@ public sealed partial class MatchCommand : ToolCommand
         w.WriteEndObject();
         w.WriteNumber("frames", r.Frames);
         w.WriteString("stateHash", r.StateHash);
+        extra?.Invoke(w);
         w.WriteEndObject();
     }
 

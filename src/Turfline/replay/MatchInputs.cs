@@ -67,7 +67,13 @@ public static class MatchInputs
     /// <summary>Play reads a choice: true when it acts now (made here since, or recorded at this frame by the source).</summary>
     public static bool TakeChoice(PlayChoice choice)
     {
-        if (Source != null) return available.Remove(choice);
+        if (Source != null)
+        {
+            if (!available.Remove(choice)) return false;
+            // A choice that came with the records (the network's) is recorded as one made here is.
+            for (int i = 0; i < Sinks.Count; i++) Sinks[i].Chose(Frame - 1, choice);
+            return true;
+        }
         if (!pending.Remove(choice)) return false;
         for (int i = 0; i < Sinks.Count; i++) Sinks[i].Chose(Frame - 1, choice);
         return true;
