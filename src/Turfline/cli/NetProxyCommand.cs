@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Turfline.Online;
 
-namespace Turfline;
+namespace Turfline.Cli;
 
 /// <summary>
 /// <c>turfline netproxy</c>: a UDP relay on loopback that gives real datagrams a round trip,

@@ -7,7 +7,7 @@ using System.Text.Json;
 using Turfline.Online;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Cli;
 
 /// <summary>
 /// <c>turfline online host|join</c>: one side of an online match without a window. The host
