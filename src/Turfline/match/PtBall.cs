@@ -3,7 +3,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The match ball: a sphere rigid body that flies after a kick, can be carried by a footballer

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The referee and the clock of one match: the single owner of the state of play, the score,

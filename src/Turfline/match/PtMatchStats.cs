@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The match's statistics for both teams, by team index in launch order (0 = the first team):

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 // What a footballer does with the ball at its feet: kicks (passes, shots, throw-ins, keeper
 // throws), headers and overhead kicks, collecting a loose ball, dribbling and slide tackles.

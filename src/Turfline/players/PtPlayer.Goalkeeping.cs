@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 // The goalkeeper's own actions: dives at the ball or at an attacker, whether a dive keeps the
 // ball out, punches, and winning the ball from an attacker he dives into. Holding and throwing

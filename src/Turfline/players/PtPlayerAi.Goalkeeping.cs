@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 // The goalkeeper's own behaviours: holding the ball, saves, smothering an attacker, and keeping
 // to the goal area. Only the goalkeeper role's lists use them.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 // Placing a footballer without the ball: open space on the pitch grid, straight runs, room for a
 // team-mate on the ball, and marking. Zones are always in the footballer's own team's frame.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 /// <summary>
 /// The computer's decision maker for one footballer. It never steers: it hands the footballer

@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.Players;
 
 // The behaviour lists of the four roles in open play. Each list runs in order and the first
 // behaviour that acts ends it; zone numbers are in the footballer's own team's frame.

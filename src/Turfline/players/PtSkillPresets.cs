@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 /// <summary>
 /// The game's authored skill sets. A footballer template gets a default set (what a person's

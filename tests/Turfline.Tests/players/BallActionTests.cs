@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Animation;
-using S = Turfline.PtPlayer.states;
+using S = Turfline.Players.PtPlayer.states;
 
 namespace Turfline.Tests.Players;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Turfline.Platform;
-using W = Turfline.PtPlayerSkills.whenToUseSkills;
+using W = Turfline.Players.PtPlayerSkills.whenToUseSkills;
 
 namespace Turfline.Tests.Players;
 

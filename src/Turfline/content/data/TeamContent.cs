@@ -3,7 +3,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// Team templates "Teams/&lt;id&gt;" for every national team of the catalogue, each with its squad
