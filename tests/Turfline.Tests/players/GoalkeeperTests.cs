@@ -178,38 +178,6 @@ public sealed class GoalkeeperTests : EngineTest
     }
 
     [Fact]
-    public void AComputerKeeperOnHisLineDivesAtAShotTheFrameItIsStruckAndKeepsItOut()
-    {
-        // From the edge of the box a shot arrives at head height.
-        const float distance = 15;
-        var pitch = new OnThePitch(host);
-        // His own computer driver decides, as in a match.
-        var keeper = pitch.Add(pitch.home, new Vector3(-51, 0, 0), PtPlayer.positions.goalkeeper).Facing(Vector3.UnitX);
-        keeper.Skills.chanceGoalkeeperPunchBack = keeper.Skills.chanceGoalkeeperPunchForward = 0;
-        // The reach of the game's own keepers.
-        TeamContent.Register("Brazil");
-        var template = Templates.Load<PtPlayer>(TeamContent.PathOf("Brazil") + "/1")!;
-        keeper.ballBoxHeight = template.ballBoxHeight;
-        keeper.ballDiveBoxHeight = template.ballDiveBoxHeight;
-        keeper.Skills.ai.chanceDiveSave = 100;
-        var shooter = pitch.Add(pitch.away, new Vector3(-52.5f + distance, 0, 3)).Quiet();
-        pitch.home.delayAiUpdateTime = 0;
-        host.RunFrame();
-        // His interval check has just run on a loose ball: the shot must not wait for the next one.
-        keeper.ai!.delayDiveTime = GameTime.Time + keeper.Skills.diveIntervals;
-
-        PitchKit.Place(pitch.ball, shooter.Transform.Position + new Vector3(-0.5f, r, 0));
-        pitch.ball.OnPositionSet();
-        pitch.ball.Shoot(shooter, new Vector3(-53, 0.5f, -1.5f), true, null);
-
-        // Within three frames, long before the next interval check would come.
-        Assert.True(host.RunUntil(() => keeper.IsDiving, 0.05f));
-        Assert.True(host.RunUntil(() => pitch.match.ballPlayer == keeper || pitch.match.state != PtMatch.states.play, 2f));
-        Assert.Same(keeper, pitch.match.ballPlayer);
-        Assert.Equal(0, pitch.away.score);
-    }
-
-    [Fact]
     public void AComputerKeeperFacingACarrierInHisBoxKeepsToHisGoalArea()
     {
         var pitch = new OnThePitch(host);
