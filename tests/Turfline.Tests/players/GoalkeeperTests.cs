@@ -65,7 +65,7 @@ public sealed class GoalkeeperTests : EngineTest
     }
 
     [Fact]
-    public void ASecondAfterADiveAtAShotTheBallCountsAsLastTouchedByTheKeeper()
+    public void ASecondAfterADiveTheBallHeMissedStaysTheShootersBall()
     {
         var pitch = new OnThePitch(host);
         var keeper = Keeper(pitch, new Vector3(-51, 0, 0));
@@ -79,8 +79,9 @@ public sealed class GoalkeeperTests : EngineTest
         keeper.lastTimeHadBall = GameTime.Time + 5;   // and he does not pick it up after
         host.RunSeconds(0.9f);
         Assert.Same(shooter, pitch.match.lastBallPlayer);
+        // His second after the dive runs out: he never touched it, so it is not his.
         host.RunSeconds(0.2f);
-        Assert.Same(keeper, pitch.match.lastBallPlayer);
+        Assert.Same(shooter, pitch.match.lastBallPlayer);
     }
 
     [Theory]
@@ -175,6 +176,30 @@ public sealed class GoalkeeperTests : EngineTest
         Assert.Equal(S.idle, keeper.state);
         Assert.Same(keeper, pitch.match.ballPlayer);
         Assert.False(pitch.match.IsGoalkeeperHoldingTheBall());
+    }
+
+    [Fact]
+    public void AKeeperWhoDivedIsNotTheScorerOfAGoalAnAttackerShootsAfterTakingTheBall()
+    {
+        var pitch = new OnThePitch(host);
+        var keeper = Keeper(pitch, new Vector3(-51, 0, 0));
+        var attacker = pitch.Add(pitch.away, new Vector3(-44, 0, -3)).Quiet();
+        // A ball rolling at his far post: he dives at it and does not reach it.
+        PitchKit.Place(pitch.ball, new Vector3(-46, r, 2), new Vector3(-7, 0, 0.5f));
+        Assert.True(keeper.Dive(true, false));
+        keeper.cannotTouchBallTimer = GameTime.Time + 10;
+        host.RunSeconds(0.3f);
+
+        // The attacker takes the ball and shoots it in as the keeper's second after his dive runs out.
+        PitchKit.Place(pitch.ball, attacker.Transform.Position + new Vector3(-0.5f, r, 0));
+        pitch.match.SetBallPlayer(attacker, true);
+        host.RunSeconds(0.6f);
+        pitch.ball.Shoot(attacker, new Vector3(-53, 0.4f, -2.5f), true, null);
+
+        Assert.True(host.RunUntil(() => pitch.match.state == PtMatch.states.goal, 2f), $"no goal; in {pitch.match.state}");
+        Assert.Same(attacker, pitch.match.goalScorer);
+        var goal = Assert.Single(pitch.match.stats.goals);
+        Assert.False(goal.ownGoal);
     }
 
     [Fact]
