@@ -11,14 +11,9 @@ static class BenchMatch
     public const string homeTeam = "Teams/Brazil", awayTeam = "Teams/Ghana";
 
     /// <summary>A clean engine with the content registered; the match waits to be launched.</summary>
-    public static HeadlessSession Prepare(int seed)
-    {
-        var session = new HeadlessSession().Start(seed);
-        PtSettings.selectedNumPlayers = 0;   // watched, not played: the half-time panel goes by itself
-        return session;
-    }
+    public static HeadlessSession Prepare(int seed) => new HeadlessSession().Start(seed);
 
     /// <summary>Launches the match and runs it up to its kick-off; the match it made.</summary>
     public static PtMatch Launch(HeadlessSession session, float minutes) =>
-        session.Launch(HeadlessSession.Setup(homeTeam, awayTeam, minutes));
+        session.Launch(HeadlessSession.Watched(homeTeam, awayTeam, minutes));
 }

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Turfline.Platform;
 
@@ -33,18 +35,37 @@ public sealed class LaunchOptions
 }
 
 /// <summary>
-/// The program's command line: options for the game itself, and sub-commands named by a first
-/// word. Game code adds a sub-command by putting it in <see cref="Commands"/> before
-/// <see cref="Run"/>; it gets the words after its name and the output and error writers,
-/// and returns the exit code.
+/// The program's command line, parsed with System.CommandLine: options for the game itself, and
+/// sub-commands (<see cref="ToolCommand"/>) named by a first word. A sub-command registers
+/// itself with <see cref="Register"/>; the usage lists every registered one.
 /// </summary>
 public static class CommandLine
 {
-    public const int usageExitCode = 2;
+    public const int usageExitCode = ToolCommand.ExitUsage;
 
-    public static readonly Dictionary<string, Func<string[], TextWriter, TextWriter, int>> Commands = new(StringComparer.Ordinal);
+    // The registered sub-commands by name; tools are code, not state, so no reset clears them.
+    static readonly SortedDictionary<string, ToolCommand> tools = new(StringComparer.Ordinal);
 
-    public const string usage =
+    /// <summary>Adds a sub-command; a later one of the same name replaces the earlier.</summary>
+    public static void Register(ToolCommand tool)
+    {
+        lock (tools) tools[tool.Name] = tool;
+    }
+
+    internal static void Unregister(string name)
+    {
+        lock (tools) tools.Remove(name);
+    }
+
+    public static IReadOnlyCollection<ToolCommand> Tools
+    {
+        get
+        {
+            lock (tools) return tools.Values.ToArray();
+        }
+    }
+
+    const string optionsUsage =
         """
         Usage: turfline [options]
                turfline <command> [arguments]
@@ -65,93 +86,88 @@ public static class CommandLine
           --help             show this text
 
         Commands:
-          tournament --list  list the tournament definitions
-          tournament --id ID [--team TEAM] [--team2 TEAM] [--seed N] [--difficulty N] [--json]
-                             play a whole tournament without a window and print its results
-          match [--home ID] [--away ID] [--seed N] [--minutes M] [--difficulty D] [--field ID]
-                [--json] [--count N] [--jobs J]
-                             play computer matches without a window and print results and statistics
         """;
 
-    public static void Reset() => Commands.Clear();
+    /// <summary>The program's usage: its options and what each registered sub-command does.</summary>
+    public static string Usage => optionsUsage + "\n" + string.Join("\n", Tools.Select(t => t.Listing));
+
+    // No response files, no directives, no version option: every word means what the usage says.
+    internal static readonly ParserConfiguration parserConfiguration = new() { ResponseFileTokenReplacer = null };
+
+    /// <summary>A root command with only the help option.</summary>
+    internal static RootCommand BareRoot()
+    {
+        var root = new RootCommand();
+        root.Directives.Clear();
+        for (int i = root.Options.Count - 1; i >= 0; i--)
+            if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
+        return root;
+    }
+
+    sealed class RootOptions
+    {
+        public readonly Option<bool> headless = Flag("--headless"), spectate = Flag("--spectate"), demo = Flag("--demo"),
+            testMatch = Flag("--test-match"), debug = Flag("--debug");
+        public readonly Option<int> frames = WholeOption("--frames", "N", "", 0, 1);
+        public readonly Option<int> seed = WholeOption("--seed", "N", "", 0);
+        public readonly Option<string?> pitch = TextOption("--pitch", "ID", "", emptyIsMissing: true);
+        public readonly Option<string?> screenshot = TextOption("--screenshot", "PATH", "", emptyIsMissing: true);
+        public readonly Option<string?> perfReport = TextOption("--perf-report", "PATH", "", emptyIsMissing: true);
+        public readonly Option<string?> prefs = TextOption("--prefs", "PATH", "", emptyIsMissing: true);
+        public readonly Option<string?> recordAudio = TextOption("--record-audio", "PATH", "", emptyIsMissing: true);
+
+        public readonly RootCommand root = BareRoot();
+
+        public RootOptions()
+        {
+            pitch.Validators.Add(r =>
+            {
+                if (r.Tokens.Count == 1 && FieldOf(r.Tokens[0].Value) == null)
+                    r.AddError($"unknown stadium '{r.Tokens[0].Value}' (known: {string.Join(", ", AppContent.fields.Select(f => f.id))})");
+            });
+            foreach (var o in new Option[] { headless, spectate, demo, testMatch, debug, frames, seed, pitch, screenshot, perfReport, prefs, recordAudio })
+                root.Options.Add(o);
+            foreach (var tool in Tools) root.Subcommands.Add(tool.Build());
+            // The game itself runs when no sub-command is named.
+            root.SetAction(_ => 0);
+        }
+
+        static Option<bool> Flag(string name) => new(name) { Arity = ArgumentArity.Zero };
+    }
+
+    static PtFieldSceneResource? FieldOf(string id) =>
+        Array.Find(AppContent.fields, f => string.Equals(f.id, id, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Reads the options; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
+        var r = new RootOptions();
+        return TryRead(r, r.root.Parse(args, parserConfiguration), out options, out error);
+    }
+
+    static bool TryRead(RootOptions r, ParseResult parsed, out LaunchOptions options, out string error)
+    {
         options = new LaunchOptions();
         error = "";
-        for (int i = 0; i < args.Count; i++)
+        if (parsed.Errors.Count > 0)
         {
-            string a = args[i];
-            switch (a)
-            {
-                case "--headless":
-                    options.headless = true;
-                    break;
-                case "--spectate":
-                    options.spectate = true;
-                    break;
-                case "--demo":
-                    options.demo = true;
-                    break;
-                case "--test-match":
-                    options.testMatch = true;
-                    break;
-                case "--debug":
-                    options.debug = true;
-                    break;
-                case "--help" or "-h":
-                    options.help = true;
-                    break;
-                case "--frames":
-                    if (!TryValue(args, ref i, out var framesText, out error)) return false;
-                    if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
-                    {
-                        error = $"--frames needs a whole number of at least 1, not '{framesText}'";
-                        return false;
-                    }
-                    options.frames = frames;
-                    break;
-                case "--seed":
-                    if (!TryValue(args, ref i, out var seedText, out error)) return false;
-                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                    {
-                        error = $"--seed needs a whole number, not '{seedText}'";
-                        return false;
-                    }
-                    options.seed = seed;
-                    break;
-                case "--pitch":
-                    if (!TryValue(args, ref i, out var pitchText, out error)) return false;
-                    var field = Array.Find(AppContent.fields, f => string.Equals(f.id, pitchText, StringComparison.OrdinalIgnoreCase));
-                    if (field == null)
-                    {
-                        error = $"unknown stadium '{pitchText}' (known: {string.Join(", ", AppContent.fields.Select(f => f.id))})";
-                        return false;
-                    }
-                    options.pitch = field.sceneName;
-                    break;
-                case "--screenshot":
-                    if (!TryValue(args, ref i, out var shot, out error)) return false;
-                    options.screenshotPath = shot;
-                    break;
-                case "--perf-report":
-                    if (!TryValue(args, ref i, out var report, out error)) return false;
-                    options.perfReportPath = report;
-                    break;
-                case "--prefs":
-                    if (!TryValue(args, ref i, out var prefs, out error)) return false;
-                    options.prefsPath = prefs;
-                    break;
-                case "--record-audio":
-                    if (!TryValue(args, ref i, out var wav, out error)) return false;
-                    options.recordAudioPath = wav;
-                    break;
-                default:
-                    error = a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'";
-                    return false;
-            }
+            error = FirstError(parsed).message;
+            return false;
         }
+        options.headless = parsed.GetValue(r.headless);
+        options.spectate = parsed.GetValue(r.spectate);
+        options.demo = parsed.GetValue(r.demo);
+        options.testMatch = parsed.GetValue(r.testMatch);
+        options.debug = parsed.GetValue(r.debug);
+        options.help = AskedForHelp(parsed);
+        if (Given(parsed, r.frames)) options.frames = parsed.GetValue(r.frames);
+        if (Given(parsed, r.seed)) options.seed = parsed.GetValue(r.seed);
+        if (parsed.GetValue(r.pitch) is { } pitch) options.pitch = FieldOf(pitch)!.sceneName;
+        options.screenshotPath = parsed.GetValue(r.screenshot);
+        options.perfReportPath = parsed.GetValue(r.perfReport);
+        options.prefsPath = parsed.GetValue(r.prefs);
+        options.recordAudioPath = parsed.GetValue(r.recordAudio);
+
         if ((options.demo ? 1 : 0) + (options.pitch != null ? 1 : 0) + (options.spectate ? 1 : 0) > 1)
         {
             error = "--demo, --pitch and --spectate each choose what opens; use one of them";
@@ -170,19 +186,71 @@ public static class CommandLine
         return true;
     }
 
-    static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, out string error)
+    internal static bool Given(ParseResult parsed, Option option) => parsed.GetResult(option) is { Implicit: false };
+
+    internal static bool AskedForHelp(ParseResult parsed) => parsed.Action is System.CommandLine.Help.HelpAction;
+
+    /// <summary>The first thing wrong with the words, in the game's words; whether it was a word the command does not know.</summary>
+    internal static (string message, bool unknown) FirstError(ParseResult parsed)
     {
-        string option = args[i];
-        // A following option is a forgotten value, not a value.
-        if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        // The options' own messages first: they are in the game's words.
+        foreach (var e in parsed.Errors)
+            if (e.SymbolResult is OptionResult or ArgumentResult) return (e.Message, false);
+        if (parsed.UnmatchedTokens.Count > 0)
         {
-            value = "";
-            error = $"{option} needs a value";
-            return false;
+            string word = parsed.UnmatchedTokens[0];
+            bool first = parsed.Tokens.Count > 0 && parsed.Tokens[0].Value == word && parsed.CommandResult.Command is RootCommand;
+            if (first && !word.StartsWith('-')) return ($"unknown command '{word}'", true);
+            return (word.StartsWith('-') ? $"unknown option '{word}'" : $"unexpected argument '{word}'", true);
         }
-        value = args[++i];
-        error = "";
-        return true;
+        return (parsed.Errors[0].Message, false);
+    }
+
+    /// <summary>A text option; a following option (or, where <paramref name="emptyIsMissing"/>, an empty word) is a forgotten value.</summary>
+    internal static Option<string?> TextOption(string name, string helpName, string description, bool emptyIsMissing)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = helpName, Arity = ArgumentArity.ZeroOrOne };
+        option.Validators.Add(r =>
+        {
+            if (r.Implicit) return;
+            if (r.Tokens.Count == 0 || r.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal) ||
+                (emptyIsMissing && r.Tokens[0].Value.Length == 0))
+                r.AddError(name + " needs a value");
+        });
+        return option;
+    }
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, told in the game's words when it is not.</summary>
+    internal static Option<int> WholeOption(string name, string helpName, string description, int fallback, int min = int.MinValue,
+        int max = int.MaxValue)
+    {
+        var option = new Option<int>(name)
+        {
+            Description = description, HelpName = helpName, Arity = ArgumentArity.ZeroOrOne, DefaultValueFactory = _ => fallback,
+        };
+        option.CustomParser = r =>
+        {
+            if (r.Tokens.Count == 0) return fallback;
+            string v = r.Tokens[0].Value;
+            if (v.StartsWith("--", StringComparison.Ordinal))
+            {
+                r.AddError(name + " needs a value");
+                return fallback;
+            }
+            if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
+                return n;
+            r.AddError(max == int.MaxValue && min == int.MinValue
+                ? $"{name} needs a whole number, not '{v}'"
+                : max == int.MaxValue
+                    ? $"{name} needs a whole number of at least {min}, not '{v}'"
+                    : $"{name} needs a whole number from {min} to {max}, not '{v}'");
+            return fallback;
+        };
+        option.Validators.Add(r =>
+        {
+            if (!r.Implicit && r.Tokens.Count == 0) r.AddError(name + " needs a value");
+        });
+        return option;
     }
 
     /// <summary>
@@ -193,23 +261,22 @@ public static class CommandLine
     {
         output ??= Console.Out;
         errors ??= Console.Error;
-        GameBoot.RegisterCommands();
-        if (args.Length > 0 && args[0].Length > 0 && !args[0].StartsWith('-'))
+        var r = new RootOptions();
+        var parsed = r.root.Parse(args, parserConfiguration);
+        if (parsed.CommandResult.Command is not RootCommand)
         {
-            if (Commands.TryGetValue(args[0], out var command)) return command(args[1..], output, errors);
-            errors.WriteLine($"turfline: unknown command '{args[0]}'");
-            errors.WriteLine(usage);
-            return usageExitCode;
+            var tool = Tools.First(t => t.Name == parsed.CommandResult.Command.Name);
+            return tool.Run(parsed, output, errors);
         }
-        if (!TryParse(args, out var options, out var error))
+        if (!TryRead(r, parsed, out var options, out var error))
         {
             errors.WriteLine($"turfline: {error}");
-            errors.WriteLine(usage);
+            errors.WriteLine(Usage);
             return usageExitCode;
         }
         if (options.help)
         {
-            output.WriteLine(usage);
+            output.WriteLine(Usage);
             return 0;
         }
         // A device, a FIFO or a folder named as the preference file is refused before anything opens it.

@@ -38,13 +38,6 @@ public static class GameBoot
         DemoScene.Register();
     }
 
-    /// <summary>The game's sub-commands (a first word on the command line) are added here.</summary>
-    public static void RegisterCommands()
-    {
-        CommandLine.Commands["tournament"] = TournamentCommand.Run;
-        CommandLine.Commands["match"] = MatchCommand.Run;
-    }
-
     /// <summary>Opens the WAV file for <c>--record-audio</c>; a path that cannot be written is one log line.</summary>
     public static bool TryOpenRecording(string path, out FrameAudioRecorder? recorder)
     {

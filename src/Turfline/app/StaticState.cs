@@ -62,7 +62,6 @@ public static class StaticState
         Turfline.Platform.Physics.Physics.Reset();
         PtFieldProperties.ResetStatics();
         PtBall.ResetStatics();
-        CommandLine.Reset();
         GameBoot.ResetStatics();
         AntiAliasing.ResetStatics();
         PtMatchSettings.ResetStatics();

@@ -121,8 +121,9 @@ public sealed class PtMainMenu : PtBaseMenu
     {
         // One launch per visit: a second one would replace the first while it loads.
         if (launched) return;
-        if (PtMatch.StartMatchFromMenus(teamIds: null, leftIsPlayer: false, rightIsPlayer: false,
-                PtInput.inputTypes.invalid, PtInput.inputTypes.invalid, fieldId: null, ballId: null, needsWinner: false))
+        if (MenuLaunch.StartMatch(teamIds: null, leftIsPlayer: false, rightIsPlayer: false,
+                PtInput.inputTypes.invalid, PtInput.inputTypes.invalid, fieldId: null, ballId: null, needsWinner: false,
+                MatchKind.spectator))
             launched = true;
         else
             Log.Write("Main menu: the spectator match could not be started");

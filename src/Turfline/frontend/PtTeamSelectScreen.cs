@@ -200,8 +200,9 @@ public sealed class PtTeamSelectScreen : PtBaseMenu
     public void StartFriendlyMatch()
     {
         bool two = PtSettings.selectedNumPlayers >= 2;
-        PtMatch.StartMatchFromMenus(PtSettings.selectedTeamIds!, true, two, PtSettings.GetPlayerInput(0), PtSettings.GetPlayerInput(1),
-            PtSettings.selectedFieldId, PtSettings.selectedBallId, true);
+        MenuLaunch.StartMatch(PtSettings.selectedTeamIds!, true, two, PtSettings.GetPlayerInput(0), PtSettings.GetPlayerInput(1),
+            PtSettings.selectedFieldId, PtSettings.selectedBallId, true, MatchKind.friendly, MenuLaunch.FormationOf(0),
+            MenuLaunch.FormationOf(1));
     }
 
     public void StartTournament()

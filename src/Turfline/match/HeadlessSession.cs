@@ -26,6 +26,10 @@ public sealed class HeadlessSession
     public static MatchSetup Setup(string team1, string team2, float minutes, string field = "green") =>
         new() { Team1 = team1, Team2 = team2, Field = field, LoadingScene = loadingScene, Minutes = minutes };
 
+    /// <summary>As <see cref="Setup"/>, watched: nobody plays, and the half-time panel goes by itself.</summary>
+    public static MatchSetup Watched(string team1, string team2, float minutes, string field = "green") =>
+        Setup(team1, team2, minutes, field) with { Kind = MatchKind.spectator };
+
     /// <summary>A clean game seeded with <paramref name="seed"/>: every static reset, the content and the loading scene registered.</summary>
     public HeadlessSession Start(int seed = Rng.DefaultSeed)
     {

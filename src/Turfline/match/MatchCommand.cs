@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using System.Diagnostics.CodeAnalysis;
+using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -17,16 +17,29 @@ namespace Turfline;
 /// with <c>--jobs</c> the seeds are shared out among worker processes and the results are
 /// printed in seed order, byte for byte what one process prints.
 /// </summary>
-public static class MatchCommand
+public sealed partial class MatchCommand : ToolCommand
 {
-    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+    public override string Name => "match";
 
-    const string usage =
+    public override string Usage =>
         "usage: turfline match [--home ID] [--away ID] [--seed N] [--minutes M] [--difficulty D] [--field ID]\n" +
         "                      [--json] [--count N] [--jobs J]";
 
+    public override string Listing =>
+        """
+          match [--home ID] [--away ID] [--seed N] [--minutes M] [--difficulty D] [--field ID]
+                [--json] [--count N] [--jobs J]
+                             play computer matches without a window and print results and statistics
+        """;
+
+    [ModuleInitializer]
+    internal static void Register() => CommandLine.Register(new MatchCommand());
+
     // A worker prints one compact JSON line per match; only the command itself starts workers.
     const string workerFlag = "--worker";
+
+    /// <summary>How to start this program again as a worker; by default the running program itself.</summary>
+    Func<ProcessStartInfo>? workerProcess;
 
     sealed class Options
     {
@@ -35,6 +48,22 @@ public static class MatchCommand
         public float minutes = PtMatch.defaultDuration;
         public bool json, counted, worker;
     }
+
+    readonly Option<string?> homeOption = Text("--home", "ID", "the home team's id (drawn from the seed when left out)");
+    readonly Option<string?> awayOption = Text("--away", "ID", "the away team's id (drawn from the seed when left out)");
+    readonly Option<string?> fieldOption = Text("--field", "ID", "the stadium: green, red or blue (drawn when left out)");
+    readonly Option<int> seedOption = Whole("--seed", "N", "the first match's seed (default 1)", 1);
+    readonly Option<string?> minutesOption = Text("--minutes", "M", "both halves together, in minutes (default 4)");
+    readonly Option<int> difficultyOption = Whole("--difficulty", "D", "0 easy, 1 medium, 2 hard (default 0)", 0,
+        PtSkillPresets.easy, PtSkillPresets.maxDifficulty);
+    readonly Option<int> countOption = Whole("--count", "N", "play the seeds N, N+1, ... and add a summary", 1, 1);
+    readonly Option<int> jobsOption = Whole("--jobs", "J", "worker processes to share the matches (default: the cores)",
+        Environment.ProcessorCount, 1);
+    readonly Option<bool> jsonOption = Flag("--json", "print JSON: one object per match");
+    readonly Option<bool> workerOption = new(workerFlag) { Arity = ArgumentArity.Zero, Hidden = true };
+
+    protected override IEnumerable<Option> Define() =>
+        [homeOption, awayOption, fieldOption, seedOption, minutesOption, difficultyOption, countOption, jobsOption, jsonOption, workerOption];
 
     /// <summary>One finished match.</summary>
     public sealed record Report(string Home, string Away, int Seed, float Minutes, int Difficulty, string Field,
@@ -56,100 +85,66 @@ public static class MatchCommand
     /// As <see cref="Run(string[], TextWriter, TextWriter)"/>; <paramref name="workerProcess"/> says
     /// how to start this program again as a worker (by default the running program itself).
     /// </summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<ProcessStartInfo>? workerProcess)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<ProcessStartInfo>? workerProcess) =>
+        new MatchCommand { workerProcess = workerProcess }.Invoke(args, stdout, stderr);
+
+    protected override int Execute(ParseResult parsed, ToolRun run)
     {
-        var o = Parse(args, stderr);
+        var o = Read(parsed, run.Errors);
         if (o == null) return ExitUsage;
 
-        var previousStore = Prefs.Current;
-        var previousSink = Log.Sink;
         // Match diagnostics would mix with the results on standard output.
         Log.Sink = _ => { };
-        try
-        {
-            if (o.worker) return RunWorker(o, stdout, stderr);
-            int jobs = Math.Min(o.jobs, o.count);
-            List<Report>? reports = jobs <= 1 ? PlayInProcess(o, stderr) : PlayInWorkers(o, jobs, stderr, workerProcess);
-            if (reports == null) return ExitFailed;
-            stdout.Write(o.json ? ToJson(reports, o.counted) : ToText(reports, o.counted));
-            return ExitOk;
-        }
-        finally
-        {
-            StaticState.ResetAll();
-            Prefs.Use(previousStore);
-            Log.Sink = previousSink;
-        }
+        // Every match resets the game; the run leaves it clean too.
+        run.OnExit(() => StaticState.ResetAll());
+        if (o.worker) return RunWorker(o, run.Output, run.Errors);
+        int jobs = Math.Min(o.jobs, o.count);
+        List<Report>? reports = jobs <= 1 ? PlayInProcess(o, run.Errors) : PlayInWorkers(o, jobs, run.Errors, workerProcess);
+        if (reports == null) return ExitFailed;
+        run.Output.Write(o.json ? ToJson(reports, o.counted) : ToText(reports, o.counted));
+        return ExitOk;
     }
 
     // ---------------------------------------------------------------- arguments
 
-    static Options? Parse(string[] args, TextWriter stderr)
+    Options? Read(ParseResult p, TextWriter stderr)
     {
-        var o = new Options();
-        var a = new CommandArgs(args, "match", stderr);
-        while (a.Next())
+        var o = new Options
         {
-            switch (a.Option)
-            {
-                case "--json": o.json = true; break;
-                case workerFlag: o.worker = true; break;
-                case "--home": if ((o.home = a.Value()) == null) return null; break;
-                case "--away": if ((o.away = a.Value()) == null) return null; break;
-                case "--field": if ((o.field = a.Value()) == null) return null; break;
-                case "--seed": if (!a.Whole(out o.seed)) return null; break;
-                case "--difficulty": if (!a.Whole(out o.difficulty, PtSkillPresets.easy, PtSkillPresets.maxDifficulty)) return null; break;
-                case "--count": if (!a.Whole(out o.count, 1)) return null; o.counted = true; break;
-                case "--jobs": if (!a.Whole(out o.jobs, 1)) return null; break;
-                case "--minutes":
-                {
-                    var v = a.Value();
-                    if (v == null) return null;
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.minutes) ||
-                        !float.IsFinite(o.minutes) || o.minutes <= 0 || o.minutes > 90)
-                    {
-                        stderr.WriteLine($"error: --minutes needs a number above 0 and at most 90, not '{v}'");
-                        return null;
-                    }
-                    break;
-                }
-                default:
-                    a.Unknown(usage);
-                    return null;
-            }
+            home = p.GetValue(homeOption), away = p.GetValue(awayOption), field = p.GetValue(fieldOption),
+            seed = p.GetValue(seedOption), difficulty = p.GetValue(difficultyOption), count = p.GetValue(countOption),
+            jobs = p.GetValue(jobsOption), json = p.GetValue(jsonOption), worker = p.GetValue(workerOption),
+            counted = Given(p, countOption),
+        };
+        if (p.GetValue(minutesOption) is { } v &&
+            (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.minutes) ||
+             !float.IsFinite(o.minutes) || o.minutes <= 0 || o.minutes > 90))
+        {
+            stderr.WriteLine($"error: --minutes needs a number above 0 and at most 90, not '{v}'");
+            return null;
         }
         if ((long)o.seed + o.count - 1 > int.MaxValue)
         {
             stderr.WriteLine($"error: --seed {o.seed} with --count {o.count} runs past the largest seed");
             return null;
         }
-        if (o.home != null && (o.home = FindTeam(o.home)) == null) return UnknownTeam(args, "--home", stderr);
-        if (o.away != null && (o.away = FindTeam(o.away)) == null) return UnknownTeam(args, "--away", stderr);
-        if (o.home != null && o.home == o.away)
-        {
-            stderr.WriteLine($"error: --home and --away name the same team '{o.home}'");
-            return null;
-        }
+        var ids = NationalTeams.All.Select(t => t.id).ToArray();
+        if (o.home != null && (o.home = FindTeam(o.home, ids)) == null) return Unknown(UnknownTeam(p.GetValue(homeOption)!, ids), stderr);
+        if (o.away != null && (o.away = FindTeam(o.away, ids)) == null) return Unknown(UnknownTeam(p.GetValue(awayOption)!, ids), stderr);
+        if (o.home != null && o.home == o.away) return Unknown(SameTeam("--home", "--away", o.home), stderr);
         if (o.field != null)
         {
             var field = Array.Find(AppContent.fields, f => string.Equals(f.id, o.field, StringComparison.OrdinalIgnoreCase));
             if (field == null)
-            {
-                stderr.WriteLine($"error: unknown field '{o.field}' (known: {string.Join(", ", AppContent.fields.Select(f => f.id))})");
-                return null;
-            }
+                return Unknown($"unknown field '{o.field}' (known: {string.Join(", ", AppContent.fields.Select(f => f.id))})", stderr);
             o.field = field.id;
         }
         return o;
     }
 
-    static string? FindTeam(string id) => NationalTeams.Find(id)?.id;
-
-    static Options? UnknownTeam(string[] args, string option, TextWriter stderr)
+    static Options? Unknown(string message, TextWriter stderr)
     {
-        int i = Array.LastIndexOf(args, option);
-        string name = i >= 0 && i + 1 < args.Length ? args[i + 1] : "";
-        stderr.WriteLine($"error: unknown team '{name}' (known: {string.Join(", ", NationalTeams.All.Select(t => t.id))})");
+        stderr.WriteLine("error: " + message);
         return null;
     }
 
@@ -196,8 +191,6 @@ public static class MatchCommand
     static Report Play(Options o, int seed)
     {
         var session = new HeadlessSession().Start(seed);
-        // Watched, not played: the half-time panel goes by itself.
-        PtSettings.selectedNumPlayers = 0;
 
         // Teams and pitch left open are drawn from the match's own seed, as a spectator match draws them.
         var all = NationalTeams.All;
@@ -207,11 +200,8 @@ public static class MatchCommand
             ? Array.Find(AppContent.fields, f => f.id == o.field)!
             : AppContent.fields[Rng.Range(0, AppContent.fields.Length)];
 
-        var m = session.Launch(new MatchSetup
-        {
-            Team1 = TeamContent.PathOf(home), Team2 = TeamContent.PathOf(away), Field = field.sceneName,
-            LoadingScene = HeadlessSession.loadingScene, Minutes = o.minutes, Difficulty = o.difficulty,
-        });
+        var m = session.Launch(HeadlessSession.Watched(TeamContent.PathOf(home), TeamContent.PathOf(away), o.minutes,
+            field.sceneName) with { Difficulty = o.difficulty, Seed = seed });
         // Far more than the clock needs, stoppages included: a match that never ends is a fault.
         int limit = (int)(o.minutes * 60 * 60 * 10) + 60 * 60;
         if (!session.RunUntil(PtMatch.states.fullTime, limit))
@@ -276,128 +266,6 @@ public static class MatchCommand
         }
         if (m.ball != null) Vec(m.ball.Transform.Position);
         return Convert.ToHexStringLower(SHA256.HashData(bytes.ToArray()));
-    }
-
-    // ---------------------------------------------------------------- workers
-
-    /// <summary>The running program started again: the app host itself, or dotnet with the entry assembly.</summary>
-    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "Only under the dotnet host, where the entry assembly is a file.")]
-    static ProcessStartInfo SelfProcess()
-    {
-        var path = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is unknown");
-        var info = new ProcessStartInfo(path);
-        if (Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-        {
-            var entry = Assembly.GetEntryAssembly()?.Location;
-            if (string.IsNullOrEmpty(entry)) throw new InvalidOperationException("the program's entry assembly is unknown");
-            info.ArgumentList.Add(entry);
-        }
-        return info;
-    }
-
-    static List<Report>? PlayInWorkers(Options o, int jobs, TextWriter stderr, Func<ProcessStartInfo>? workerProcess)
-    {
-        // Contiguous runs of seeds, the first ones one longer when the count does not divide.
-        var chunks = new List<(int seed, int count)>(jobs);
-        int next = o.seed;
-        for (int j = 0; j < jobs; j++)
-        {
-            int n = o.count / jobs + (j < o.count % jobs ? 1 : 0);
-            chunks.Add((next, n));
-            next += n;
-        }
-
-        var runs = new List<(Process process, Task<string> output, Task<string> errors)>(jobs);
-        try
-        {
-            foreach (var (seed, count) in chunks)
-            {
-                var info = (workerProcess ?? SelfProcess)();
-                info.RedirectStandardOutput = info.RedirectStandardError = true;
-                info.UseShellExecute = false;
-                info.StandardOutputEncoding = info.StandardErrorEncoding = Encoding.UTF8;
-                foreach (var a in WorkerArguments(o, seed, count)) info.ArgumentList.Add(a);
-                var process = Process.Start(info) ?? throw new InvalidOperationException("a worker did not start");
-                runs.Add((process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync()));
-            }
-        }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-            stderr.WriteLine($"error: could not start a worker process: {e.Message}");
-            foreach (var r in runs) Stop(r.process);
-            return null;
-        }
-
-        var reports = new List<Report>(o.count);
-        bool failed = false;
-        for (int j = 0; j < runs.Count; j++)
-        {
-            var (process, output, errors) = runs[j];
-            process.WaitForExit();
-            string text = output.Result, err = errors.Result;
-            if (process.ExitCode != 0)
-            {
-                var (seed, count) = chunks[j];
-                stderr.WriteLine($"error: the worker for seeds {seed} to {seed + count - 1} failed (exit {process.ExitCode})");
-                if (err.Length > 0) stderr.Write(err);
-                failed = true;
-            }
-            else
-            {
-                foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                    reports.Add(ReadMatch(line));
-            }
-            process.Dispose();
-        }
-        if (failed) return null;
-        if (reports.Count != o.count)
-        {
-            stderr.WriteLine($"error: the workers reported {reports.Count} matches of {o.count}");
-            return null;
-        }
-        return reports;
-    }
-
-    static void Stop(Process p)
-    {
-        try
-        {
-            if (!p.HasExited) p.Kill();
-        }
-        catch (InvalidOperationException)
-        {
-            // It ended on its own.
-        }
-        p.Dispose();
-    }
-
-    static IEnumerable<string> WorkerArguments(Options o, int seed, int count)
-    {
-        yield return "match";
-        yield return workerFlag;
-        yield return "--seed";
-        yield return seed.ToString(CultureInfo.InvariantCulture);
-        yield return "--count";
-        yield return count.ToString(CultureInfo.InvariantCulture);
-        yield return "--minutes";
-        yield return o.minutes.ToString("R", CultureInfo.InvariantCulture);
-        yield return "--difficulty";
-        yield return o.difficulty.ToString(CultureInfo.InvariantCulture);
-        if (o.home != null)
-        {
-            yield return "--home";
-            yield return o.home;
-        }
-        if (o.away != null)
-        {
-            yield return "--away";
-            yield return o.away;
-        }
-        if (o.field != null)
-        {
-            yield return "--field";
-            yield return o.field;
-        }
     }
 
     static Report ReadMatch(string json)

@@ -17,9 +17,10 @@ public sealed class PtDebugMatch : Behaviour
     public const float launchDelay = 0.5f;
 
     // ---- the test match
-    public PtTeam? teamTemplate1, teamTemplate2;
+    /// <summary>Team template paths of the test match; without both there is none.</summary>
+    public string? team1, team2;
     public PtInput.inputTypes teamInput1 = PtInput.inputTypes.ai, teamInput2 = PtInput.inputTypes.ai;
-    public PtBall? ballTemplate;
+    public string ballPath = BallContent.defaultPath;
     public float matchDuration = 4f;
     public bool needsWinner;
     public bool overrideDifficulty;
@@ -81,11 +82,11 @@ public sealed class PtDebugMatch : Behaviour
     }
 
     /// <summary>A test pitch: this object carries the teams of a test match of its own.</summary>
-    public bool IsTestPitch => teamTemplate1 != null && teamTemplate2 != null;
+    public bool IsTestPitch => !string.IsNullOrEmpty(team1) && !string.IsNullOrEmpty(team2);
 
     /// <summary>True while this object is still going to start a test match of its own.</summary>
     public bool WillLaunchTestMatch =>
-        !launchChecked && IsActiveAndEnabled && teamTemplate1 != null && teamTemplate2 != null;
+        !launchChecked && IsActiveAndEnabled && IsTestPitch;
 
     protected internal override void Awake()
     {
@@ -109,8 +110,18 @@ public sealed class PtDebugMatch : Behaviour
         TakeReferences();
         if (PtMatch.Instance != null || PtNewMatch.Instance != null) return;
         // An empty pitch and loading scene keep the pitch that is open.
-        PtMatch.StartMatchTest(teamTemplate1, teamTemplate2, teamInput1, teamInput2, ballTemplate, "", "",
-            matchDuration, needsWinner, overrideDifficulty ? difficulty : -1, true);
+        PtMatch.Start(new MatchSetup
+        {
+            Kind = MatchKind.test,
+            Team1 = team1,
+            Team2 = team2,
+            Input1 = teamInput1,
+            Input2 = teamInput2,
+            Ball = ballPath,
+            Minutes = matchDuration,
+            NeedsWinner = needsWinner,
+            Difficulty = overrideDifficulty ? difficulty : -1,
+        });
     }
 
     void TakeReferences()

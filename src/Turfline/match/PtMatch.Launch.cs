@@ -8,86 +8,20 @@ public sealed partial class PtMatch
     // ------------------------------------------------------------------ launch
 
     /// <summary>
-    /// Launches a match from menu choices: team ids (random when missing), who is human and
-    /// with which device, a field and a ball (random when empty or unknown).
+    /// Launches the match a setup describes; false for an empty team or ball path. The debug
+    /// pitch's test match puts its ball under the pitch's "BallCollider" holder.
     /// </summary>
-    public static bool StartMatchFromMenus(string[]? teamIds, bool leftIsPlayer, bool rightIsPlayer,
-        PtInput.inputTypes leftPlayerInput, PtInput.inputTypes rightPlayerInput, string? fieldId, string? ballId,
-        bool needsWinner)
+    public static bool Start(MatchSetup setup)
     {
-        var resources = PtResourceManager.Instance;
-        var scenes = PtSceneManager.Instance;
-        if (resources == null || scenes == null || PtSettings.Instance == null) return false;
-
-        var team1 = teamIds == null || teamIds.Length == 0 || string.IsNullOrEmpty(teamIds[0])
-            ? resources.GetRandomTeam(null)
-            : resources.GetTeam(teamIds[0]);
-        if (team1 == null) return false;
-        var team2 = teamIds == null || teamIds.Length < 2 || string.IsNullOrEmpty(teamIds[1])
-            ? resources.GetRandomTeam(team1.id)
-            : resources.GetTeam(teamIds[1]);
-        if (team2 == null) return false;
-
-        var input1 = leftIsPlayer ? leftPlayerInput : PtInput.inputTypes.ai;
-        var input2 = rightIsPlayer ? rightPlayerInput : PtInput.inputTypes.ai;
-
-        if (!PtSettings.didCalibrate) PtMatchInputManager.CalibrateAccelerometer(true);
-
-        var fieldScene = scenes.GetField(fieldId, true)?.sceneName ?? "";
-        var ballResource = resources.GetBall(ballId, true);
-        if (ballResource == null) return false;
-
-        if (!StartMatch(team1.path, team2.path, input1, input2, ballResource.path, fieldScene,
-                scenes.defaultLoadingScene, -1, needsWinner, -1, true))
-            return false;
-
-        PtVolumeController.FadeVolumeOut(1, 0);
-        return true;
-    }
-
-    /// <summary>Launches the match a setup describes; false for an empty team or ball path.</summary>
-    public static bool Start(MatchSetup setup) =>
-        StartMatch(setup.Team1, setup.Team2, setup.Input1, setup.Input2, setup.Ball, setup.Field, setup.LoadingScene,
-            setup.Minutes, setup.NeedsWinner, setup.Difficulty, !setup.KeepAudio);
-
-    /// <summary>Launches a match from template resource paths; false for an empty team or ball path.</summary>
-    public static bool StartMatch(string? teamResource1, string? teamResource2, PtInput.inputTypes teamInput1,
-        PtInput.inputTypes teamInput2, string? ballResource, string? fieldScene, string? optionalLoadingScene,
-        float overrideDuration, bool needsWinner, int overrideDifficulty, bool destroyPersistentAudio)
-    {
-        if (string.IsNullOrEmpty(teamResource1) || string.IsNullOrEmpty(teamResource2) ||
-            string.IsNullOrEmpty(ballResource))
+        if (string.IsNullOrEmpty(setup.Team1) || string.IsNullOrEmpty(setup.Team2) || string.IsNullOrEmpty(setup.Ball))
             return false;
 
         var record = CreateLaunchRecord();
         if (record == null) return false;
-        record.teamResources = new[] { teamResource1, teamResource2 };
-        record.teamInput = new[] { teamInput1, teamInput2 };
-        record.ballResource = ballResource;
-        FillLaunchRecord(record, fieldScene, optionalLoadingScene, overrideDuration, needsWinner, overrideDifficulty);
-        if (destroyPersistentAudio) PtPersistentAudio.DestroyAll();
-        return true;
-    }
+        record.setup = setup;
+        if (!setup.KeepAudio) PtPersistentAudio.DestroyAll();
 
-    /// <summary>Launches a match from templates given directly (the debug overlay); false without both teams.</summary>
-    public static bool StartMatchTest(PtTeam? teamTemplate1, PtTeam? teamTemplate2, PtInput.inputTypes teamInput1,
-        PtInput.inputTypes teamInput2, PtBall? ballTemplate, string? fieldScene, string? optionalLoadingScene,
-        float overrideDuration, bool needsWinner, int overrideDifficulty, bool destroyPersistentAudio)
-    {
-        if (teamTemplate1 == null || teamTemplate2 == null) return false;
-
-        var record = CreateLaunchRecord();
-        if (record == null) return false;
-        record.teamTemplates = new[] { teamTemplate1, teamTemplate2 };
-        record.teamInput = new[] { teamInput1, teamInput2 };
-        record.ballTemplate = ballTemplate;
-        FillLaunchRecord(record, fieldScene, optionalLoadingScene, overrideDuration, needsWinner, overrideDifficulty);
-        if (destroyPersistentAudio) PtPersistentAudio.DestroyAll();
-
-        // Templates are read-only prototypes, so the ball made from the template goes under
-        // this object instead of the template itself.
-        var holder = Engine.Find("BallCollider");
-        if (holder != null) ballCollider = holder;
+        if (setup.Kind == MatchKind.test && Engine.Find("BallCollider") is { } holder) ballCollider = holder;
         return true;
     }
 
@@ -101,16 +35,6 @@ public sealed partial class PtMatch
             return null;
         }
         return record;
-    }
-
-    static void FillLaunchRecord(PtNewMatch record, string? fieldScene, string? optionalLoadingScene,
-        float overrideDuration, bool needsWinner, int overrideDifficulty)
-    {
-        record.fieldScene = fieldScene ?? "";
-        record.optionalLoadingScene = optionalLoadingScene ?? "";
-        record.overrideDuration = overrideDuration;
-        record.needsWinner = needsWinner;
-        record.overrideDifficulty = overrideDifficulty;
     }
 
     /// <summary>Creates the "Match" object with a fresh match.</summary>
@@ -135,7 +59,7 @@ public sealed partial class PtMatch
         if (scenes != null) PtSceneLoader.LoadScene(scenes.matchEndScene, scenes.defaultLoadingScene);
     }
 
-    /// <summary>Takes over the launch record: match type, winner rule, duration and difficulty.</summary>
+    /// <summary>Takes over the launch record's setup: match type, winner rule, duration and difficulty.</summary>
     public bool StartMatchWithSettings(PtNewMatch newMatch)
     {
         loadingMatch = newMatch;
@@ -143,15 +67,16 @@ public sealed partial class PtMatch
             newMatch.teamTemplates = new PtTeam?[2];
         teams = new PtTeam?[2];
 
-        matchType = PtSettings.selectedMatchType;
-        needsWinner = newMatch.needsWinner;
+        setup = newMatch.setup;
+        matchType = setup.MatchType;
+        needsWinner = setup.NeedsWinner;
 
         var settings = PtMatchSettings.Instance;
-        if (newMatch.overrideDuration > 0) duration = newMatch.overrideDuration;
+        if (setup.Minutes > 0) duration = setup.Minutes;
         else if (settings != null) duration = settings.matchDuration;
         else duration = defaultDuration;
 
-        if (newMatch.overrideDifficulty >= 0) difficulty = newMatch.overrideDifficulty;
+        if (setup.Difficulty >= 0) difficulty = setup.Difficulty;
         else if (matchType == matchTypes.tournament) difficulty = PtTournament.tournamentDifficulty;
         else if (settings != null) difficulty = settings.matchDifficulty;
         else difficulty = 0;

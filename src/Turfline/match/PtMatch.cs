@@ -45,6 +45,8 @@ public sealed partial class PtMatch : Behaviour
     public int stateUpdateCount;
     public bool isDone;
     public PtNewMatch? loadingMatch;
+    /// <summary>The setup this match was launched from; a match made by hand has an empty one.</summary>
+    public MatchSetup setup = new();
     public loadingSteps loadingStep;
     public int loadingFrame;
     public float lastDt;
@@ -301,8 +303,7 @@ public sealed partial class PtMatch : Behaviour
                 int i = loadingStep == loadingSteps.loadTeam1 ? 0 : 1;
                 if (record != null)
                 {
-                    if (record.teamTemplates[i] == null && i < record.teamResources.Length)
-                        record.teamTemplates[i] = Templates.Load<PtTeam>(record.teamResources[i]);
+                    record.teamTemplates[i] ??= Templates.Load<PtTeam>(record.setup.Team(i));
                     // Shirts that look alike (also to colour-blind eyes): the away side changes.
                     if (i == 1) record.teamTemplates[1] = PtKits.ChooseAwayTemplate(record.teamTemplates[0], record.teamTemplates[1]);
                     teams[i] = Engine.Instantiate(record.teamTemplates[i]);
@@ -313,7 +314,7 @@ public sealed partial class PtMatch : Behaviour
             case loadingSteps.loadBall:
                 if (record != null)
                 {
-                    record.ballTemplate ??= Templates.Load<PtBall>(record.ballResource);
+                    record.ballTemplate ??= Templates.Load<PtBall>(record.setup.Ball);
                     if (record.ballTemplate != null && PtBall.Instance == null)
                     {
                         var holder = ballCollider != null && !ballCollider.IsDestroyed ? ballCollider.Transform : null;
@@ -329,24 +330,40 @@ public sealed partial class PtMatch : Behaviour
         }
     }
 
-    /// <summary>Two coin tosses decide the ends and who kicks off; people are numbered in launch order.</summary>
+    /// <summary>Two coin tosses decide the ends and who kicks off.</summary>
     void InitTeams(PtNewMatch? record)
     {
-        int a = Rng.Range(0, 2);
-        int b = Rng.Range(0, 2);
-        float direction = a == 1 ? 1f : -1f;
+        bool firstPlaysLeft = Rng.Range(0, 2) == 1;
+        int kickoff = Rng.Range(0, 2);
+        var inputs = record?.setup ?? setup;
+        PairTeams(teams[0], teams[1], inputs.Input1, inputs.Input2, firstPlaysLeft, kickoff);
+        loadingMatch = null;
+        SetState(states.loadingPlayers);
+    }
+
+    /// <summary>
+    /// Makes two teams this match's sides: launch order, the people numbered in launch order
+    /// with their inputs, the ends, who kicks off each half, and each side's opponent. The one
+    /// way teams become a match, whether loaded from a setup or built by hand.
+    /// </summary>
+    public void PairTeams(PtTeam? first, PtTeam? second, PtInput.inputTypes input1, PtInput.inputTypes input2,
+        bool firstPlaysLeft, int kickoffSide)
+    {
+        teams[0] = first;
+        teams[1] = second;
+        float direction = firstPlaysLeft ? 1f : -1f;
         int humans = 0;
         for (int i = 0; i < 2; i++)
         {
             var team = teams[i];
             if (team == null) continue;
-            var input = record != null && i < record.teamInput.Length ? record.teamInput[i] : PtInput.inputTypes.ai;
+            var input = i == 0 ? input1 : input2;
             bool human = input != PtInput.inputTypes.invalid && input != PtInput.inputTypes.ai;
             team.index = i;
             team.userControlIndex = human ? humans : -1;
             team.InputType = input;
             team.SetPlayDirection(direction, true);
-            if (b == i) kickoffTeam = originalKickoffTeam = team;
+            if (kickoffSide == i) kickoffTeam = originalKickoffTeam = team;
             if (team.playDirection > 0) leftTeam = team;
             else rightTeam = team;
             direction = -direction;
@@ -355,8 +372,6 @@ public sealed partial class PtMatch : Behaviour
         halfTimeKickoffTeam = kickoffTeam == leftTeam ? rightTeam : leftTeam;
         if (leftTeam != null) leftTeam.otherTeam = rightTeam;
         if (rightTeam != null) rightTeam.otherTeam = leftTeam;
-        loadingMatch = null;
-        SetState(states.loadingPlayers);
     }
 
     // ------------------------------------------------------------------ states

@@ -3,9 +3,9 @@ using Turfline.Platform;
 namespace Turfline;
 
 /// <summary>
-/// The launch record of a match. It survives scene loads, shows the loading scene, loads the
-/// pitch scene and creates the match, then sleeps (deactivated) so the same match can be
-/// restarted with the same teams, ball, pitch and rules.
+/// The launch record of a match: it holds the match's one setup. It survives scene loads, shows
+/// the loading scene, loads the pitch scene and creates the match, then sleeps (deactivated) so
+/// the same match can be restarted from the same setup.
 /// </summary>
 public sealed class PtNewMatch : Behaviour
 {
@@ -14,16 +14,10 @@ public sealed class PtNewMatch : Behaviour
     /// <summary>Frames each loading step lasts, so the loading scene shows before the pitch replaces it.</summary>
     public const int framesPerStep = 3;
 
-    public string[] teamResources = { "", "" };
+    public MatchSetup setup = new();
+    // The setup's templates as loaded, kept for a restart.
     public PtTeam?[] teamTemplates = new PtTeam?[2];
-    public PtInput.inputTypes[] teamInput = { PtInput.inputTypes.ai, PtInput.inputTypes.ai };
-    public string ballResource = "";
     public PtBall? ballTemplate;
-    public string fieldScene = "";
-    public string optionalLoadingScene = "";
-    public float overrideDuration;
-    public bool needsWinner;
-    public int overrideDifficulty = -1;
     public states state;
     public int stateCount;
 
@@ -71,10 +65,10 @@ public sealed class PtNewMatch : Behaviour
         switch (newState)
         {
             case states.loadLoadingScreen:
-                if (!string.IsNullOrEmpty(optionalLoadingScene)) Scenes.Load(optionalLoadingScene);
+                if (!string.IsNullOrEmpty(setup.LoadingScene)) Scenes.Load(setup.LoadingScene);
                 break;
             case states.loadFieldScene:
-                if (!string.IsNullOrEmpty(fieldScene)) Scenes.Load(fieldScene);
+                if (!string.IsNullOrEmpty(setup.Field)) Scenes.Load(setup.Field);
                 break;
             case states.creatingMatch:
                 if (PtMatch.CreateMatch() != null && PtMatch.Instance != null)
@@ -108,7 +102,7 @@ public sealed class PtNewMatch : Behaviour
         var record = instance;
         if (record == null || record.IsDestroyed) return;
         PtVolumeController.FadeVolumeOut(1, 0);
-        if (string.IsNullOrEmpty(record.fieldScene)) record.fieldScene = Scenes.ActiveSceneName;
+        if (string.IsNullOrEmpty(record.setup.Field)) record.setup = record.setup with { Field = Scenes.ActiveSceneName };
         record.SceneObject.SetActive(true);
         record.state = states.init;
         record.stateCount = 0;

@@ -35,8 +35,7 @@ public class PtHalfTime : PtBaseMenu
 
     // A spectator match: chosen with nobody playing, and both sides really are the computer's.
     static bool NobodyPlays() =>
-        PtSettings.selectedNumPlayers == 0 &&
-        PtMatch.Instance is { leftTeam: { IsAiControlled: true }, rightTeam: { IsAiControlled: true } };
+        PtMatch.Instance is { setup.Watched: true, leftTeam: { IsAiControlled: true }, rightTeam: { IsAiControlled: true } };
 
     public void UpdateControls(bool updateIcons)
     {

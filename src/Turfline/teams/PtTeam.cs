@@ -175,7 +175,7 @@ public partial class PtTeam : Behaviour
 
     int ChooseDifficulty(PtMatch m)
     {
-        if (PtSettings.selectedMatchType != PtMatch.matchTypes.tournament)
+        if (m.matchType != PtMatch.matchTypes.tournament)
         {
             // A spectated friendly gives each computer side its own level up to the chosen one.
             bool spectated = m.leftTeam != null && m.rightTeam != null &&
@@ -268,11 +268,8 @@ public partial class PtTeam : Behaviour
             return;
         }
         if (!firstTime) return;
-        var chosen = PtSettings.selectedFormationIds;
-        if (index >= 0 && chosen != null && index < chosen.Length)
-            SetFormation(manager.GetFormation(chosen[index]));
-        else
-            SetFormation(manager.GetRandomFormation(null));
+        var chosen = index is 0 or 1 ? match?.setup.Formation(index) : null;
+        SetFormation(chosen != null ? manager.GetFormation(chosen) : manager.GetRandomFormation(null));
     }
 
     /// <summary>Respawns the squad for <paramref name="newFormation"/> (a random one when null), reusing pooled footballers.</summary>

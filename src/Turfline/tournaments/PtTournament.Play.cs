@@ -17,19 +17,21 @@ public sealed partial class PtTournament
         bool leftIsPlayer = false, rightIsPlayer = false;
         var leftInput = PtInput.inputTypes.ai;
         var rightInput = PtInput.inputTypes.ai;
+        string? leftFormation = null, rightFormation = null;
         if (tournamentPlayerTeams != null)
             for (int p = 0; p < tournamentPlayerTeams.Length; p++)
             {
                 var team = tournamentPlayerTeams[p];
                 if (string.IsNullOrEmpty(team)) continue;
-                if (info.teamId[0] == team) { leftIsPlayer = true; leftInput = PtSettings.GetPlayerInput(p); }
-                if (info.teamId[1] == team) { rightIsPlayer = true; rightInput = PtSettings.GetPlayerInput(p); }
+                if (info.teamId[0] == team) { leftIsPlayer = true; leftInput = PtSettings.GetPlayerInput(p); leftFormation = MenuLaunch.FormationOf(p); }
+                if (info.teamId[1] == team) { rightIsPlayer = true; rightInput = PtSettings.GetPlayerInput(p); rightFormation = MenuLaunch.FormationOf(p); }
             }
 
         UpdateMatchHomeTeams();
         SetField();
-        return PtMatch.StartMatchFromMenus(new[] { info.teamId[0] ?? "", info.teamId[1] ?? "" }, leftIsPlayer, rightIsPlayer,
-            leftInput, rightInput, GetField(), PtSettings.selectedBallId, info.needsWinner);
+        return MenuLaunch.StartMatch(new[] { info.teamId[0] ?? "", info.teamId[1] ?? "" }, leftIsPlayer, rightIsPlayer,
+            leftInput, rightInput, GetField(), PtSettings.selectedBallId, info.needsWinner, MatchKind.tournament, leftFormation,
+            rightFormation);
     }
 
     public static bool EndMatch(string teamId1, int teamScore1, string teamId2, int teamScore2, string? forfeitTeam,

@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Turfline.Platform;
@@ -11,13 +13,23 @@ namespace Turfline;
 /// Plays a whole tournament headlessly (people's fixtures are simulated like the computer's, at the
 /// tournament's difficulty) with its preferences in memory, so nothing on disk changes.
 /// </summary>
-public static class TournamentCommand
+public sealed class TournamentCommand : ToolCommand
 {
-    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+    public override string Name => "tournament";
 
-    const string usage =
+    public override string Usage =>
         "usage: turfline tournament --list\n" +
         "       turfline tournament --id ID [--team TEAM] [--team2 TEAM] [--seed N] [--difficulty N] [--json]";
+
+    public override string Listing =>
+        """
+          tournament --list  list the tournament definitions
+          tournament --id ID [--team TEAM] [--team2 TEAM] [--seed N] [--difficulty N] [--json]
+                             play a whole tournament without a window and print its results
+        """;
+
+    [ModuleInitializer]
+    internal static void Register() => CommandLine.Register(new TournamentCommand());
 
     sealed class Options
     {
@@ -26,70 +38,49 @@ public static class TournamentCommand
         public int? seed, difficulty;
     }
 
-    /// <summary>Runs the command; <paramref name="args"/> may start with the word "tournament". Returns the exit code.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
-    {
-        var options = Parse(args, stderr);
-        if (options == null) return ExitUsage;
+    readonly Option<bool> listOption = Flag("--list", "list the tournament definitions");
+    readonly Option<string?> idOption = Text("--id", "ID", "the tournament to play to its end");
+    readonly Option<string?> teamOption = Text("--team", "TEAM", "person 1's team (a random one when left out)");
+    readonly Option<string?> team2Option = Text("--team2", "TEAM", "person 2's team, for two people");
+    readonly Option<int> seedOption = Whole("--seed", "N", "seed the random generator with N", 0);
+    readonly Option<int> difficultyOption = Whole("--difficulty", "N", "the computer's level instead of the tournament's", 0, 0);
+    readonly Option<bool> jsonOption = Flag("--json", "print one JSON document");
 
-        var previousStore = Prefs.Current;
-        Prefs.Use(new MemoryPreferenceStore());
-        var created = new List<SceneObject>();
-        try
+    protected override IEnumerable<Option> Define() =>
+        [listOption, idOption, teamOption, team2Option, seedOption, difficultyOption, jsonOption];
+
+    /// <summary>Runs the command; <paramref name="args"/> may start with the word "tournament". Returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => new TournamentCommand().Invoke(args, stdout, stderr);
+
+    protected override int Execute(ParseResult parsed, ToolRun run)
+    {
+        var options = new Options
         {
-            if (options.seed.HasValue) Rng.InitState(options.seed.Value);
-            var matchSettings = SetUp(created);
-            if (matchSettings == null)
-            {
-                stderr.WriteLine("error: the team catalogue or the tournament definitions could not be loaded");
-                return ExitFailed;
-            }
-            if (options.list)
-            {
-                foreach (var s in matchSettings.AllSettings) stdout.WriteLine(s.id);
-                return ExitOk;
-            }
-            return Play(options, matchSettings, stdout, stderr);
+            list = parsed.GetValue(listOption), json = parsed.GetValue(jsonOption), id = parsed.GetValue(idOption),
+            team = parsed.GetValue(teamOption), team2 = parsed.GetValue(team2Option),
+            seed = Given(parsed, seedOption) ? parsed.GetValue(seedOption) : null,
+            difficulty = Given(parsed, difficultyOption) ? parsed.GetValue(difficultyOption) : null,
+        };
+        if (!options.list && string.IsNullOrEmpty(options.id))
+        {
+            run.Errors.WriteLine(Usage);
+            return ExitUsage;
         }
-        finally
+
+        var created = new List<SceneObject>();
+        run.OnExit(() =>
         {
             for (int i = created.Count - 1; i >= 0; i--) Engine.DestroyImmediate(created[i]);
-            Prefs.Use(previousStore);
-        }
-    }
-
-    static Options? Parse(string[] args, TextWriter stderr)
-    {
-        var o = new Options();
-        var a = new CommandArgs(args, "tournament", stderr);
-        while (a.Next())
+        });
+        if (options.seed.HasValue) Rng.InitState(options.seed.Value);
+        var matchSettings = SetUp(created);
+        if (matchSettings == null) return run.Failed("the team catalogue or the tournament definitions could not be loaded");
+        if (options.list)
         {
-            switch (a.Option)
-            {
-                case "--list": o.list = true; break;
-                case "--json": o.json = true; break;
-                case "--id": if ((o.id = a.Value()) == null) return null; break;
-                case "--team": if ((o.team = a.Value()) == null) return null; break;
-                case "--team2": if ((o.team2 = a.Value()) == null) return null; break;
-                case "--seed":
-                    if (!a.Whole(out int seed)) return null;
-                    o.seed = seed;
-                    break;
-                case "--difficulty":
-                    if (!a.Whole(out int difficulty, 0)) return null;
-                    o.difficulty = difficulty;
-                    break;
-                default:
-                    a.Unknown(usage);
-                    return null;
-            }
+            foreach (var s in matchSettings.AllSettings) run.Output.WriteLine(s.id);
+            return ExitOk;
         }
-        if (!o.list && string.IsNullOrEmpty(o.id))
-        {
-            stderr.WriteLine(usage);
-            return null;
-        }
-        return o;
+        return Play(options, matchSettings, run.Output, run.Errors);
     }
 
     static PtMatchSettings? SetUp(List<SceneObject> created)
@@ -120,13 +111,10 @@ public static class TournamentCommand
         }
         var teams = PtResourceManager.Instance!.teams;
         string? team = null, team2 = null;
-        if (o.team != null && (team = FindTeam(teams, o.team)) == null) return UnknownTeam(o.team, teams, stderr);
-        if (o.team2 != null && (team2 = FindTeam(teams, o.team2)) == null) return UnknownTeam(o.team2, teams, stderr);
-        if (team != null && team2 != null && team == team2)
-        {
-            stderr.WriteLine($"error: --team and --team2 name the same team '{team}'");
-            return ExitUsage;
-        }
+        var ids = teams.Select(t => t?.id).ToArray();
+        if (o.team != null && (team = FindTeam(o.team, ids)) == null) return BadUsage(UnknownTeam(o.team, ids), stderr);
+        if (o.team2 != null && (team2 = FindTeam(o.team2, ids)) == null) return BadUsage(UnknownTeam(o.team2, ids), stderr);
+        if (team != null && team2 != null && team == team2) return BadUsage(SameTeam("--team", "--team2", team), stderr);
         team ??= RandomTeam(teams, team2);
         if (team == null)
         {
@@ -168,17 +156,10 @@ public static class TournamentCommand
         return ExitOk;
     }
 
-    static int UnknownTeam(string name, PtTeamResource?[] teams, TextWriter stderr)
+    static int BadUsage(string message, TextWriter stderr)
     {
-        stderr.WriteLine($"error: unknown team '{name}' (known: {string.Join(", ", teams.Where(t => t != null).Select(t => t!.id))})");
+        stderr.WriteLine("error: " + message);
         return ExitUsage;
-    }
-
-    static string? FindTeam(PtTeamResource?[] teams, string name)
-    {
-        foreach (var t in teams)
-            if (t != null && string.Equals(t.id, name, StringComparison.OrdinalIgnoreCase)) return t.id;
-        return null;
     }
 
     static string? RandomTeam(PtTeamResource?[] teams, string? exclude)

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Turfline.Platform;
 
 namespace Turfline.Tests.App;
@@ -112,15 +113,58 @@ public sealed class CommandLineTests : EngineTest
         Assert.Equal(1, windowRuns);
     }
 
-    [Fact]
-    public void AFirstWordRunsTheRegisteredCommandWithTheRestOfTheWords()
+    /// <summary>A sub-command in a file of its own, as a new tool would be.</summary>
+    sealed class TableCommand : ToolCommand
     {
-        string[]? received = null;
-        CommandLine.Commands["table"] = (rest, _, _) => { received = rest; return 7; };
+        public string? group;
+        public bool cleanedUp, throws;
+        readonly Option<string?> groupOption = Text("--group", "ID", "the group to show");
 
-        Assert.Equal(7, Run("table", "--group", "A"));
-        Assert.Equal(new[] { "--group", "A" }, received);
-        Assert.Equal(0, windowRuns);
+        public override string Name => "table";
+        public override string Usage => "usage: turfline table [--group ID]";
+        public override string Listing => "  table [--group ID]  show a group's table";
+        protected override IEnumerable<Option> Define() => [groupOption];
+
+        protected override int Execute(ParseResult parsed, ToolRun run)
+        {
+            run.OnExit(() => cleanedUp = true);
+            group = parsed.GetValue(groupOption);
+            if (throws) throw new InvalidOperationException("the table broke");
+            return 7;
+        }
+    }
+
+    [Fact]
+    public void ARegisteredCommandRunsWithItsWordsPrintsItsHelpAndIsCleanedUpAfter()
+    {
+        var table = new TableCommand();
+        CommandLine.Register(table);
+        try
+        {
+            Assert.Contains("table [--group ID]", CommandLine.Usage);
+            Assert.Equal(7, Run("table", "--group", "A"));
+            Assert.Equal(("A", true), (table.group, table.cleanedUp));
+            Assert.Equal(0, windowRuns);
+
+            Assert.Equal(0, Run("table", "--help"));
+            Assert.Contains("usage: turfline table [--group ID]", output.ToString());
+            Assert.Contains("--group ID", output.ToString());
+            Assert.Contains("the group to show", output.ToString());
+
+            Assert.Equal(2, Run("table", "--group"));
+            Assert.Contains("error: --group needs a value", errors.ToString());
+            Assert.Equal(2, Run("table", "--rows", "3"));
+            Assert.Contains("error: unknown option '--rows'", errors.ToString());
+
+            table.throws = true;
+            table.cleanedUp = false;
+            Assert.Throws<InvalidOperationException>(() => Run("table"));
+            Assert.True(table.cleanedUp, "a run that throws is cleaned up too");
+        }
+        finally
+        {
+            CommandLine.Unregister("table");
+        }
     }
 
     [Fact]

@@ -23,10 +23,9 @@ public sealed class SeededMatchTests : EngineTest
     static string PlayComputerMatch(int seed, int frames, int? saveAtFrame)
     {
         var session = new HeadlessSession().Start(seed);
-        PtSettings.selectedNumPlayers = 0;
         // True flags are what a save writes as random numbers.
         PtSettings.didShowControls = PtSettings.isRewardAvailable = true;
-        session.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 4));
+        session.Launch(HeadlessSession.Watched("Teams/Brazil", "Teams/Ghana", 4));
         for (int frame = 0; frame < frames; frame++)
         {
             if (frame == saveAtFrame) PtSettings.SaveSettings();

@@ -274,12 +274,12 @@ public sealed class MenuSceneTests : EngineTest
         Click(ButtonOf(box, "OK"));
         Assert.True(host.RunUntil(() => PtNewMatch.Instance != null, 120));
         var record = PtNewMatch.Instance;
-        Assert.Equal("Teams/England", record!.teamResources[0]);
-        Assert.NotEqual("Teams/England", record.teamResources[1]);
-        Assert.Equal(PtInput.inputTypes.ai, record.teamInput[1]);
-        Assert.Equal("Balls/England", record.ballResource);
-        Assert.Equal("blue", record.fieldScene);
-        Assert.True(record.needsWinner);
+        Assert.Equal("Teams/England", record!.setup.Team1);
+        Assert.NotEqual("Teams/England", record.setup.Team2);
+        Assert.Equal(PtInput.inputTypes.ai, record.setup.Input2);
+        Assert.Equal("Balls/England", record.setup.Ball);
+        Assert.Equal("blue", record.setup.Field);
+        Assert.True(record.setup.NeedsWinner);
     }
 
     [Fact]

@@ -92,8 +92,8 @@ public sealed class TournamentScreenTests : MenuTest
         int index = PtTournament.tournamentMatch;
         Click(o.nextButton!, 0.6f);
         var record = PtNewMatch.Instance!;
-        Assert.Contains("Teams/England", record.teamResources);
-        Assert.True(record.needsWinner);
+        Assert.Contains("Teams/England", new[] { record.setup.Team1, record.setup.Team2 });
+        Assert.True(record.setup.NeedsWinner);
         Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.kickOff, 900));
         var match = PtMatch.Instance!;
         Assert.Equal(PtMatch.matchTypes.tournament, match.matchType);

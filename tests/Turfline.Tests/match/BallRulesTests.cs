@@ -18,25 +18,19 @@ sealed class BallInPlay
         field = PitchKit.Load(host);
         ball = PitchKit.Ball(host);
         match = PtMatch.CreateMatch()!;
-        left = Team("Left", 1);
-        right = Team("Right", -1);
-        left.otherTeam = right;
-        right.otherTeam = left;
+        left = Team("Left");
+        right = Team("Right");
+        match.PairTeams(left, right, PtInput.inputTypes.ai, PtInput.inputTypes.ai, firstPlaysLeft: true, kickoffSide: 0);
         leftPlayer = Player(left);
         rightPlayer = Player(right);
-        match.teams = new[] { left, right };
-        match.leftTeam = left;
-        match.rightTeam = right;
-        match.kickoffTeam = left;
         match.SetState(PtMatch.states.play);
         host.RunFrame();
     }
 
-    static PtTeam Team(string id, float direction)
+    static PtTeam Team(string id)
     {
         var team = new SceneObject(id).AddComponent<PtTeam>();
         team.id = id;
-        team.SetPlayDirection(direction, true);
         return team;
     }
 

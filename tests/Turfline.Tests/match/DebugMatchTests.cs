@@ -70,7 +70,7 @@ public sealed class DebugMatchTests : EngineTest
         Scenes.Register("HalfSet", () =>
         {
             var field = PitchScene.Build(PitchLook.Green, true);
-            field.gameplay!.Transform.Find("Debug Match")!.SceneObject.GetComponent<PtDebugMatch>()!.teamTemplate2 = null;
+            field.gameplay!.Transform.Find("Debug Match")!.SceneObject.GetComponent<PtDebugMatch>()!.team2 = null;
         });
         Assert.True(Scenes.LoadImmediate("HalfSet"));
         host.RunSeconds(1f);

@@ -29,8 +29,7 @@ public sealed class DrawnOrNotTests : EngineTest
     {
         var h = new HeadlessHost { Draws = drawn };
         var session = new HeadlessSession(h).Start(seed);
-        PtSettings.selectedNumPlayers = 0;
-        var m = session.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 4));
+        var m = session.Launch(HeadlessSession.Watched("Teams/Brazil", "Teams/Ghana", 4));
         var trace = new List<Vector3>();
         held = false;
         int after = 0;

@@ -121,6 +121,6 @@ public sealed class MatchCommandTests : EngineTest
         Assert.StartsWith("seed 1: Ghana ", o.ToString());
         Assert.Contains("(red, 0.2 min, difficulty 0", o.ToString());
         Assert.Contains("possession", o.ToString());
-        Assert.Contains("match [--home ID]", CommandLine.usage);
+        Assert.Contains("match [--home ID]", CommandLine.Usage);
     }
 }

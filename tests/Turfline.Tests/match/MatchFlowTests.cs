@@ -286,7 +286,7 @@ public sealed class MatchFlowTests : EngineTest
         MatchKit.SpawnPersistentObjects();
         foreach (var name in new[] { "red", "blue" })
             if (!Scenes.IsRegistered(name)) PitchScene.Register(new PitchLook { name = name });
-        Assert.True(PtMatch.StartMatchFromMenus(teamIds: null, leftIsPlayer: false, rightIsPlayer: false, ai, ai, fieldId: null,
+        Assert.True(MenuLaunch.StartMatch(teamIds: null, leftIsPlayer: false, rightIsPlayer: false, ai, ai, fieldId: null,
             ballId: null, needsWinner: true));
         var record = PtNewMatch.Instance!;
         var first = RunUntil(PtMatch.states.kickOff, 600);
@@ -295,7 +295,7 @@ public sealed class MatchFlowTests : EngineTest
         var templates = record.teamTemplates.ToArray();
         var ballTemplate = record.ballTemplate;
         var ballId = first.ball!.id;
-        Assert.Equal(record.fieldScene, pitch);
+        Assert.Equal(record.setup.Field, pitch);
         Assert.NotEqual(teamIds[0], teamIds[1]);
         loaded.Clear();
 
@@ -330,7 +330,7 @@ public sealed class MatchFlowTests : EngineTest
         Assert.Empty(loaded);
 
         PtNewMatch.RestartMatch();
-        Assert.Equal("green", PtNewMatch.Instance!.fieldScene);
+        Assert.Equal("green", PtNewMatch.Instance!.setup.Field);
         Assert.True(host.RunUntil(() => PtMatch.Instance != first && PtMatch.Instance?.state == PtMatch.states.kickOff, 600));
         Assert.Equal(new[] { "green" }, loaded);
         Assert.Equal(0.5f, PtMatch.Instance!.duration);

@@ -30,20 +30,14 @@ sealed class BareMatch
     public BareMatch(HeadlessHost host, float minutes = 1, bool needsWinner = false)
     {
         match = PtMatch.CreateMatch()!;
-        left = Team("Left", 1);
-        right = Team("Right", -1);
-        left.otherTeam = right;
-        right.otherTeam = left;
+        left = Team("Left");
+        right = Team("Right");
+        match.PairTeams(left, right, PtInput.inputTypes.ai, PtInput.inputTypes.ai, firstPlaysLeft: true, kickoffSide: 0);
         leftKeeper = Player(left, PtPlayer.positions.goalkeeper);
         leftForward = Player(left, PtPlayer.positions.forward);
         rightKeeper = Player(right, PtPlayer.positions.goalkeeper);
         rightForward = Player(right, PtPlayer.positions.forward);
 
-        match.teams = new[] { left, right };
-        match.leftTeam = left;
-        match.rightTeam = right;
-        match.kickoffTeam = match.originalKickoffTeam = left;
-        match.halfTimeKickoffTeam = right;
         match.duration = minutes;
         match.maxHalfTime = minutes * 30;
         match.needsWinner = needsWinner;
@@ -52,11 +46,10 @@ sealed class BareMatch
         host.RunFrame();
     }
 
-    static PtTeam Team(string id, float direction)
+    static PtTeam Team(string id)
     {
         var team = new SceneObject(id).AddComponent<PtTeam>();
         team.id = id;
-        team.SetPlayDirection(direction, true);
         return team;
     }
 

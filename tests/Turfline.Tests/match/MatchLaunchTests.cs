@@ -31,34 +31,22 @@ public sealed class MatchLaunchTests : EngineTest
     [InlineData(teamA, teamB, "")]
     public void StartMatchRefusesEmptyPathsAndLeavesNoRecord(string? team1, string? team2, string? ballPath)
     {
-        Assert.False(PtMatch.StartMatch(team1, team2, ai, ai, ballPath, "", "", overrideDuration: -1, needsWinner: false,
-            overrideDifficulty: -1, destroyPersistentAudio: true));
-        AssertNoRecord();
-    }
-
-    [Fact]
-    public void StartMatchTestRefusesAMissingTeamTemplate()
-    {
-        TeamContent.Register("Argentina");
-        var team = Templates.Load<PtTeam>(teamA);
-        Assert.False(PtMatch.StartMatchTest(team, null, ai, ai, null, "", "", overrideDuration: -1, needsWinner: false,
-            overrideDifficulty: -1, destroyPersistentAudio: true));
-        Assert.False(PtMatch.StartMatchTest(null, team, ai, ai, null, "", "", overrideDuration: -1, needsWinner: false,
-            overrideDifficulty: -1, destroyPersistentAudio: true));
+        Assert.False(PtMatch.Start(new MatchSetup { Team1 = team1, Team2 = team2, Ball = ballPath }));
+        Assert.False(PtMatch.Start(new MatchSetup { Kind = MatchKind.test, Team1 = team1, Team2 = team2, Ball = ballPath }));
         AssertNoRecord();
     }
 
     [Fact]
     public void MenuLaunchRefusesWithoutTheManagersOrWithAnUnknownTeam()
     {
-        Assert.False(PtMatch.StartMatchFromMenus(teamIds: null, leftIsPlayer: false, rightIsPlayer: false, ai, ai, fieldId: null,
+        Assert.False(MenuLaunch.StartMatch(teamIds: null, leftIsPlayer: false, rightIsPlayer: false, ai, ai, fieldId: null,
             ballId: null, needsWinner: false));
         AssertNoRecord();
 
         MatchKit.SpawnPersistentObjects();
-        Assert.False(PtMatch.StartMatchFromMenus(new[] { "Atlantis" }, true, false, PtInput.inputTypes.keyboard, ai,
+        Assert.False(MenuLaunch.StartMatch(new[] { "Atlantis" }, true, false, PtInput.inputTypes.keyboard, ai,
             "green", null, true));
-        Assert.False(PtMatch.StartMatchFromMenus(new[] { "Brazil", "Atlantis" }, true, false, PtInput.inputTypes.keyboard,
+        Assert.False(MenuLaunch.StartMatch(new[] { "Brazil", "Atlantis" }, true, false, PtInput.inputTypes.keyboard,
             ai, "green", null, true));
         AssertNoRecord();
     }
@@ -67,18 +55,18 @@ public sealed class MatchLaunchTests : EngineTest
     public void MenuLaunchMapsTheMenuChoicesOntoTheRecord()
     {
         MatchKit.SpawnPersistentObjects();
-        Assert.True(PtMatch.StartMatchFromMenus(new[] { "brazil", "ENGLAND" }, true, false,
+        Assert.True(MenuLaunch.StartMatch(new[] { "brazil", "ENGLAND" }, true, false,
             PtInput.inputTypes.keyboard, PtInput.inputTypes.gamepad, "green", "Italy", true));
 
         var record = PtNewMatch.Instance!;
-        Assert.Equal(new[] { "Teams/Brazil", "Teams/England" }, record.teamResources);
-        Assert.Equal(new[] { PtInput.inputTypes.keyboard, ai }, record.teamInput);
-        Assert.Equal("Balls/Italy", record.ballResource);
-        Assert.Equal("green", record.fieldScene);
-        Assert.Equal(PtSceneManager.Instance!.defaultLoadingScene, record.optionalLoadingScene);
-        Assert.True(record.needsWinner);
-        Assert.True(record.overrideDuration <= 0);
-        Assert.True(record.overrideDifficulty < 0);
+        Assert.Equal(("Teams/Brazil", "Teams/England"), (record.setup.Team1, record.setup.Team2));
+        Assert.Equal((PtInput.inputTypes.keyboard, ai), (record.setup.Input1, record.setup.Input2));
+        Assert.Equal("Balls/Italy", record.setup.Ball);
+        Assert.Equal("green", record.setup.Field);
+        Assert.Equal(PtSceneManager.Instance!.defaultLoadingScene, record.setup.LoadingScene);
+        Assert.True(record.setup.NeedsWinner);
+        Assert.True(record.setup.Minutes <= 0);
+        Assert.True(record.setup.Difficulty < 0);
     }
 
     [Fact]
@@ -87,15 +75,15 @@ public sealed class MatchLaunchTests : EngineTest
         MatchKit.SpawnPersistentObjects();
         for (int i = 0; i < 20; i++)
         {
-            Assert.True(PtMatch.StartMatchFromMenus(i % 2 == 0 ? null : new[] { "Brazil" }, false, false,
+            Assert.True(MenuLaunch.StartMatch(i % 2 == 0 ? null : new[] { "Brazil" }, false, false,
                 PtInput.inputTypes.keyboard, PtInput.inputTypes.keyboard, fieldId: null, ballId: null, needsWinner: false));
             var record = PtNewMatch.Instance!;
-            Assert.NotEqual(record.teamResources[0], record.teamResources[1]);
-            if (i % 2 == 1) Assert.Equal("Teams/Brazil", record.teamResources[0]);
-            Assert.StartsWith("Balls/", record.ballResource);
-            Assert.NotEqual("", record.fieldScene);
-            Assert.Equal(new[] { ai, ai }, record.teamInput);
-            Assert.False(record.needsWinner);
+            Assert.NotEqual(record.setup.Team1, record.setup.Team2);
+            if (i % 2 == 1) Assert.Equal("Teams/Brazil", record.setup.Team1);
+            Assert.StartsWith("Balls/", record.setup.Ball);
+            Assert.NotEqual("", record.setup.Field);
+            Assert.Equal((ai, ai), (record.setup.Input1, record.setup.Input2));
+            Assert.False(record.setup.NeedsWinner);
             host.RunFrame();
         }
         Assert.Single(PtNewMatch.newMatches);
@@ -172,11 +160,12 @@ public sealed class MatchLaunchTests : EngineTest
         }
         PtTournament.tournamentDifficulty = 2;
         var type = tournament ? PtMatch.matchTypes.tournament : PtMatch.matchTypes.friendly;
-        PtSettings.selectedMatchType = type;
         var record = new SceneObject("NewMatch").AddComponent<PtNewMatch>();
-        record.overrideDuration = overrideDuration;
-        record.overrideDifficulty = overrideDifficulty;
-        record.needsWinner = true;
+        record.setup = new MatchSetup
+        {
+            Kind = tournament ? MatchKind.tournament : MatchKind.friendly, Minutes = overrideDuration,
+            Difficulty = overrideDifficulty, NeedsWinner = true,
+        };
         record.teamTemplates = new PtTeam?[1];
 
         var match = PtMatch.CreateMatch()!;

@@ -28,11 +28,10 @@ public sealed class MatchSoundTests : EngineTest
     static Recording Play(int seed, float minutes, bool record, bool stopAfterGoal)
     {
         var session = new HeadlessSession().Start(seed);
-        PtSettings.selectedNumPlayers = 0;
         PtSettings.SetVolume(1f);
         var h = session.Host;
         // Launched by hand, not run to kick-off: the recording starts with the launch.
-        Assert.True(PtMatch.Start(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", minutes)));
+        Assert.True(PtMatch.Start(HeadlessSession.Watched("Teams/Brazil", "Teams/Ghana", minutes)));
         var stream = new MemoryStream();
         var recorder = record ? new FrameAudioRecorder(new WavWriter(stream)) : null;
         var r = new Recording();

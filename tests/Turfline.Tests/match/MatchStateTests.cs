@@ -419,8 +419,10 @@ public sealed class MatchStateTests : EngineTest
         TeamContent.Register("Argentina");
         TeamContent.Register("Brazil");
         Scenes.Register("Pitch", () => _ = new SceneObject("Pitch"));
-        Assert.True(PtMatch.StartMatchTest(Templates.Load<PtTeam>(MatchKit.teamA), Templates.Load<PtTeam>(MatchKit.teamB),
-            input1, input2, null, "Pitch", "", overrideDuration: -1, needsWinner: false, overrideDifficulty: -1, destroyPersistentAudio: true));
+        Assert.True(PtMatch.Start(new MatchSetup
+        {
+            Kind = MatchKind.test, Team1 = MatchKit.teamA, Team2 = MatchKit.teamB, Input1 = input1, Input2 = input2, Field = "Pitch",
+        }));
 
         Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.loadingPlayers, 40));
         var m = PtMatch.Instance!;

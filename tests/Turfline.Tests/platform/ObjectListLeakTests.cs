@@ -11,7 +11,6 @@ public sealed class ObjectListLeakTests : EngineTest
     [Fact]
     public void Back_to_back_matches_leave_the_lists_and_the_heap_as_the_first_did()
     {
-        PtSettings.selectedNumPlayers = 0;
         Content.RegisterAll();
         Scenes.Register(loadingScene, () => _ = new SceneObject("Loading"));
 
@@ -72,7 +71,7 @@ public sealed class ObjectListLeakTests : EngineTest
 
     void PlayOneMatch()
     {
-        Assert.True(PtMatch.Start(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 0.15f) with { LoadingScene = loadingScene }));
+        Assert.True(PtMatch.Start(HeadlessSession.Watched(MatchKit.teamA, MatchKit.teamB, 0.15f) with { LoadingScene = loadingScene }));
         Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.fullTime, 60 * 60 * 5));
         // Away from the pitch, as going back to the menus would: only the run's own objects are left.
         Assert.True(Scenes.Load(loadingScene));

@@ -19,8 +19,7 @@ public sealed class ComputerMatchGoalTests : EngineTest
     static bool PlayUntilFirstGoalsRestart(int seed)
     {
         var h = new HeadlessSession().Start(seed);
-        PtSettings.selectedNumPlayers = 0;
-        var m = h.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 4));
+        var m = h.Launch(HeadlessSession.Watched("Teams/Brazil", "Teams/Ghana", 4));
         var left = m.leftTeam!;
         var right = m.rightTeam!;
 

@@ -24,14 +24,9 @@ sealed class OnThePitch
         field = PitchKit.Load(host);
         ball = PitchKit.Ball(host);
         match = PtMatch.CreateMatch()!;
-        home = Team("Home", 1);
-        away = Team("Away", -1);
-        home.otherTeam = away;
-        away.otherTeam = home;
-        match.teams = new[] { home, away };
-        match.leftTeam = home;
-        match.rightTeam = away;
-        match.kickoffTeam = home;
+        home = Team("Home");
+        away = Team("Away");
+        match.PairTeams(home, away, PtInput.inputTypes.ai, PtInput.inputTypes.ai, firstPlaysLeft: true, kickoffSide: 0);
         match.maxHalfTime = 100_000;
         match.SetState(PtMatch.states.play);
         host.RunFrame();
@@ -39,11 +34,10 @@ sealed class OnThePitch
         home.delayAiUpdateTime = away.delayAiUpdateTime = float.MaxValue;
     }
 
-    static PtTeam Team(string id, float direction)
+    static PtTeam Team(string id)
     {
         var team = new SceneObject(id).AddComponent<PtTeam>();
         team.id = id;
-        team.SetPlayDirection(direction, true);
         return team;
     }
 

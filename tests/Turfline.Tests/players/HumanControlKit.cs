@@ -28,28 +28,18 @@ sealed class HumanControlKit
         ball = PitchKit.Ball(host);
         manager = new SceneObject("Input").AddComponent<PtMatchInputManager>();
         match = PtMatch.CreateMatch()!;
-        int people = 0;
-        home = Team("Home", 1, homeInput, ref people);
-        away = Team("Away", -1, awayInput, ref people);
-        home.otherTeam = away;
-        away.otherTeam = home;
-        match.teams = new[] { home, away };
-        match.leftTeam = home;
-        match.rightTeam = away;
-        match.kickoffTeam = home;
+        home = Team("Home");
+        away = Team("Away");
+        match.PairTeams(home, away, homeInput, awayInput, firstPlaysLeft: true, kickoffSide: 0);
         match.maxHalfTime = 100_000;
         match.SetState(PtMatch.states.play);
         host.RunFrame();
     }
 
-    static PtTeam Team(string id, float direction, PtInput.inputTypes input, ref int people)
+    static PtTeam Team(string id)
     {
         var team = new SceneObject(id).AddComponent<PtTeam>();
         team.id = id;
-        team.SetPlayDirection(direction, true);
-        bool person = input is not (PtInput.inputTypes.ai or PtInput.inputTypes.invalid);
-        team.userControlIndex = person ? people++ : -1;
-        team.InputType = input;
         return team;
     }
 

@@ -18,8 +18,7 @@ public sealed class PlayerAiTests : EngineTest
     PtMatch LaunchComputerMatch(float minutes)
     {
         var session = new HeadlessSession(host).Start();
-        PtSettings.selectedNumPlayers = 0;
-        return session.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", minutes));
+        return session.Launch(HeadlessSession.Watched("Teams/Brazil", "Teams/Ghana", minutes));
     }
 
     [Theory]
@@ -248,9 +247,7 @@ Assert.True(host.RunUntil(() => keeper.IsDiving, 0.05f), $"no dive by {GameTime.
     static (int left, int right, int possessionChanges, int passes, Vector3 ball) PlayWholeMatch(int seed)
     {
         var h = new HeadlessSession().Start(seed);
-        // Watched, not played: the half-time panel goes by itself.
-        PtSettings.selectedNumPlayers = 0;
-        var m = h.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 2));
+        var m = h.Launch(HeadlessSession.Watched("Teams/Brazil", "Teams/Ghana", 2));
         int passes = 0;
         PtPlayer? lastReceiver = null;
         bool done = h.RunUntil(() =>

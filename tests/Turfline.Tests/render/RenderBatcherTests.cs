@@ -23,8 +23,7 @@ public sealed class RenderBatcherTests : EngineTest
     public void A_match_frame_stays_within_its_draw_budget_and_keeps_its_still_geometry()
     {
         var session = new HeadlessSession(host).Start();
-        PtSettings.selectedNumPlayers = 0;
-        session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 4));
+        session.Launch(HeadlessSession.Watched(MatchKit.teamA, MatchKit.teamB, 4));
         Assert.True(host.RunUntil(() => PtMatch.Instance?.state == PtMatch.states.play, 600));
 
         var cam = Camera.Main!;

@@ -14,9 +14,9 @@ public sealed class HudTests : EngineTest
 
     public HudTests() => session = new HeadlessSession(host).Start();
 
-    PtMatch Launch(PtInput.inputTypes first = ai)
+    PtMatch Launch(PtInput.inputTypes first = ai, MatchKind kind = MatchKind.friendly)
     {
-        var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1) with { Input1 = first });
+        var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1) with { Input1 = first, Kind = kind });
         host.RunSeconds(0.5f);
         return m;
     }
@@ -215,8 +215,7 @@ public sealed class HudTests : EngineTest
     [Fact]
     public void ASpectatorsHalfTimePanelGoesByItself()
     {
-        PtSettings.selectedNumPlayers = 0;
-        var m = Launch();
+        var m = Launch(kind: MatchKind.spectator);
         Assert.True(m.leftTeam!.IsAiControlled && m.rightTeam!.IsAiControlled);
         m.SetState(PtMatch.states.halfTime);
         Assert.True(Ui.halfTime!.IsVisible);

@@ -24,29 +24,19 @@ sealed class TeamKit
         field = PitchKit.Load(host);
         ball = PitchKit.Ball(host);
         match = PtMatch.CreateMatch()!;
-        left = Team("Left", 1, configureTeams);
-        right = Team("Right", -1, configureTeams);
-        left.otherTeam = right;
-        right.otherTeam = left;
-        match.teams = new[] { left, right };
-        match.leftTeam = left;
-        match.rightTeam = right;
-        match.kickoffTeam = left;
+        left = new SceneObject("Left").AddComponent<PtTeam>();
+        right = new SceneObject("Right").AddComponent<PtTeam>();
+        left.id = "Left";
+        right.id = "Right";
+        match.PairTeams(left, right, PtInput.inputTypes.ai, PtInput.inputTypes.ai, firstPlaysLeft: true, kickoffSide: 0);
+        configureTeams?.Invoke(left);
+        configureTeams?.Invoke(right);
         match.maxHalfTime = 100_000;
         match.SetState(PtMatch.states.play);
         configureMatch?.Invoke(match);
         host.RunFrame();
         // The computer drivers decide nothing here unless a test lets them.
         left.delayAiUpdateTime = right.delayAiUpdateTime = float.MaxValue;
-    }
-
-    static PtTeam Team(string id, float direction, Action<PtTeam>? configure)
-    {
-        var team = new SceneObject(id).AddComponent<PtTeam>();
-        team.id = id;
-        team.SetPlayDirection(direction, true);
-        configure?.Invoke(team);
-        return team;
     }
 
     /// <summary>A footballer of <paramref name="team"/> standing at (x, z), active, after its first frame.</summary>

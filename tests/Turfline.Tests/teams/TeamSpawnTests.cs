@@ -100,13 +100,11 @@ public sealed class TeamSpawnTests : EngineTest
     public void APersonsStoredFormationIsLookedUpIgnoringCaseAndAnUnknownOneFallsBackToRandom()
     {
         var squad = FullSquad();
-        PtSettings.selectedFormationIds = new[] { "BACK5", "nonsense" };
         var k = new TeamKit(host, t =>
         {
             t.playerTemplates = squad;
             t.userControlIndex = t.id == "Left" ? 0 : 1;
-            t.index = t.id == "Left" ? 0 : 1;
-        });
+        }, m => m.setup = new MatchSetup { Formation1 = "BACK5", Formation2 = "nonsense" });
         var manager = PtFormationManager.Instance!;
         manager.formations[4]!.id = "back5";
 
@@ -148,14 +146,13 @@ public sealed class TeamSpawnTests : EngineTest
     public void TheTeamsDifficultyFollowsTheMatchKind(PtMatch.matchTypes type, int leftUser, int rightUser, int matchDifficulty,
         bool drawn)
     {
-        PtSettings.selectedMatchType = type;
         var seen = new HashSet<int>();
         for (int seed = 1; seed <= 8; seed++)
         {
             StaticState.ResetAll(seed);
-            PtSettings.selectedMatchType = type;
             var k = new TeamKit(host, t => t.userControlIndex = t.id == "Left" ? leftUser : rightUser, m =>
             {
+                m.matchType = type;
                 m.difficulty = matchDifficulty;
                 new SceneObject("Input").AddComponent<PtMatchInputManager>();
             });

@@ -210,9 +210,8 @@ public static class PitchScene
         debug.showBallToBallPlayer = debug.showZones = debug.showRows = debug.showGrid = true;
         debug.overlayVisible = testMatch;
         if (!testMatch) return;
-        if (Templates.Exists(testTeam1)) debug.teamTemplate1 = Templates.Load<PtTeam>(testTeam1);
-        if (Templates.Exists(testTeam2)) debug.teamTemplate2 = Templates.Load<PtTeam>(testTeam2);
-        if (Templates.Exists(BallContent.defaultPath)) debug.ballTemplate = Templates.Load<PtBall>(BallContent.defaultPath);
+        if (Templates.Exists(testTeam1)) debug.team1 = testTeam1;
+        if (Templates.Exists(testTeam2)) debug.team2 = testTeam2;
         debug.matchDuration = 4f;
     }
 
