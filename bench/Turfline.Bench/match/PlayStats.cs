@@ -129,7 +129,6 @@ static class PlayStats
     static MatchFigures Play(string mode, int difficulty, int seed)
     {
         var session = new HeadlessSession().Start(seed);
-        PtSettings.selectedNumPlayers = mode == "straight" ? 1 : 0;
         string home, away;
         var field = AppContent.fields[0];
         if (mode == "random")
@@ -147,12 +146,14 @@ static class PlayStats
             away = Draw(all, "Brazil");
             home = "Brazil";
         }
-        var m = session.Launch(new MatchSetup
-        {
-            Team1 = TeamContent.PathOf(home), Team2 = TeamContent.PathOf(away), Field = field.sceneName,
-            LoadingScene = HeadlessSession.loadingScene, Minutes = Minutes, Difficulty = difficulty,
-            Input1 = mode == "straight" ? PtInput.inputTypes.keyboard : PtInput.inputTypes.ai,
-        });
+        bool person = mode == "straight";
+        var setup = person
+            ? HeadlessSession.Setup(TeamContent.PathOf(home), TeamContent.PathOf(away), Minutes, field.sceneName) with
+            {
+                Input1 = PtInput.inputTypes.keyboard,
+            }
+            : HeadlessSession.Watched(TeamContent.PathOf(home), TeamContent.PathOf(away), Minutes, field.sceneName);
+        var m = session.Launch(setup with { Difficulty = difficulty, Seed = seed });
         var fig = new MatchFigures
         {
             seed = seed, home = home, away = away,
