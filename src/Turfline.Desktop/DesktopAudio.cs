@@ -32,7 +32,9 @@ sealed unsafe class DesktopAudio : IDisposable
     readonly float[] recordOut = new float[2 * AudioMixer.SampleRate * 8];
     int pendingCount;
 
-    public DesktopAudio(string? recordPath)
+    readonly SoundEventLog? events;
+
+    public DesktopAudio(string? recordPath, string? eventLogPath = null)
     {
         Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
@@ -43,6 +45,7 @@ sealed unsafe class DesktopAudio : IDisposable
         {
             if (Available) wav = writer;
             else frameRecorder = new FrameAudioRecorder(writer!);
+            if (eventLogPath != null) events = SoundEventLog.TryCreate(eventLogPath);
         }
         if (!Available) return;
 
@@ -69,12 +72,21 @@ sealed unsafe class DesktopAudio : IDisposable
     {
         if (!streaming)
         {
+            if (frameRecorder != null) events?.Frame(frameRecorder.FramesWritten);
             if (frameRecorder != null) frameRecorder.Frame(frameSeconds);
             // Silent and not recording: the sync still empties the sources' one-shot queues.
             else mixer.Sync();
             return;
         }
         AudioMixer.Prepare();
+        if (events != null && wav != null)
+        {
+            // What the device is given next follows what it was given and the file not yet; the
+            // log is written outside the lock the device's thread waits on.
+            long at;
+            lock (gate) at = wav.FramesWritten + pendingCount / 2;
+            events.Frame(at);
+        }
         lock (gate) mixer.Sync();
         if (wav == null) return;
         int n;
@@ -131,5 +143,6 @@ sealed unsafe class DesktopAudio : IDisposable
             wav.Dispose();
         }
         frameRecorder?.Dispose();
+        events?.Dispose();
     }
 }

@@ -33,7 +33,7 @@ static class DesktopHost
         var text = new TextDrawer();
         Overlay.MeasureText = text.Measure;
         Renderer? renderer = null;
-        var audio = new DesktopAudio(options.recordAudioPath);
+        var audio = new DesktopAudio(options.recordAudioPath, options.eventLogPath);
         var input = new DesktopInput();
         try
         {

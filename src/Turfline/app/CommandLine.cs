@@ -27,6 +27,8 @@ public sealed class LaunchOptions
     public bool testMatch;
     /// <summary>WAV file that receives the game's own mix of everything it plays.</summary>
     public string? recordAudioPath;
+    /// <summary>Text log of what the recorded sounds belong to (ball, shots, goals, every one-shot), by recording frame.</summary>
+    public string? eventLogPath;
     /// <summary>JSON performance report written on exit (frame times, draw and GL calls).</summary>
     public string? perfReportPath;
     /// <summary>The debug keys and overlay work in every match, not only on a pitch or in a test match.</summary>
@@ -76,6 +78,7 @@ public static class CommandLine
           --screenshot PATH  save the last frame as a PNG before quitting (needs a window)
           --seed N           seed the random generator with N
           --record-audio PATH  write the game's sound mix to PATH as a 48 kHz stereo WAV file
+          --event-log PATH   with --record-audio: log the ball, shots, goals and every sound by frame to PATH
           --prefs PATH       keep preferences in PATH instead of the default file
           --spectate         start a computer-against-computer match from the main menu
           --demo             open the demo pitch instead of the menus
@@ -115,6 +118,7 @@ public static class CommandLine
         public readonly Option<string?> perfReport = TextOption("--perf-report", "PATH", "", emptyIsMissing: true);
         public readonly Option<string?> prefs = TextOption("--prefs", "PATH", "", emptyIsMissing: true);
         public readonly Option<string?> recordAudio = TextOption("--record-audio", "PATH", "", emptyIsMissing: true);
+        public readonly Option<string?> eventLog = TextOption("--event-log", "PATH", "", emptyIsMissing: true);
 
         public readonly RootCommand root = BareRoot();
 
@@ -125,7 +129,7 @@ public static class CommandLine
                 if (r.Tokens.Count == 1 && FieldOf(r.Tokens[0].Value) == null)
                     r.AddError($"unknown stadium '{r.Tokens[0].Value}' (known: {string.Join(", ", AppContent.fields.Select(f => f.id))})");
             });
-            foreach (var o in new Option[] { headless, spectate, demo, testMatch, debug, frames, seed, pitch, screenshot, perfReport, prefs, recordAudio })
+            foreach (var o in new Option[] { headless, spectate, demo, testMatch, debug, frames, seed, pitch, screenshot, perfReport, prefs, recordAudio, eventLog })
                 root.Options.Add(o);
             foreach (var tool in Tools) root.Subcommands.Add(tool.Build());
             // The game itself runs when no sub-command is named.
@@ -167,10 +171,16 @@ public static class CommandLine
         options.perfReportPath = parsed.GetValue(r.perfReport);
         options.prefsPath = parsed.GetValue(r.prefs);
         options.recordAudioPath = parsed.GetValue(r.recordAudio);
+        options.eventLogPath = parsed.GetValue(r.eventLog);
 
         if ((options.demo ? 1 : 0) + (options.pitch != null ? 1 : 0) + (options.spectate ? 1 : 0) > 1)
         {
             error = "--demo, --pitch and --spectate each choose what opens; use one of them";
+            return false;
+        }
+        if (options.eventLogPath != null && options.recordAudioPath == null)
+        {
+            error = "--event-log needs --record-audio: its frames are the recording's";
             return false;
         }
         if (options.testMatch && options.pitch == null)

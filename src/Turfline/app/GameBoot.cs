@@ -80,6 +80,7 @@ public static class GameBoot
         FrameAudioRecorder? recorder = null;
         if (options.recordAudioPath != null && !TryOpenRecording(options.recordAudioPath, out recorder)) return 1;
         var perf = options.perfReportPath != null ? new PerfRecorder(options.frames ?? 4096) : null;
+        using var events = options.eventLogPath != null ? SoundEventLog.TryCreate(options.eventLogPath) : null;
         using (recorder)
         {
             if (!Start()) return 1;
@@ -88,6 +89,7 @@ public static class GameBoot
             for (int frame = 0; options.frames is not int limit || frame < limit; frame++)
             {
                 host.RunFrame();
+                if (recorder != null) events?.Frame(recorder.FramesWritten);
                 recorder?.Frame(host.FrameTime);
                 if (perf != null)
                 {

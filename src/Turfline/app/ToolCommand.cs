@@ -29,6 +29,9 @@ public abstract class ToolCommand
     /// <summary>The command's options, made once per parse.</summary>
     protected abstract IEnumerable<Option> Define();
 
+    /// <summary>The words the command takes by place rather than by name (none unless it says).</summary>
+    protected virtual IEnumerable<Argument> Arguments() => [];
+
     /// <summary>Runs the parsed command; returns the exit code.</summary>
     protected abstract int Execute(ParseResult parsed, ToolRun run);
 
@@ -37,6 +40,7 @@ public abstract class ToolCommand
     {
         var command = new Command(Name) { TreatUnmatchedTokensAsErrors = true };
         foreach (var o in Define()) command.Options.Add(o);
+        foreach (var a in Arguments()) command.Arguments.Add(a);
         return command;
     }
 

@@ -13,6 +13,8 @@ public class PtBallSounds : Behaviour
     public AudioClip? kickNear, kickMedium, kickFar, punch, header, throwIn, bounceGround, goalkeeperCatch;
     public AudioClip? goalkeeperThrowNear, goalkeeperThrowMedium, goalkeeperThrowFar;
     public float minHeightForBounceSfx = 0.3f;
+    /// <summary>A header is struck about as hard as a firm pass.</summary>
+    public float headerVolume = 1.5f;
 
     protected internal override void Awake()
     {
@@ -31,9 +33,16 @@ public class PtBallSounds : Behaviour
         audioSource.PlayOneShot(clip);
     }
 
+    public void PlayHeader()
+    {
+        if (header == null || audioSource == null) return;
+        audioSource.PlayOneShot(header, headerVolume);
+    }
+
     /// <summary>
     /// A kick (or throw) at <paramref name="speed"/> m/s: louder and a little higher the harder
-    /// the ball is struck, and a pass sits under a shot of the same strength.
+    /// the ball is struck, and a pass sits under a shot of the same strength. Over the gain of
+    /// one: a kick has to carry over a crowd on its feet.
     /// </summary>
     public void PlayKick(AudioClip? clip, float speed, bool shot)
     {
@@ -45,7 +54,7 @@ public class PtBallSounds : Behaviour
     public static (float volume, float pitch) KickLoudness(float speed, bool shot)
     {
         float strength = Math.Clamp((speed - 4f) / 36f, 0f, 1f);
-        float volume = shot ? 0.7f + 0.3f * strength : 0.45f + 0.35f * strength;
+        float volume = shot ? 2f + 0.4f * strength : 1.3f + 0.4f * strength;
         return (volume, 0.9f + 0.2f * strength);
     }
 }

@@ -265,6 +265,11 @@ public partial class PtFieldProperties : Behaviour
         PtVolumeController.FadeVolumeIn(PtSettings.volume, PtVolumeController.matchMusicFadeInTime, PtVolumeController.matchMusicFadeInDelay);
         var t = matchTemplates;
         if (t == null) return;
+        // Sounds are placed on the pitch, and vary with the match: the seed is read from the
+        // play's generator, never drawn from it.
+        if (hasPlayArea) AudioListener.SetStage(_playArea.center, _playArea.extents);
+        var (a, b, c, d) = Rng.Shared.State;
+        AudioListener.SeedVariation((int)(a ^ (b * 31) ^ (c * 961) ^ (d * 29791)));
 
         if (audioSourceSfx == null)
         {
@@ -302,6 +307,7 @@ public partial class PtFieldProperties : Behaviour
 
     protected internal override void OnDestroy()
     {
+        if (Instance == this) AudioListener.ClearStage();
         match = null;
         ball = null;
         CleanUpGrid();

@@ -35,7 +35,7 @@ public partial class PtPlayer
                 delaySlideChangeDirection = now + maxDelaySlideChangeDirection;
                 slideTackleSuccess = IsUserControlled || sk.ai.slideTackleSuccessChance > Rng.Range(0, 100);
                 if (particles != null) particles.Play(particles.slideTackle);
-                sounds?.PlaySfx(sounds.slideTackle);
+                sounds?.PlaySlide();
                 break;
             case states.falling:
                 if (IsBallPlayer) ball?.DetachFromObject(false);
@@ -45,7 +45,7 @@ public partial class PtPlayer
                 fallForward = IsMoving(true);
                 ClearTargets(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true);
                 moveDistance = 0;
-                sounds?.PlaySfx(sounds.fall);
+                sounds?.PlayFall();
                 break;
             case states.inPain:
                 if (IsBallPlayer) ball?.DetachFromObject(false);
@@ -77,7 +77,7 @@ public partial class PtPlayer
                     if (rise > 0) v = ZrUtils.CalcVerticalVelocity(rise);
                 }
                 Jump(MathF.Max(v, headerUpForce), 0);
-                ball?.sounds?.PlaySfx(ball.sounds.header);
+                ball?.sounds?.PlayHeader();
                 break;
             }
             case states.gk_diveForward:

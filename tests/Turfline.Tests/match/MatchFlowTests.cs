@@ -140,7 +140,7 @@ public sealed class MatchFlowTests : EngineTest
         var names = heard.Select(h => h.clip.name).Where(n => n != "WhistleBallOut").ToList();
         Assert.Equal(new[]
         {
-            "WhistleKickoff", "CrowdGasp", "GoalCheer", "WhistleKickoff", "WhistleHalfTime", "WhistleKickoff",
+            "WhistleKickoff", "CrowdGasp", "CrowdRoar", "WhistleKickoff", "WhistleHalfTime", "WhistleKickoff",
             "WhistleFullTime",
         }, names);
     }

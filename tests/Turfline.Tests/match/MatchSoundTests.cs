@@ -89,12 +89,12 @@ public sealed class MatchSoundTests : EngineTest
         Assert.True(20 * Math.Log10(peak) < -1, $"peak {peak}");
         Assert.True(w.SilentShare() < 0.2f);
 
-        // The kick-off whistle: the band around 3 kHz takes over the moment it blows.
+        // The kick-off whistle: the band around 3 kHz rises well over the crowd the moment it blows.
         Assert.True(r.whistle > 0);
-        double whistleShare = Wav.ShareAbove(w.Spectrum(r.whistle + 0.05), 2000);
-        double beforeShare = Wav.ShareAbove(w.Spectrum(r.whistle - 0.2), 2000);
-        output.WriteLine($"whistle share above 2 kHz {whistleShare:P0} (before {beforeShare:P0})");
-        Assert.True(whistleShare > 0.3 && whistleShare > 3 * beforeShare);
+        static double Above(double[] e) => Wav.ShareAbove(e, 2000) * e.Sum();
+        double whistleRise = 10 * Math.Log10(Above(w.Spectrum(r.whistle + 0.05)) / Above(w.Spectrum(r.whistle - 0.2)));
+        output.WriteLine($"whistle: energy above 2 kHz +{whistleRise:F1} dB");
+        Assert.True(whistleRise > 6, $"the whistle lifts the band above 2 kHz by only {whistleRise:F1} dB");
 
         // Kicks stand out of the crowd, with much of their energy above 300 Hz (heard on small speakers).
         var lone = LoneKicks(r);
@@ -156,15 +156,16 @@ public sealed class MatchSoundTests : EngineTest
         session.RunSeconds(2);
         var whistle = MatchSounds.WhistleKickoff;
         Assert.True(PtFieldProperties.Instance!.audioSourceSfx!.OneShotsPlayed > 0);
-        Assert.False(whistle.IsMade);
+        Assert.DoesNotContain(whistle.variants!, t => t.IsMade);
 
         // The first mix makes what it plays, the same samples each time they are made.
         var recorder = new FrameAudioRecorder(new WavWriter(new MemoryStream()));
         PtFieldProperties.Instance.audioSourceSfx.PlayOneShot(whistle);
         recorder.Frame(session.Host.FrameTime);
-        Assert.True(whistle.IsMade);
+        int made = Array.FindIndex(whistle.variants!, t => t.IsMade);
+        Assert.True(made >= 0);
         MatchSounds.ResetStatics();
-        Assert.Equal(whistle.samples, MatchSounds.WhistleKickoff.samples);
+        Assert.Equal(whistle.variants![made].samples, MatchSounds.WhistleKickoff.variants![made].samples);
         recorder.Dispose();
     }
 
@@ -213,7 +214,7 @@ public sealed class MatchSoundTests : EngineTest
         var (hardVolume, hardPitch) = PtBallSounds.KickLoudness(hardSpeed, hardShot);
         Assert.True(hardVolume > softVolume);
         Assert.True(hardPitch >= softPitch);
-        Assert.InRange(softVolume, 0.3f, 1f);
+        Assert.InRange(softVolume, 0.5f, 3f);
         Assert.InRange(hardPitch, 0.85f, 1.15f);
     }
 
@@ -243,41 +244,51 @@ public sealed class MatchSoundTests : EngineTest
         Assert.NotSame(s.header, s.kickMedium);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]          // the centre spot: the murmur
+    [InlineData(0.3f, 0.5f, 0f, 3f)]      // still short of the final third
+    [InlineData(0.5f, 0f, 7f, 9f)]        // into the final third: well up
+    [InlineData(0.8f, 0.3f, 9f, 11f)]     // in the box
+    [InlineData(0.8f, 0.9f, 8.5f, 9.6f)]  // as far up, out by the corner flag: not the box
+    [InlineData(1.4f, 0f, 9.5f, 10.5f)]   // past the line counts as the line
+    public void TheCrowdsTargetLevelRisesTowardsEitherBox(float along, float across, float lowDb, float highDb) =>
+        Assert.InRange(PtCrowd.TargetDb(along, across), lowDb, highDb);
+
     [Fact]
-    public void TheCrowdRisesNearAGoalAndGroansAtAShotThatComesToNothing()
+    public void TheCrowdRisesNearAGoalInStereoAndAnswersAShotThatComesToNothing()
     {
         MatchTemplatesContent.Register();
         var pitch = new OnThePitch(host);
         var crowd = PtCrowd.Instance!;
         var beds = pitch.field.AmbientSources;
-        Assert.Equal(2, beds.Count);
+        Assert.Equal(8, beds.Count);
+        // Calm then excited, each with its layers on both sides.
+        Assert.Equal(new[] { -1, -1, 1, 1, -1, -1, 1, 1 }, beds.Select(b => Math.Sign(b.pan)));
 
         float Settle(Vector3 at)
         {
-            for (int i = 0; i < 180; i++)
+            for (int i = 0; i < 300; i++)
             {
                 PitchKit.Place(pitch.ball, at);
                 host.RunFrame();
             }
-            return crowd.Excitement;
+            return beds.Sum(b => b.volume * b.volume);
         }
         float middle = Settle(Vector3.Zero);
-        float excitedInMiddle = beds[1].volume;
-        float nearGoal = Settle(new Vector3(50, 0, 5));
-        Assert.True(middle < 0.2f, $"{middle}");
-        Assert.True(nearGoal > 0.6f, $"{nearGoal}");
-        Assert.True(beds[1].volume > 5 * excitedInMiddle);
+        float excitedInMiddle = beds[4].volume;
+        float nearGoal = Settle(new Vector3(45, 0, 5));
+        Assert.True(10 * MathF.Log10(nearGoal / middle) >= 6f, $"{10 * MathF.Log10(nearGoal / middle):F1} dB");
+        Assert.True(beds[4].volume > 3 * excitedInMiddle);
 
         var heard = new List<(AudioClip clip, float volume)>();
-        pitch.field.audioSourceSfx!.DrainOneShots(heard);
-        heard.Clear();
+        var calls = crowd.Calls!;
         pitch.ball.WasShotAtGoal = true;
         host.RunFrame();
         Assert.Equal(0, crowd.Groans);
         pitch.match.state = PtMatch.states.preGoalKick;
         host.RunFrame();
         Assert.Equal(1, crowd.Groans);
-        pitch.field.audioSourceSfx.DrainOneShots(heard);
+        calls.DrainOneShots(heard);
         Assert.Contains(heard, h => h.clip.name == "CrowdGroan");
 
         // Half-time: a murmur, well under the play's level.
@@ -285,7 +296,36 @@ public sealed class MatchSoundTests : EngineTest
         pitch.ball.WasShotAtGoal = false;
         pitch.match.state = PtMatch.states.halfTime;
         host.RunSeconds(4f);
-        Assert.True(beds[0].volume < 0.7f * playLevel);
-        Assert.True(beds[1].volume < 0.05f);
+        Assert.True(beds[0].volume < 0.5f * playLevel);
+        Assert.True(beds[4].volume < 0.05f * playLevel);
+    }
+
+    [Fact]
+    public void TheCrowdsBedsHeldSteadyNeverRepeatWithinAMinute()
+    {
+        // Every layer looped at its own rate and a fixed level, each side heard a little on the
+        // other as the mixer pans them: whatever changes comes from the beds alone.
+        var beds = CrowdSounds.Calm.Concat(CrowdSounds.Excited).ToArray();
+        int rate = beds[0].sampleRate, frames = 65 * rate;
+        Assert.All(beds, b => Assert.Equal(rate, b.sampleRate));
+        var left = new short[frames];
+        var right = new short[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            double l = 0, r = 0;
+            for (int k = 0; k < beds.Length; k++)
+            {
+                var data = beds[k].samples;
+                double v = data[i % data.Length] * 0.12;
+                if (k % 4 < 2) { l += v; r += 0.3 * v; } else { r += v; l += 0.3 * v; }
+            }
+            left[i] = (short)Math.Clamp(Math.Round(l), short.MinValue, short.MaxValue);
+            right[i] = (short)Math.Clamp(Math.Round(r), short.MinValue, short.MaxValue);
+        }
+        var pcm = new StereoPcm(left, right, rate);
+        var (longest, _) = AudioAnalysis.Repeats(pcm, rate / 20, rate / 2);
+        output.WriteLine($"longest exact repeat {longest.length / (double)rate:F2} s, side over mid {AudioAnalysis.SideOverMid(pcm, 0, frames):F1} dB");
+        Assert.True(longest.length < rate / 10, $"{longest.length / (double)rate:F2} s repeats after {longest.lag / (double)rate:F2} s");
+        Assert.True(AudioAnalysis.SideOverMid(pcm, 0, frames) > -12, "the stands are too narrow");
     }
 }

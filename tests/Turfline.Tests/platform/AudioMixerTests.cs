@@ -75,6 +75,34 @@ public sealed class AudioMixerTests : EngineTest
         Assert.True(MathF.Max(l, r) > 0.05f);
     }
 
+    [Theory]
+    [InlineData(-50f, 0f, -6f)]   // at the left goal line, the camera looking across: well to the left
+    [InlineData(50f, 20f, 6f)]    // the right one
+    [InlineData(0f, 30f, 0f)]     // on the halfway line, even at the touch line: the centre
+    public void OnAPitchSoundsPanByTheirPlaceAcrossTheCamerasViewNotByTheScreen(float x, float z, float rightOverLeftDb)
+    {
+        // The camera follows the ball: it is in the middle of the screen wherever it is on the pitch.
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(x, 20, z - 40);
+        cam.Transform.LookAt(new Vector3(x, 0, z));
+        AudioListener.SetStage(Vector3.Zero, new Vector3(52.5f, 1, 34));
+        var source = Source("ball", new Vector3(x, 0, z), 1f);
+        source.PlayOneShot(Constant("kick", 0.2f));
+        var mixer = new AudioMixer();
+        mixer.Sync();
+        var mix = Render(mixer, 200);
+        float db = 20 * MathF.Log10(mix[101] / mix[100]);
+        if (rightOverLeftDb == 0f) Assert.Equal(0f, db, 2);
+        else Assert.True(MathF.Sign(db) == MathF.Sign(rightOverLeftDb) && MathF.Abs(db) >= MathF.Abs(rightOverLeftDb), $"{db:F1} dB");
+
+        AudioListener.ClearStage();
+        mixer.Clear();
+        source.PlayOneShot(Constant("kick", 0.2f));
+        mixer.Sync();
+        mix = Render(mixer, 200);
+        Assert.Equal(mix[100], mix[101], 3);
+    }
+
     [Fact]
     public void FarSourcesAreQuieterThanNearOnes()
     {
@@ -230,5 +258,33 @@ public sealed class AudioMixerTests : EngineTest
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) Frame(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void ResamplingA22kToneLeavesNoImageWithin60Db()
+    {
+        // 3 kHz made at 22.05 kHz: played at 48 kHz by straight interpolation its image at
+        // 19.05 kHz is only 32 dB down.
+        var tone = new short[22050];
+        for (int i = 0; i < tone.Length; i++) tone[i] = (short)(0.5 * 32767 * Math.Sin(2 * Math.PI * 3000 * i / 22050.0));
+        var source = Source();
+        source.clip = new AudioClip("tone", tone, 22050);
+        source.loop = true;
+        source.Play();
+        var mixer = new AudioMixer();
+        mixer.Sync();
+        var mix = Render(mixer, 4800 + 8192);
+        var left = new short[8192];
+        for (int i = 0; i < left.Length; i++) left[i] = (short)Math.Round(mix[2 * (4800 + i)] * 32767);
+        var power = AudioAnalysis.Spectrum(new StereoPcm(left, left, 48000), 0, left.Length);
+        double Loudest(double from, double to)
+        {
+            double top = 0;
+            for (int i = 0; i < power.Length; i++)
+                if (i * 48000.0 / left.Length is var hz && hz >= from && hz < to) top = Math.Max(top, power[i]);
+            return AudioAnalysis.Db(top);
+        }
+        double below = Loudest(2900, 3100) - Loudest(11000, 24000);
+        Assert.True(below > 60, $"the image is {below:F1} dB down");
     }
 }

@@ -72,7 +72,7 @@ public static class BallContent
         source.spatialBlend = 1f;
         var sounds = root.AddComponent<PtBallSounds>();
         sounds.use2dAudio = false;
-        sounds.bounceGround = Bounce;
+        sounds.bounceGround = StadiumSounds.Bounce;
         sounds.kickNear = StadiumSounds.KickNear;
         sounds.kickMedium = StadiumSounds.KickMedium;
         sounds.kickFar = StadiumSounds.KickFar;
@@ -143,27 +143,4 @@ public static class BallContent
         return v;
     }
 
-    [AssetCache] static AudioClip? bounce;
-
-    /// <summary>A short, soft thump of the ball meeting the turf, with the pat of its shell.</summary>
-    public static AudioClip Bounce => bounce ??= MakeBounce();
-
-    static AudioClip MakeBounce()
-    {
-        const int rate = 22050;
-        const float seconds = 0.09f;
-        var samples = new short[(int)(rate * seconds)];
-        var noise = new RandomGenerator(19);
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float t = i / (float)rate;
-            float env = MathF.Exp(-t * 45f);
-            float tone = MathF.Sin(2f * MathF.PI * (95f + 60f * MathF.Exp(-t * 60f)) * t);
-            float hiss = (noise.Value * 2f - 1f) * MathF.Exp(-t * 120f) * 0.3f;
-            // The leather shell rings briefly, which is what small speakers can play of a bounce.
-            float ring = MathF.Sin(2f * MathF.PI * 560f * t) * MathF.Exp(-t * 25f) * 0.4f;
-            samples[i] = (short)(Math.Clamp((tone * 0.7f + hiss + ring) * env, -1f, 1f) * 0.6f * short.MaxValue);
-        }
-        return new AudioClip("BallBounce", samples, rate);
-    }
 }

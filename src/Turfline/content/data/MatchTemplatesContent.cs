@@ -22,8 +22,8 @@ public static class MatchTemplatesContent
             t.sfxWhistleFullTime = MatchSounds.WhistleFullTime;
             t.sfxBallOut = MatchSounds.WhistleBallOut;
             // The kick itself is the ball's; the stands answer a shot with a rising "ooh".
-            t.sfxShootBall = StadiumSounds.CrowdGasp;
-            t.sfxScoreGoal = MatchSounds.GoalCheer;
+            t.sfxShootBall = CrowdSounds.Gasp;
+            t.sfxScoreGoal = CrowdSounds.Roar;
             t.sfxVolume = 0.7f;
             t.matchCamera = MatchCameraContent.Load();
             t.markerOut = Templates.Load(MarkersContent.ballOutPath);

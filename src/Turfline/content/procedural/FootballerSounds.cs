@@ -13,17 +13,17 @@ public static class FootballerSounds
 
     [AssetCache] static AudioClip? slide, fall;
 
-    public static AudioClip SlideTackle => slide ??= Slide("FootballerSlide", 0.7f);
-    public static AudioClip Fall => fall ??= Thump("FootballerFall");
+    // Quieter than a kick: the ball is what the game is about.
+    public static AudioClip SlideTackle => slide ??= SynthKit.Takes("FootballerSlide", 3, k =>
+        SynthKit.Lazy($"FootballerSlide{k + 1}", 0.6f + 0.1f * k, sampleRate, n => SlideSamples(n / (float)sampleRate, 23 + 5 * k, 0.45f)));
+    public static AudioClip Fall => fall ??= SynthKit.Takes("FootballerFall", 3, k =>
+        new AudioClip($"FootballerFall{k + 1}", (int)(thumpLength * sampleRate), sampleRate, () => ThumpSamples(29 + 7 * k, 0.55f, 1 + 0.08f * (k - 1))));
 
     /// <summary>Noise through a band that sinks as the slide slows: loud at the start, fading out.</summary>
-    static AudioClip Slide(string name, float length) =>
-        new(name, (int)(length * sampleRate), sampleRate, () => SlideSamples(length));
-
-    static short[] SlideSamples(float length)
+    static short[] SlideSamples(float length, int seed, float loud)
     {
         var samples = new short[(int)(length * sampleRate)];
-        var noise = new RandomGenerator(23);
+        var noise = new RandomGenerator(seed);
         double low1 = 0, low2 = 0;
         for (int i = 0; i < samples.Length; i++)
         {
@@ -36,7 +36,7 @@ public static class FootballerSounds
             double env = Math.Min(1, t / 0.02) * Math.Pow(1 - t / length, 1.6);
             // Blades of grass catching give the scrape a rough, fluttering edge.
             double flutter = 0.75 + 0.25 * Math.Sin(2 * Math.PI * 37 * t + 3 * Math.Sin(2 * Math.PI * 5 * t));
-            samples[i] = ToSample(1.6 * band * env * flutter);
+            samples[i] = ToSample(loud * 1.6 * band * env * flutter);
         }
         return samples;
     }
@@ -44,29 +44,26 @@ public static class FootballerSounds
     /// <summary>A low, short body thud with a soft rustle of the kit on the grass.</summary>
     const float thumpLength = 0.35f;
 
-    static AudioClip Thump(string name) =>
-        new(name, (int)(thumpLength * sampleRate), sampleRate, ThumpSamples);
-
-    static short[] ThumpSamples()
+    static short[] ThumpSamples(int seed, float loud, float pitch)
     {
         const float length = thumpLength;
         var samples = new short[(int)(length * sampleRate)];
-        var noise = new RandomGenerator(29);
+        var noise = new RandomGenerator(seed);
         double phase = 0, low = 0;
         for (int i = 0; i < samples.Length; i++)
         {
             double t = i / (double)sampleRate;
-            double freq = 85 - 35 * (t / length);
+            double freq = (85 - 35 * (t / length)) * pitch;
             phase += 2 * Math.PI * freq / sampleRate;
             double body = Math.Sin(phase) * Math.Exp(-t * 14);
             low += 0.08 * ((noise.Value * 2 - 1) - low);
             double rustle = low * Math.Exp(-t * 9);
             // A second, smaller knock as the rest of the body follows the first contact.
             double knock = t > 0.09 ? Math.Sin(2 * Math.PI * 110 * (t - 0.09)) * Math.Exp(-(t - 0.09) * 30) * 0.4 : 0;
-            samples[i] = ToSample(0.85 * body + 1.8 * rustle + knock);
+            samples[i] = ToSample(loud * (0.85 * body + 1.8 * rustle + knock));
         }
         return samples;
     }
 
-    static short ToSample(double v) => (short)(Math.Clamp(v, -1, 1) * short.MaxValue);
+    static short ToSample(double v) => SynthKit.ToSample(v);
 }

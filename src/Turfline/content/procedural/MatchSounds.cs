@@ -3,25 +3,25 @@ using Turfline.Platform;
 namespace Turfline;
 
 /// <summary>
-/// The match's sound effects, synthesised: referee whistles (a rising sine with the pea's
-/// warble) and a crowd cheer (shaped, filtered noise). Built once and shared, the samples made
+/// The referee's whistles, synthesised in three takes each: a rising sine with the pea's warble,
+/// each take a little higher or lower, quicker or slower. Built once and shared, the samples made
 /// when a mixer first plays them.
 /// </summary>
 public static class MatchSounds
 {
     public const int sampleRate = 22050;
+    const int takes = 3;
 
-    static AudioClip? whistleShort, whistleDouble, whistleLong, whistleSoft, goalCheer;
+    static AudioClip? whistleShort, whistleDouble, whistleLong, whistleSoft;
 
     /// <summary>One sharp blast: kick-off.</summary>
-    public static AudioClip WhistleKickoff => whistleShort ??= Whistle("WhistleKickoff", 0.45f, 0.45f);
+    public static AudioClip WhistleKickoff => whistleShort ??= Whistle("WhistleKickoff", 0.14f, 0.45f);
     /// <summary>Two blasts: half-time.</summary>
-    public static AudioClip WhistleHalfTime => whistleDouble ??= Whistle("WhistleHalfTime", 0.35f, 0.35f, 0.8f);
+    public static AudioClip WhistleHalfTime => whistleDouble ??= Whistle("WhistleHalfTime", 0.14f, 0.35f, 0.8f);
     /// <summary>Two short blasts and a long one: full time.</summary>
-    public static AudioClip WhistleFullTime => whistleLong ??= Whistle("WhistleFullTime", 0.3f, 0.3f, 0.3f, 1.1f);
+    public static AudioClip WhistleFullTime => whistleLong ??= Whistle("WhistleFullTime", 0.14f, 0.3f, 0.3f, 1.1f);
     /// <summary>A quick, quieter blast when the ball leaves the pitch.</summary>
-    public static AudioClip WhistleBallOut => whistleSoft ??= Whistle("WhistleBallOut", 0.25f, 0.3f);
-    public static AudioClip GoalCheer => goalCheer ??= Cheer("GoalCheer", 2.6f);
+    public static AudioClip WhistleBallOut => whistleSoft ??= Whistle("WhistleBallOut", 0.1f, 0.3f);
 
     /// <summary>
     /// Blasts separated by short gaps. The first value is the loudness (0..1); the rest are the
@@ -33,10 +33,17 @@ public static class MatchSounds
     {
         float total = gap * (blasts.Length - 1);
         foreach (var b in blasts) total += b;
-        return new AudioClip(name, (int)(total * sampleRate), sampleRate, () => WhistleSamples(total, loudness, blasts));
+        var clips = new AudioClip[takes];
+        for (int k = 0; k < takes; k++)
+        {
+            // The referee's breath is never quite the same: pitch and pea speed differ a little.
+            float baseHz = 2700 * (1 + 0.04f * (k - 1)), pea = 28 + 3 * k;
+            clips[k] = new AudioClip($"{name}{k + 1}", (int)(total * sampleRate), sampleRate, () => WhistleSamples(total, loudness, blasts, baseHz, pea));
+        }
+        return AudioClip.Takes(name, clips);
     }
 
-    static short[] WhistleSamples(float total, float loudness, float[] blasts)
+    static short[] WhistleSamples(float total, float loudness, float[] blasts, float baseHz, float pea)
     {
         var samples = new short[(int)(total * sampleRate)];
         int at = 0;
@@ -47,39 +54,14 @@ public static class MatchSounds
             for (int i = 0; i < n && at + i < samples.Length; i++)
             {
                 double t = i / (double)sampleRate;
-                // Rises from 2.7 to 3.1 kHz over the blast; the pea rattles it at about 28 Hz.
-                double freq = 2700 + 400 * (t / length) + 160 * Math.Sin(2 * Math.PI * 28 * t);
+                // Rises by 400 Hz over the blast; the pea rattles it.
+                double freq = baseHz + 400 * (t / length) + 160 * Math.Sin(2 * Math.PI * pea * t);
                 phase += 2 * Math.PI * freq / sampleRate;
                 double env = Envelope(t, length, 0.012, 0.05);
                 double s = Math.Sin(phase) + 0.25 * Math.Sin(2 * phase);
                 samples[at + i] = ToSample(s / 1.25 * env * loudness);
             }
             at += n + (int)(gap * sampleRate);
-        }
-        return samples;
-    }
-
-    static AudioClip Cheer(string name, float length) =>
-        new(name, (int)(length * sampleRate), sampleRate, () => CheerSamples(length));
-
-    static short[] CheerSamples(float length)
-    {
-        var samples = new short[(int)(length * sampleRate)];
-        var noise = new RandomGenerator(11);
-        // Two one-pole low-passes take white noise to a band around a crowd's roar; a slow
-        // wobble keeps it from sounding like steady hiss.
-        double low1 = 0, low2 = 0, slow = 0;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            double t = i / (double)sampleRate;
-            double white = noise.Value * 2 - 1;
-            low1 += 0.18 * (white - low1);
-            low2 += 0.03 * (white - low2);
-            double band = low1 - low2;
-            slow += 0.0005 * ((noise.Value * 2 - 1) - slow);
-            double swell = Math.Min(1, t / 0.35) * Math.Min(1, (length - t) / 0.9);
-            double wobble = 1 + 0.25 * Math.Sin(2 * Math.PI * 3.1 * t) + 8 * slow;
-            samples[i] = ToSample(2.2 * band * swell * wobble);
         }
         return samples;
     }
@@ -91,8 +73,8 @@ public static class MatchSounds
         return 1;
     }
 
-    static short ToSample(double v) => (short)(Math.Clamp(v, -1, 1) * short.MaxValue);
+    static short ToSample(double v) => SynthKit.ToSample(v);
 
     internal static void ResetStatics() =>
-        whistleShort = whistleDouble = whistleLong = whistleSoft = goalCheer = null;
+        whistleShort = whistleDouble = whistleLong = whistleSoft = null;
 }

@@ -16,7 +16,7 @@ public static class MenuSounds
     [AssetCache] static AudioClip? theme, loop, move, confirm, back, musicSample;
 
     public static AudioClip Theme => theme ??= Music("MenuTheme", 4, withLead: true, fanfare: true);
-    public static AudioClip Loop => loop ??= Music("MenuLoop", 8, withLead: false, fanfare: false);
+    public static AudioClip Loop => loop ??= Music("MenuLoop", 8, withLead: true, fanfare: false);
     /// <summary>A chord of the menu music, for the music volume's slider.</summary>
     public static AudioClip MusicSample => musicSample ??= Chord("MusicSample", 0.8);
     public static AudioClip Move => move ??= Blip("MenuMove", 2600, 2600, 0.035f, 0.16f, 0);
@@ -33,6 +33,16 @@ public static class MenuSounds
         12, 11, 9, 7, 9, 7, 4, 2,
         7, int.MinValue, 7, 9, 7, int.MinValue, int.MinValue, int.MinValue,
     };
+    // The loop's second half answers the tune, and comes home to the D where the loop begins.
+    static readonly int[] answer =
+    {
+        12, int.MinValue, 11, 9, 7, 9, 11, int.MinValue,
+        9, 7, 4, 7, 9, int.MinValue, 7, 4,
+        2, 4, 7, 9, 11, 9, 7, int.MinValue,
+        4, int.MinValue, 2, 4, 0, int.MinValue, int.MinValue, int.MinValue,
+    };
+    // The tune is sung an octave over D4, where small speakers and ears are at their best.
+    const int leadOctave = 12;
 
     static double Hz(double semitonesAboveD4) => 293.66 * Math.Pow(2, semitonesAboveD4 / 12);
 
@@ -55,12 +65,12 @@ public static class MenuSounds
         {
             var chord = chords[bar % chords.Length];
             double at = bar * barLength;
-            foreach (var semi in chord) Note(mix, at, barLength, Hz(semi), 0.05, Pad, wrap);
+            foreach (var semi in chord) Note(mix, at, barLength, Hz(semi), 0.06, Pad, wrap);
             for (int e = 0; e < 8; e++)
             {
                 double t = at + e * beat / 2;
                 int root = chord[0] <= -5 ? chord[0] : chord[0] - 12;
-                Note(mix, t, beat / 2 * 0.9, Hz(root - 12 + (e % 4 == 3 ? 7 : 0)), 0.16, Bass, wrap);
+                Note(mix, t, beat / 2 * 0.9, Hz(root - 12 + (e % 4 == 3 ? 7 : 0)), 0.08, Bass, wrap);
                 Hit(mix, t, 0.05, noise, 0.035, 7000, wrap);
             }
             for (int q = 0; q < 4; q++)
@@ -71,8 +81,11 @@ public static class MenuSounds
             }
         }
         if (withLead)
-            for (int i = 0; i < tune.Length && i * beat / 2 < bars * barLength; i++)
-                if (tune[i] != int.MinValue) Note(mix, i * beat / 2, beat / 2 * 0.95, Hz(tune[i]), 0.13, Lead, wrap);
+            for (int i = 0; i < 2 * tune.Length && i * beat / 2 < bars * barLength; i++)
+            {
+                int semi = i < tune.Length ? tune[i] : answer[i - tune.Length];
+                if (semi != int.MinValue) Note(mix, i * beat / 2, beat / 2 * 0.95, Hz(semi + leadOctave), 0.15, Lead, wrap);
+            }
         if (fanfare)
         {
             // The theme ends on a held chord that rings out instead of stopping short.
@@ -83,7 +96,7 @@ public static class MenuSounds
         float peak = 1e-6f;
         foreach (var x in mix) peak = MathF.Max(peak, MathF.Abs(x));
         var samples = new short[n];
-        for (int i = 0; i < n; i++) samples[i] = (short)(mix[i] / peak * 0.5f * short.MaxValue);
+        for (int i = 0; i < n; i++) samples[i] = (short)(mix[i] / peak * 0.9f * short.MaxValue);
         return samples;
     }
 
@@ -154,7 +167,7 @@ public static class MenuSounds
         {
             double t = i / (double)sampleRate;
             phase += 2 * Math.PI * (50 + 90 * Math.Exp(-t * 30)) / sampleRate;
-            Add(mix, from + i, (float)(0.35 * Math.Sin(phase) * Math.Exp(-t * 14)), wrap);
+            Add(mix, from + i, (float)(0.2 * Math.Sin(phase) * Math.Exp(-t * 14)), wrap);
         }
     }
 
@@ -198,9 +211,17 @@ public static class MenuSounds
         return samples;
     }
 
-    /// <summary>A short sine glide with a click-free envelope; a second tone after <paramref name="second"/> s when set.</summary>
+    /// <summary>
+    /// A short sine glide with a click-free envelope; a second tone after <paramref name="second"/> s
+    /// when set. Three takes a shade apart in pitch, so a run down a list is not one click over and over.
+    /// </summary>
     static AudioClip Blip(string name, float fromHz, float toHz, float length, float loud, float second) =>
-        new(name, (int)(length * sampleRate), sampleRate, () => BlipSamples(fromHz, toHz, length, loud, second));
+        SynthKit.Takes(name, 3, k =>
+        {
+            float shade = 1f + 0.015f * (k - 1);
+            return new AudioClip($"{name}{k + 1}", (int)(length * sampleRate), sampleRate,
+                () => BlipSamples(fromHz * shade, toHz * shade, length, loud, second));
+        });
 
     static short[] BlipSamples(float fromHz, float toHz, float length, float loud, float second)
     {

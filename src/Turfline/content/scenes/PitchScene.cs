@@ -227,10 +227,14 @@ public static class PitchScene
         field.cornerRadius = cornerArcRadius;
         if (Templates.Exists(look.matchTemplatesPath)) field.matchTemplates = Templates.Load<PtMatchTemplates>(look.matchTemplatesPath);
         field.slideTackleEffect = FootballerEffects.SlideTackleDust();
-        // The stands: a calm and an excited bed that the crowd blends as the play moves.
-        field.ambientSounds = new AudioClip?[] { StadiumSounds.CrowdCalm, StadiumSounds.CrowdExcited };
+        // The stands: calm and excited beds, left and right, that the crowd blends as the play moves.
+        field.ambientSounds = [.. CrowdSounds.Calm, .. CrowdSounds.Excited];
         field.ambientVolume = 0.5f;
-        pitchObj.AddComponent<PtCrowd>().groan = StadiumSounds.CrowdGroan;
+        var crowd = pitchObj.AddComponent<PtCrowd>();
+        crowd.groan = CrowdSounds.Groan;
+        crowd.applause = CrowdSounds.Applause;
+        crowd.whistling = CrowdSounds.Whistling;
+        crowd.chant = CrowdSounds.Chant;
 
         // A rolling ball is out once it is wholly over the line.
         float r = BallContent.radius;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Turfline.Platform;
 
 /// <summary>
@@ -45,6 +47,13 @@ public sealed class AudioClip
 
     /// <summary>Takes of the same sound; the mixer picks one each time the clip plays, so repeats differ.</summary>
     public AudioClip[]? variants { get; init; }
+
+    /// <summary>A clip that stands for its takes: named for them all, as long as the first, which it plays if asked directly.</summary>
+    public static AudioClip Takes(string name, AudioClip[] takes)
+    {
+        var first = takes[0];
+        return new AudioClip(name, first.SampleCount, first.sampleRate, () => first.samples) { variants = takes };
+    }
 }
 
 /// <summary>
@@ -60,6 +69,8 @@ public sealed class AudioSource : Behaviour
     public bool playOnAwake;
     /// <summary>0 = flat 2D sound, 1 = fully positional.</summary>
     public float spatialBlend;
+    /// <summary>Where a flat sound sits, −1 (left) to 1 (right); a positional one is placed by where it is.</summary>
+    public float pan;
     /// <summary>Which of the player's volumes (music or effects) this source follows under the master.</summary>
     public AudioChannel channel;
 
@@ -166,5 +177,47 @@ public static class AudioListener
     /// <summary>False when the machine has no audio device; the game then runs silently.</summary>
     public static bool DeviceAvailable { get; set; }
 
-    public static void Reset() { volume = 1f; musicVolume = effectsVolume = 1f; DeviceAvailable = false; }
+    /// <summary>
+    /// The ground the sounds are placed on (a pitch): its centre and half size. With one, a
+    /// positional sound is panned by where it is on it across the camera's view, not by where
+    /// the camera has put it on the screen.
+    /// </summary>
+    public static Vector3 StageCentre { get; private set; }
+    public static Vector3 StageExtents { get; private set; }
+    public static bool HasStage { get; private set; }
+
+    public static void SetStage(Vector3 centre, Vector3 extents)
+    {
+        StageCentre = centre; StageExtents = extents; HasStage = true;
+    }
+
+    public static void ClearStage()
+    {
+        HasStage = false;
+        StageCentre = StageExtents = default;
+    }
+
+    /// <summary>
+    /// The sound's own random numbers (which take, whether a slide is heard, the crowd's swells):
+    /// seeded from the match, never the play's generator, so sound never changes what is played.
+    /// </summary>
+    public static RandomGenerator Variation { get; } = new(0x5d1);
+    /// <summary>The seed <see cref="Variation"/> last started from; a mixer reseeds its takes when it changes.</summary>
+    public static int VariationSeed { get; private set; } = 0x5d1;
+    public static int VariationEpoch { get; private set; }
+
+    public static void SeedVariation(int seed)
+    {
+        Variation.InitState(seed);
+        VariationSeed = seed;
+        VariationEpoch++;
+    }
+
+    public static void Reset()
+    {
+        volume = 1f; musicVolume = effectsVolume = 1f; DeviceAvailable = false;
+        ClearStage();
+        SeedVariation(0x5d1);
+        VariationEpoch = 0;
+    }
 }

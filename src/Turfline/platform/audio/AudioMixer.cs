@@ -32,6 +32,7 @@ public sealed class AudioMixer
     int syncMark;
     // Presentation only: which take of a sound plays. Never the play's generator.
     readonly RandomGenerator takes = new(0x7a4e5);
+    int variationEpoch;
     float limiterGain = 1f;
 
     /// <summary>How many voices sound now (tests and the overlay read it).</summary>
@@ -52,6 +53,12 @@ public sealed class AudioMixer
     public void Sync()
     {
         int mark = ++syncMark;
+        if (variationEpoch != AudioListener.VariationEpoch)
+        {
+            // A new match: its takes follow from its own seed.
+            variationEpoch = AudioListener.VariationEpoch;
+            takes.InitState(AudioListener.VariationSeed ^ 0x7a4e5);
+        }
         var cam = Camera.Main;
         var sources = AudioSource.All;
         for (int i = 0; i < sources.Count; i++)
@@ -174,22 +181,40 @@ public sealed class AudioMixer
 
     /// <summary>
     /// The left and right gains of a source now: its volume under the master and its channel, and,
-    /// as far as its spatial blend says, panned and attenuated by where it is on the screen.
+    /// as far as its spatial blend says, panned and attenuated by where it is; a flat source sits at its own pan.
     /// </summary>
     public static void Place(AudioSource source, Camera? cam, out float left, out float right)
     {
         float gain = MathF.Max(0f, source.volume) * AudioListener.Volume * AudioListener.ChannelVolume(source.channel);
-        float pan = 0f;
         float blend = Math.Clamp(source.spatialBlend, 0f, 1f);
+        float pan = Math.Clamp(source.pan, -1f, 1f) * (1f - blend);
         if (blend > 0f && cam != null)
         {
-            ScreenPlacement(cam, source.Transform.Position, out float screenPan, out float attenuation);
-            pan = screenPan * blend;
+            var world = source.Transform.Position;
+            ScreenPlacement(cam, world, out float screenPan, out float attenuation);
+            if (AudioListener.HasStage) screenPan = StagePan(cam, world);
+            pan += screenPan * blend;
             gain *= 1f + (attenuation - 1f) * blend;
         }
         // A balance law: the centre is heard at full gain on both sides; a side sound loses the far side.
         left = gain * MathF.Min(1f, 1f - pan);
         right = gain * MathF.Min(1f, 1f + pan);
+    }
+
+    /// <summary>
+    /// Pan from where a sound is on the stage across the camera's view: its offset from the
+    /// camera's centre line through the stage, over the stage's reach that way. The camera follows
+    /// the ball, so the screen's x would hold every kick in the middle; the pitch does not.
+    /// </summary>
+    public static float StagePan(Camera cam, Vector3 world)
+    {
+        var right = cam.Transform.Right;
+        var e = AudioListener.StageExtents;
+        float reach = MathF.Abs(e.X * right.X) + MathF.Abs(e.Z * right.Z);
+        if (reach < 1e-3f) return 0f;
+        var d = world - AudioListener.StageCentre;
+        const float maxPan = 0.9f;
+        return Math.Clamp((d.X * right.X + d.Z * right.Z) / reach, -1f, 1f) * maxPan;
     }
 
     /// <summary>
@@ -214,6 +239,7 @@ public sealed class AudioMixer
         int frames = stereo.Length / 2;
         // Gains glide to their targets over about 10 ms, so fades and pans never click.
         const float glide = 1f / 480f;
+        var kernel = Kernel;
         for (int vi = 0; vi < voices.Length; vi++)
         {
             ref var v = ref voices[vi];
@@ -234,9 +260,29 @@ public sealed class AudioMixer
                     i = (int)pos;
                     if (i >= length) { pos = 0; i = 0; }
                 }
-                float frac = (float)(pos - i);
-                int next = i + 1 < length ? i + 1 : (v.loop ? 0 : i);
-                float s = (data[i] + (data[next] - data[i]) * frac) * (1f / 32768f);
+                int k = (int)((pos - i) * Phases) * Taps;
+                int first = i - Half + 1;
+                float acc = 0f;
+                // On a sample exactly, the band-limited value is the sample itself.
+                if (pos == i) acc = data[i];
+                else if (first >= 0 && first + Taps <= length)
+                {
+                    for (int j = 0; j < Taps; j++) acc += data[first + j] * kernel[k + j];
+                }
+                else
+                {
+                    for (int j = 0; j < Taps; j++)
+                    {
+                        int at = first + j;
+                        if (at < 0 || at >= length)
+                        {
+                            if (!v.loop) continue;
+                            at = ((at % length) + length) % length;
+                        }
+                        acc += data[at] * kernel[k + j];
+                    }
+                }
+                float s = acc * (1f / 32768f);
                 if (MathF.Abs(v.targetL - gl) > MathF.Abs(dl)) gl += dl; else gl = v.targetL;
                 if (MathF.Abs(v.targetR - gr) > MathF.Abs(dr)) gr += dr; else gr = v.targetR;
                 stereo[2 * f] += s * gl;
@@ -248,6 +294,48 @@ public sealed class AudioMixer
             v.gainL = gl; v.gainR = gr;
         }
         Limit(stereo);
+    }
+
+    // Band-limited resampling: a Kaiser-windowed sinc of 24 taps in 2048 phases, cut at 0.475
+    // of the clip's rate, so a 22 kHz whistle leaves no images of itself above 11 kHz.
+    const int Taps = 24, Half = Taps / 2, Phases = 2048;
+    [AssetCache] static float[]? kernel;
+    static float[] Kernel => kernel ??= MakeKernel();
+
+    static float[] MakeKernel()
+    {
+        const double cutoff = 0.475, beta = 7.5;
+        var table = new float[Phases * Taps];
+        double norm = BesselI0(beta);
+        for (int p = 0; p < Phases; p++)
+        {
+            double frac = p / (double)Phases, sum = 0;
+            var row = new double[Taps];
+            for (int j = 0; j < Taps; j++)
+            {
+                double t = j - (Half - 1) - frac;
+                double x = 2 * cutoff * t;
+                double sinc = Math.Abs(x) < 1e-12 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x);
+                double w = t / Half;
+                double window = Math.Abs(w) >= 1 ? 0 : BesselI0(beta * Math.Sqrt(1 - w * w)) / norm;
+                row[j] = sinc * window;
+                sum += row[j];
+            }
+            // Each phase passes a constant unchanged.
+            for (int j = 0; j < Taps; j++) table[p * Taps + j] = (float)(row[j] / sum);
+        }
+        return table;
+    }
+
+    static double BesselI0(double x)
+    {
+        double sum = 1, term = 1;
+        for (int k = 1; k < 40; k++)
+        {
+            term *= x * x / (4.0 * k * k);
+            sum += term;
+        }
+        return sum;
     }
 
     /// <summary>

@@ -19,6 +19,9 @@ public sealed class WavWriter : IDisposable
         WriteHeader(0);
     }
 
+    /// <summary>Stereo frames written so far.</summary>
+    public long FramesWritten => dataBytes / 4;
+
     public static WavWriter Create(string path)
     {
         var full = Path.GetFullPath(path);
@@ -97,6 +100,9 @@ public sealed class FrameAudioRecorder : IDisposable
     public FrameAudioRecorder(WavWriter writer) => this.writer = writer;
 
     public AudioMixer Mixer => mixer;
+
+    /// <summary>Stereo frames written so far: where the next frame's sounds start in the file.</summary>
+    public long FramesWritten => writer.FramesWritten;
 
     /// <summary>After a frame of <paramref name="seconds"/>: takes the sources' requests and writes the frame's sound.</summary>
     public void Frame(float seconds)
