@@ -72,17 +72,10 @@ public class InGameHUD : Behaviour
     {
         if (focus || !PtDesktopOptions.pauseOnFocusLoss) return;
         var m = PtMatch.Instance;
-        if (m == null || m.IsDestroyed || !HasPerson(m)) return;
+        if (m == null || m.IsDestroyed || !m.HasPerson) return;
         var p = pause;
         if (p == null || p.IsDestroyed || p.IsVisible || !CanPause()) return;
         p.Show(PtBaseMenu.fromDirections.invalid, false);
-    }
-
-    static bool HasPerson(PtMatch m)
-    {
-        foreach (var team in m.teams)
-            if (team != null && team.IsUserControlled) return true;
-        return false;
     }
 
     static bool PausePressed()

@@ -300,7 +300,8 @@ public class PtHud : PtBaseMenu
         if (results != null)
         {
             results.Show(fromDirections.invalid, false);
-            if (Prefs.GetInt(rateUsPrefKey) == rateUsDone) GrantReward();
+            // Nobody played a spectator match: no one to ask, and the box would cover its results.
+            if (Prefs.GetInt(rateUsPrefKey) == rateUsDone || match == null || !match.HasPerson) GrantReward();
             else PtMsgBox.ShowMsgBox("Do you like this game?", "Rate US", "Yes", OnRateUS, OnRateUSNotNow, false, false);
         }
         else PtMatch.EndMatchAndLoadNextScene();

@@ -99,13 +99,10 @@ public class PtPauseMenu : PtBaseMenu
     public void OnQuit()
     {
         var m = PtMatch.Instance;
-        bool warn = m != null && m.matchType == PtMatch.matchTypes.tournament && !m.isDone && HasPersonsTeam(m);
+        bool warn = m != null && m.matchType == PtMatch.matchTypes.tournament && !m.isDone && m.HasPerson;
         PtMsgBox.ShowMsgBox(warn ? quitTournamentText : quitText, "Quit", "Yes", OnQuitYes, callbackCancel: null, leftAlignText: false,
             pauseGame: false);
     }
-
-    static bool HasPersonsTeam(PtMatch m) =>
-        (m.leftTeam != null && m.leftTeam.IsUserControlled) || (m.rightTeam != null && m.rightTeam.IsUserControlled);
 
     /// <summary>Leaves the match; a tournament match that is not over is lost by the person's side.</summary>
     public void OnQuitYes()

@@ -14,7 +14,7 @@ public sealed class ReplayTests : EngineTest
     /// </summary>
     static Turfline.Replays.Replay RecordPersonMatch(HeadlessHost h, out bool switchedToReceiver, out bool paused, out bool skipped)
     {
-        var session = new HeadlessSession(h).Start(5);
+        var session = new HeadlessSession(h).Start(2);
         var m = session.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 2) with { Input1 = PtInput.inputTypes.keyboard });
         switchedToReceiver = paused = skipped = false;
         Turfline.Platform.Key[] runs = [Turfline.Platform.Key.D, Turfline.Platform.Key.W, Turfline.Platform.Key.A, Turfline.Platform.Key.S];
