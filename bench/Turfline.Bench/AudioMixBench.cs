@@ -23,7 +23,7 @@ public class AudioMixBench
         var cam = new SceneObject("cam").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 25, -45);
         cam.Transform.LookAt(Vector3.Zero);
-        foreach (var clip in (AudioClip[])[.. Turfline.CrowdSounds.Calm, .. Turfline.CrowdSounds.Excited, Turfline.MenuSounds.Loop])
+        foreach (var clip in (AudioClip[])[.. Turfline.Assets.CrowdSounds.Calm, .. Turfline.Assets.CrowdSounds.Excited, Turfline.Assets.MenuSounds.Loop])
         {
             var s = new SceneObject(clip.name).AddComponent<AudioSource>();
             s.clip = clip;

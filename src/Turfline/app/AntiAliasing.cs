@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>
 /// The "msaa" preference: off (0), 2 or 4 samples of the 3D view, which takes a change at once.

@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>Shared look of the start-up screens, drawn with the overlay (they come before any UI canvas).</summary>
 internal static class ScreenLook

@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>
 /// The "detail" preference: low (0), medium (1) or high (2), for the 3D view's finest work. High

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>
 /// Start-up shared by every host: the preference store and seed from the launch options, the

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>What the program's boot needs from the game: the first scene, and requests made on the command line.</summary>
 public static class GameStart

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>
 /// Options that make the game easier to see and to hold: the colour vision the markers are

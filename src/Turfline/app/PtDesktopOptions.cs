@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>
 /// What a desktop player sets for the window and the match: fullscreen, vsync, the UI size, the

@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>Which platform groups a platform identifier belongs to (one row of the settings' table).</summary>
 public class PtPlatformGroupsProperties

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>Catalogue of the team, footballer and ball templates by id.</summary>
 public sealed class PtResourceManager : Behaviour

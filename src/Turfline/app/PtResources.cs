@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.App;
 
 // The entries of the catalogues: a template or scene by id, with the names the menus show.
 

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>Catalogue of scene names: loading screen, where a match returns to, and the pitches.</summary>
 public sealed class PtSceneManager : Behaviour

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 public enum RewardItem { Ball = 0, Team = 1, Stadium = 2 }
 

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>Spawns, once per run, the objects that live across every scene (settings, catalogues, loader).</summary>
 public sealed class PtSpawnPersistentTemplates : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>
 /// The splash screen: waits for a connection (with a retry pop-up while there is none), then

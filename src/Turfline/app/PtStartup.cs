@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>The first scene's behaviour: on its first frame it moves on to the splash screen.</summary>
 public sealed class PtStartup : Behaviour

@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>The names of the game's fixed scenes; the pitch scenes are named by their stadiums.</summary>
 public static class SceneNames

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.App;
 
 /// <summary>
 /// A text log, beside a sound recording, of what the recording's sounds belong to: every one-shot

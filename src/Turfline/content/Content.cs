@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>Registers every scene and template of the game. Called once at boot and by tests that need content.</summary>
 public static class Content

@@ -3,7 +3,7 @@ using System.Text;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>
 /// A hint line that names the keys, or the pad's buttons, of the device used last; never both.

@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>
 /// The menus' way into a match: their choices (team ids, random when missing; who plays with

@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>The options' access page: colour vision, sprint held or switched, and the first-match guide offered again.</summary>
 public sealed class PtAccessScreen : PtBaseMenu

@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>A parameterless callback of menus and the message box.</summary>
 public delegate void PtMenuCallback();

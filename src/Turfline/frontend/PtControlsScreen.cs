@@ -2,7 +2,7 @@ using System.Globalization;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>
 /// Rebinding: one page per person and device (person 1's and person 2's keyboard half, their

@@ -2,7 +2,7 @@ using System.Globalization;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>The options' screen and window page: fullscreen, vsync, UI size, pause when the window loses the focus.</summary>
 public sealed class PtDisplayScreen : PtBaseMenu

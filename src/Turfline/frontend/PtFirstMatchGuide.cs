@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>Whether the first-match guide has been seen through (or skipped); Options can offer it again.</summary>
 public static class PtFirstMatchGuide

@@ -1,7 +1,7 @@
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>
 /// A short notice over every screen when a gamepad is connected or disconnected, with its name,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>
 /// The first-match guide: five prompts in turn (move, pass, shoot, sprint, switch), each naming

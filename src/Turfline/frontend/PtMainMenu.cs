@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>Helpers the pre-match screens share.</summary>
 public static class PtMenuTexts

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>
 /// The music under the menus, on a persistent audio object so it plays on across the menu

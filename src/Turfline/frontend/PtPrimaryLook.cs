@@ -1,7 +1,7 @@
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>
 /// A main-action button is gold only while it has the focus; otherwise it is a dark button with a

@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>
 /// The prize notice of a won match, shown in the message box of whatever scene is up (the

@@ -3,7 +3,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>Places a selector image on a button (its centre plus an offset) and keeps the selector's own size.</summary>
 internal static class SelectorPlacement

@@ -3,7 +3,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>
 /// The team choice: one button per team in unlock-array order, a selector per person, the shown

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>Plays the UI sounds of a scene and offers the checks menus make on creation.</summary>
 public sealed class PtUiManager : Behaviour

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>
 /// Fades the master listener volume at a constant rate on real time (so also while paused),

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>One entry of the in-memory debug log.</summary>
 public sealed record ZrLogItem(string msg, DateTime time, bool warning, bool error);

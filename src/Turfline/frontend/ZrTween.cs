@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.Frontend;
 
 /// <summary>
 /// Easing curves after Robert Penner's equations: t elapsed time, b start value, c total change,

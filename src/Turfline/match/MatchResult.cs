@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// How a match ended, as full time reports it: the teams and score in launch order and from the

@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>What kind of match a setup starts.</summary>
 public enum MatchKind : byte

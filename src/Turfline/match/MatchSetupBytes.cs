@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>A setup that cannot be read: wrong kind of data, a version this game does not read, or cut short.</summary>
 public sealed class MatchSetupFormatException(string message) : Exception(message);

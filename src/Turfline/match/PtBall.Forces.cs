@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 // The ball's flight worked out ahead: the force a kick needs to reach a spot, and where a
 // footballer can meet the moving ball.

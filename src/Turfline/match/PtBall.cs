@@ -3,7 +3,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The match ball: a sphere rigid body that flies after a kick, can be carried by a footballer
@@ -65,6 +65,11 @@ public partial class PtBall : PtPitchObject
     public Vector3 defaultLocalScale = Vector3.One;
     public Vector3 kickStartPosition;
     public Vector3 prevVelocity;
+    /// <summary>
+    /// Kicked and not yet moved by a physics step: the ball is still at the kicker's foot, and a
+    /// footballer who updates after the kicker in the same frame must not take it before it leaves.
+    /// </summary>
+    public bool leavingFoot;
     public float bounceGroundSfxTime;
     public float trackBounceSfxMaxHeight;
     /// <summary>The body's mode as the template made it; a carried ball is discrete until let go.</summary>
@@ -174,6 +179,7 @@ public partial class PtBall : PtPitchObject
     public override void ResetMe()
     {
         base.ResetMe();
+        leavingFoot = false;
         WasShotAtGoal = false;
         inPlayTime = 0;
         lastInPlayPosition = Transform.Position;
@@ -405,6 +411,7 @@ public partial class PtBall : PtPitchObject
     /// <summary>Zone and visibility, the flight's height records and the velocity the next bounce test compares with.</summary>
     public virtual void PostUpdateBall(float dt)
     {
+        leavingFoot = false;
         UpdateZoneAndVisibility(dt, false, null, Pitch);
         float y = Transform.Position.Y;
         if (y > trackMaxHeight) trackMaxHeight = y;
@@ -461,7 +468,11 @@ public partial class PtBall : PtPitchObject
         if (rb == null) return;
         if (clearVelocity) rb.Velocity = Vector3.Zero;
         if (applyScaleForces) force *= scaleForces;
-        if (force.LengthSquared() >= 1e-10f) rb.AddForce(force, ForceMode.VelocityChange);
+        if (force.LengthSquared() >= 1e-10f)
+        {
+            rb.AddForce(force, ForceMode.VelocityChange);
+            leavingFoot = true;
+        }
         if (randomSpin) RandomSpin(0, 360);
     }
 
@@ -506,6 +517,7 @@ public partial class PtBall : PtPitchObject
         WasShotAtGoal = shotAtGoal;
         if (shotAtGoal && player != null) m?.stats.OnShot(player);
         AddForce(v, clearVelocity: true, randomSpin: true, applyScaleForces: true, clearMoveToTarget: true);
+        m?.stats.watcher?.OnKick(this, player, shotAtGoal, false);
         CancelDelayedKicks(player);
         sounds?.PlayKick(clip, v.Length(), true);
         var pitch = Pitch;
@@ -531,6 +543,7 @@ public partial class PtBall : PtPitchObject
         var v = CalcForce(Transform.Position, targetPos, minForceSpeed, maxPassSpeed, playerMax, false);
         WasShotAtGoal = false;
         AddForce(v, clearVelocity: true, randomSpin: true, applyScaleForces: true, clearMoveToTarget: true);
+        m?.stats.watcher?.OnKick(this, player, false, true);
 
         CancelDelayedKicks(player);
         var opponents = player?.otherTeam;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The ball's effects. Effects are scene objects shown while they play (the engine has no

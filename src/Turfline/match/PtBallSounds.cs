@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>The ball's sounds: a source of its own and the clips the footballers choose from.</summary>
 public class PtBallSounds : Behaviour

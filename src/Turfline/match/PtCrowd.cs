@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The crowd that follows the play, on the pitch's bed loops (the first half calm, the second

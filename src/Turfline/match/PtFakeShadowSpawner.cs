@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// Gives every footballer of the match a shadow from <see cref="shadowTemplate"/> unless it

@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The pitch: turns the scene's authoring volumes into world boxes and divides the play area

@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>One cell of the pitch's search grid and how many footballers stand in it.</summary>
 public sealed class PtGrid

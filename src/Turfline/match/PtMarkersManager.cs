@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>Owns the ball-out marker and the mouse marker of a match.</summary>
 public class PtMarkersManager : Behaviour

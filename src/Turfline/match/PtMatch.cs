@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The referee and the clock of one match: the single owner of the state of play, the score,
@@ -243,6 +243,17 @@ public sealed partial class PtMatch : Behaviour
         needsWinner && teams[0] != null && teams[1] != null && teams[0]!.score == teams[1]!.score;
 
     /// <summary>The second half has run out on a level match that needs a winner: the next goal wins it.</summary>
+    /// <summary>A person plays one of the sides; without one the match is watched (a spectator match).</summary>
+    public bool HasPerson
+    {
+        get
+        {
+            foreach (var team in teams)
+                if (team != null && team.IsUserControlled) return true;
+            return false;
+        }
+    }
+
     public bool IsGoldenGoalTime => matchHalf == 1 && halfTimeTimer > maxHalfTime && IsGoldenGoal;
 
     void UpdateMatchClock(float dt)
@@ -448,9 +459,9 @@ public sealed partial class PtMatch : Behaviour
     {
         if (inGameHUD == null || inGameHUD.IsDestroyed) return;
         inGameHUD.gameplay?.SceneObject.SetActive(active);
-        // The touch controls come back only where they were showing: not for keys, pads or spectators.
-        var touch = inGameHUD.mobile;
-        touch?.SceneObject.SetActive(active && (touch is not PtBaseMenu menu || menu.IsVisible));
+        // The touch controls come back only where they were shown: for a person who plays by touch.
+        var mobile = inGameHUD.mobile;
+        mobile?.SceneObject.SetActive(active && mobile is PtBaseMenu { IsVisible: true });
     }
 
     // ------------------------------------------------------------------ restarts and ends

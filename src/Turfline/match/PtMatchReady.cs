@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The wait of the behaviours made with a match scene: they may start before the match exists

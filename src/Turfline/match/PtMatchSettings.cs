@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>Long-lived match options and the catalogue of tournament definitions.</summary>
 public sealed class PtMatchSettings : Behaviour

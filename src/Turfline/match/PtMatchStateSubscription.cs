@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// One handler on a match's state changes: added at most once, and always taken off the same

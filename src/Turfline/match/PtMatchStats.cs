@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The match's statistics for both teams, by team index in launch order (0 = the first team):
@@ -40,6 +40,9 @@ public sealed class PtMatchStats
     public readonly int[] corners = new int[2];
     public readonly int[] throwIns = new int[2];
     public readonly int[] goalKicks = new int[2];
+
+    /// <summary>Measuring tools look at the kicks and touches through this; play never reads it.</summary>
+    public IMatchWatcher? watcher;
 
     // The kick in flight that the next touch decides: a pass finds a team-mate or not, a shot is
     // saved by the keeper or not. -1 when none.
@@ -85,6 +88,20 @@ public sealed class PtMatchStats
             shotsOnTarget[shotTeam]++;
         }
         if (previous != null && previous.team != player.team && IndexOf(previous.team) >= 0) tackles[t]++;
+        ClearKick();
+        watcher?.OnBallPlayer(previous, player);
+    }
+
+    /// <summary>A diving keeper punched the ball away: a shot of the other side is saved as surely as one he holds.</summary>
+    public void OnPunch(PtPlayer keeper)
+    {
+        int t = IndexOf(keeper.team);
+        if (t < 0) return;
+        if (shotTeam >= 0 && shotTeam != t)
+        {
+            saves[t]++;
+            shotsOnTarget[shotTeam]++;
+        }
         ClearKick();
     }
 
@@ -136,4 +153,11 @@ public sealed class PtMatchStats
         int first = total <= 0 ? 50 : (int)MathF.Round(possessionTime[0] * 100f / total);
         return team == 0 ? first : 100 - first;
     }
+}
+
+/// <summary>Sees each kick once the ball has its velocity, and each footballer who gets the ball in open play.</summary>
+public interface IMatchWatcher
+{
+    void OnKick(PtBall ball, PtPlayer? player, bool shotAtGoal, bool pass);
+    void OnBallPlayer(PtPlayer? previous, PtPlayer player);
 }

@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The per-pitch set of sounds and object templates a match needs (camera, input manager, HUD,

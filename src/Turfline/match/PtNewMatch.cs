@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The launch record of a match: it holds the match's one setup. It survives scene loads, shows

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>Background audio that lives across scene loads (menu music and the like).</summary>
 public sealed class PtPersistentAudio : Behaviour

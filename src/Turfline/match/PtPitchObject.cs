@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// Common base of the moving match objects (footballers and the ball): where the object is in

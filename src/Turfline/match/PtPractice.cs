@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// Practice: the person's side against a keeper and two defenders, with no clock (the match

@@ -3,7 +3,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Animation;
 
-namespace Turfline;
+namespace Turfline.Match;
 
 /// <summary>
 /// The referee on the pitch: a figure in black that keeps up with the play from a few metres

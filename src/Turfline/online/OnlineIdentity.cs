@@ -13,7 +13,7 @@ namespace Turfline.Online;
 public sealed record OnlineIdentity(string Build, int PlayRevision, ulong MathFingerprint, ulong ContentHash)
 {
     /// <summary>This program's own identity, worked out once.</summary>
-    public static OnlineIdentity Local => local ??= new OnlineIdentity(BuildName(), Turfline.PlayRevision.Current, MathsFingerprint(), ContentFingerprint());
+    public static OnlineIdentity Local => local ??= new OnlineIdentity(BuildName(), Turfline.Replays.PlayRevision.Current, MathsFingerprint(), ContentFingerprint());
 
     static OnlineIdentity? local;
 

@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 /// <summary>
 /// A footballer's ground marker that looks different for each person: one child per person

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 // What a footballer does with the ball at its feet: kicks (passes, shots, throw-ins, keeper
 // throws), headers and overhead kicks, collecting a loose ball, dribbling and slide tackles.
@@ -324,7 +324,7 @@ public partial class PtPlayer
     {
         var m = match;
         var b = ball;
-        if (m == null || b == null || m.state != PtMatch.states.play || m.ballPlayer != null) return false;
+        if (m == null || b == null || m.state != PtMatch.states.play || m.ballPlayer != null || b.leavingFoot) return false;
         float now = Now;
         if (now < lastTimeHadBall + maxLastTimeHadBall || now < cannotTouchBallTimer || painDelay > 0) return false;
         if (state is states.falling or states.inPain || delayPass.pending || delayShoot.pending) return false;

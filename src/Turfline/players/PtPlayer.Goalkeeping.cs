@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 // The goalkeeper's own actions: dives at the ball or at an attacker, whether a dive keeps the
 // ball out, punches, and winning the ball from an attacker he dives into. Holding and throwing
@@ -17,6 +17,9 @@ public partial class PtPlayer
     // When to credit a ball that goes in after a dive through the keeper (0 = nothing pending).
     // A timer rather than a delayed invocation: scheduling one allocates, and dives happen in open play.
     float isItGoalTime;
+    // The possession count when he last punched the ball, or -1: a ball that goes in is his only
+    // while nobody has had it since.
+    int punchedAtBallChange = -1;
 
     /// <summary>
     /// Starts a dive at the ball (where he can meet it), at the attacker with the ball, or
@@ -63,6 +66,7 @@ public partial class PtPlayer
             var v = b.MoveVec;
             facing = new Vector3(-v.X, 0, -v.Z);
             isItGoalTime = Now + isItGoalDelay;
+            punchedAtBallChange = -1;
         }
 
         var dive = ChooseDiveState(d, facing, jump, out float bodyTurn);
@@ -187,6 +191,8 @@ public partial class PtPlayer
 
         m.SetBallPlayer(null, true);
         m.SetBallTeam(null);
+        m.stats.OnPunch(this);
+        punchedAtBallChange = m.ballChangePlayerCounter;
 
         bool towardPlusX = team == null || team.playDirection > 0;
         // Forward is the attacking direction; a back punch goes the opposite way.
@@ -212,10 +218,15 @@ public partial class PtPlayer
         IsItGoal();
     }
 
-    /// <summary>A second after a dive at a moving ball: a ball that goes in after his touch is credited through him.</summary>
+    /// <summary>
+    /// A second after a dive at a moving ball: a ball that goes in after his touch is credited
+    /// through him. Only after his touch: a dive the ball went past, or a ball an opponent took
+    /// since, leaves the credit with whoever last played it.
+    /// </summary>
     public virtual void IsItGoal()
     {
         if (state == states.goalCelebration || match == null) return;
+        if (punchedAtBallChange < 0 || punchedAtBallChange != match.ballChangePlayerCounter) return;
         match.lastBallPlayer = this;
     }
 }

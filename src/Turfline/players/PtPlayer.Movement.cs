@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 public partial class PtPlayer
 {

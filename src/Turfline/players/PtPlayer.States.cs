@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 public partial class PtPlayer
 {
@@ -86,7 +86,7 @@ public partial class PtPlayer
             case states.gk_diveRight:
                 cannotTouchBallTimer = 0;
                 StopMoving(clearTargetPos: true, clearTargetObject: true, clearMarkPlayer: true, horizontalOnly: true);
-                if (ai != null) ai.delayDiveTime = ai.diveRecoveryTime = now + sk.nextDiveDelay;
+                if (ai != null) ai.delayDiveTime = now + sk.nextDiveDelay;
                 if (vec.HasValue) RotateToDirection(vec.Value);
                 DecideSaveDive();
                 break;
@@ -131,7 +131,7 @@ public partial class PtPlayer
             case states.gk_diveRight:
                 if (ai != null)
                 {
-                    ai.delayDiveTime = ai.diveRecoveryTime = Now + Skills.nextDiveDelay;
+                    ai.delayDiveTime = Now + Skills.nextDiveDelay;
                     ai.divingAtBaller = false;
                 }
                 if (mesh != null) mesh.Transform.LocalRotation = meshDefaultRot;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 /// <summary>A position a footballer can play, and the computer driver it uses there.</summary>
 public class PtPositionProperties

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 /// <summary>One extra object hung on a bone of the footballer (a headband, a captain's armband).</summary>
 public class PtPlayerAccessory

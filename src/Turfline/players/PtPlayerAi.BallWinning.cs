@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 // Winning the ball: one chaser per team for a loose ball, one for the carrier, and slide tackles.
 // Only the team's nearest unhurt computer footballer to the ball may start a chase.

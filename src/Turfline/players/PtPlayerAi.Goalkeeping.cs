@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 // The goalkeeper's own behaviours: holding the ball, saves, smothering an attacker, and keeping
 // to the goal area. Only the goalkeeper role's lists use them.
@@ -18,19 +18,14 @@ public partial class PtPlayerAi
                field!.PlayerPastZone(foremost, runBackBeforeZoneWhenGoalkeerHasBall, foremost.team, true);
     }
 
-    /// <summary>
-    /// Dives at a loose ball heading for the goal mouth. A shot at goal is watched every frame; other
-    /// loose balls are tested at most every dive interval.
-    /// </summary>
+    /// <summary>Dives at a loose ball heading for the goal mouth; tested at most every dive interval.</summary>
     public virtual bool DiveToBallIfBeforeZone(int zone)
     {
         var m = match!;
         float now = Now;
-        // A shot is over within half a second: waiting for the next interval check lets it past.
-        bool shot = ball != null && ball.WasShotAtGoal;
-        if (m.ballPlayer != null || now < (shot ? diveRecoveryTime : delayDiveTime)) return false;
+        if (m.ballPlayer != null || now < delayDiveTime) return false;
         var p = player!;
-        if (!shot) delayDiveTime = now + p.Skills.diveIntervals;
+        delayDiveTime = now + p.Skills.diveIntervals;
         if (p.IsDiving || p.IsHurt || !p.IsOnGround) return false;
         var f = field!;
         if (!f.IsBallBeforeZone(team, zone)) return false;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 // Placing a footballer without the ball: open space on the pitch grid, straight runs, room for a
 // team-mate on the ball, and marking. Zones are always in the footballer's own team's frame.
@@ -9,8 +9,6 @@ public partial class PtPlayerAi
 {
     const int arcSlices = 5;
     const float runForwardAheadDistance = 10, runForwardSpread = 2.5f;
-    const float checkDriveAtGoalIntervals = 0.5f, driveAtGoalSideMax = 8f;
-    float driveAtGoalTimer;
 
     float PlayDirection => team?.playDirection ?? 0;
 
@@ -108,26 +106,6 @@ public partial class PtPlayerAi
             SelectPointInCircle(new Vector3(pos.X + runForwardAheadDistance * PlayDirection, pos.Y, pos.Z), runForwardSpread);
         }
         runForwardTimer = now + checkRunForwardIntervals;
-        return true;
-    }
-
-    /// <summary>
-    /// A carrier past <paramref name="zone"/> heads for the penalty spot of the goal he attacks,
-    /// keeping to his side of it, so he reaches shooting range instead of drifting to open space.
-    /// </summary>
-    public virtual bool DriveAtGoalIfPastZone(int zone)
-    {
-        float now = Now;
-        var p = player!;
-        var f = field!;
-        if (team == null || !f.PlayerPastZone(p, zone, team)) return false;
-        // Between re-aims he keeps going: the runs to open space must not take over.
-        if (now < driveAtGoalTimer) return true;
-        var spot = team.playDirection > 0 ? f.RightPenaltyMark : f.LeftPenaltyMark;
-        var pos = p.Transform.Position;
-        float z = spot.Z + Math.Clamp(pos.Z - spot.Z, -driveAtGoalSideMax, driveAtGoalSideMax);
-        GoTo(new Vector3(spot.X, 0, z));
-        driveAtGoalTimer = now + checkDriveAtGoalIntervals;
         return true;
     }
 

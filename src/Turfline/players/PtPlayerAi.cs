@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 /// <summary>
 /// The computer's decision maker for one footballer. It never steers: it hands the footballer
@@ -22,8 +22,6 @@ public partial class PtPlayerAi : Behaviour
     public const float backwardFindOpenSpotTimerMin = 2.5f, backwardFindOpenSpotTimerMax = 4f;
     public const float checkBallPredatorIntervals = 2;
     public const float checkRunForwardIntervals = 3, checkRunBackwardIntervals = 3;
-    /// <summary>From this zone of the opponents' half a carrier runs at goal.</summary>
-    public const int driveAtGoalPastZone = 5;
     public const float markPlayerIntervals = 0.2f;
     public const float tooCloseToBallerIntervals = 3;
     public const float delayRunToOpenSpotWhenGoalkeeperHoldsBall = 0.1f;
@@ -54,8 +52,6 @@ public partial class PtPlayerAi : Behaviour
     public float tooCloseToBallerTimer;
     public float forwardFindOpenSpotTimer, backwardFindOpenSpotTimer;
     public float delayDiveTime;
-    /// <summary>Goalkeeper: until when he is still getting up from his last dive; a shot at goal waits only for this.</summary>
-    public float diveRecoveryTime;
     public float goalkeeperFollowBallInGoalkeeperArea;
     public bool runningStraightForwards, runningStraightBackwards;
     public bool runningToOpenSpotFromPredator;
@@ -112,7 +108,7 @@ public partial class PtPlayerAi : Behaviour
         passIfHadBallTooLongTime = Rng.Range(ai.passIfHadBallTimeMin, ai.passIfHadBallTimeMax);
         delaySideStepTime = 0;
         if (player != null) player.SideStepTime = 0;
-        delayThrowBallTime = delayWaitForOtherTeamToRunBackTime = delayDiveTime = diveRecoveryTime = 0;
+        delayThrowBallTime = delayWaitForOtherTeamToRunBackTime = delayDiveTime = 0;
         ClearTimers();
     }
 
@@ -257,7 +253,6 @@ public partial class PtPlayerAi : Behaviour
         if (PassIfRanLongDistance()) return true;
         if (SideStep()) return true;
         if (PassIfOpponentSlides()) return true;
-        if (DriveAtGoalIfPastZone(driveAtGoalPastZone)) return true;
         RunForwardIfBeforeZone(8);
         return true;
     }

@@ -1,14 +1,10 @@
-namespace Turfline;
+namespace Turfline.Players;
 
 // The behaviour lists of the four roles in open play. Each list runs in order and the first
 // behaviour that acts ends it; zone numbers are in the footballer's own team's frame.
 
 public class PtPlayerAiForward : PtPlayerAi
 {
-    // A forward attacks the box: he turns back only from the last metres before the goal line,
-    // as a carrier does, not as soon as he enters the last zone (which holds the penalty area).
-    const float forwardRunBackPastZone = 7.8f;
-
     public override bool UpdateTeamGoalkeeperHasBall(float dt) =>
         WaitForPassedBallIfPlayerIsReceiver() || RunStraightForwardIfInPenaltyArea() || RunForwardIfBeforeZone(2) ||
         RunToOpenSpotBetweenZonesInRowIfGoalkeeperHoldsBall(2, 4, preferredVerticalPos);
@@ -30,7 +26,7 @@ public class PtPlayerAiForward : PtPlayerAi
         if (field.IsBallPastHalfway(team))
         {
             _ = WaitForPassedBallIfPlayerIsReceiver() || RunToOpenSpotBetweenZonesInRowIfOpponentClose(4, 7, row) ||
-                RunBackwardIfPastZone(forwardRunBackPastZone) || RunUpDownToOpenSpotIfTooCloseToBaller() || RunForwardIfBeforeZone(8);
+                RunBackwardIfPastZone(7.0f) || RunUpDownToOpenSpotIfTooCloseToBaller() || RunForwardIfBeforeZone(8);
             return true;
         }
         return false;
@@ -74,7 +70,7 @@ public class PtPlayerAiForward : PtPlayerAi
         }
         if (field.IsBallPastHalfway(team))
         {
-            _ = RunToOpenSpotBetweenZonesInRow(4, 6, row) || RunBackwardIfPastZone(forwardRunBackPastZone) || RunForwardIfBeforeZone(8);
+            _ = RunToOpenSpotBetweenZonesInRow(4, 6, row) || RunBackwardIfPastZone(7.0f) || RunForwardIfBeforeZone(8);
             return true;
         }
         return false;

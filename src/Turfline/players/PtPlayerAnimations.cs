@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Animation;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 /// <summary>What a footballer shows in one state, and where it holds or releases the ball.</summary>
 public class PtAnimationProperties

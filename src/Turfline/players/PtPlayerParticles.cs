@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 /// <summary>
 /// The footballer's effects: the slide's dust, made from the pitch's effect template on the first

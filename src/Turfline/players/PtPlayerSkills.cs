@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 /// <summary>The computer's share of a footballer's skill set: chances, delays and search radii.</summary>
 public class PtAiSkills

@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 /// <summary>The footballer's own sounds: the slide and the fall.</summary>
 public class PtPlayerSounds : Behaviour

@@ -1,7 +1,7 @@
 using Turfline.Platform;
-using S = Turfline.PtPlayer.states;
+using S = Turfline.Players.PtPlayer.states;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 /// <summary>One allowed change of state: from the state a footballer is in to one it may start.</summary>
 public class PtStateToState

@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Players;
 
 /// <summary>
 /// The game's authored skill sets. A footballer template gets a default set (what a person's
@@ -26,6 +26,24 @@ public static class PtSkillPresets
             s.description = d == easy ? "computer easy" : d == medium ? "computer medium" : "computer hard";
             ApplyComputerLevel(s, d);
         }
+        // At easy a person's side keeps the default set's pace and surety, but his shots are not
+        // sure: about a third go astray by up to 3 m, so a run at goal does not score every time.
+        var easyPerson = footballer.AddComponent<PtPlayerSkills>();
+        easyPerson.whenToUseSkill = PtPlayerSkills.whenToUseSkills.humanTeamForSpecificMatchDifficulty;
+        easyPerson.useForDifficulty = easy;
+        easyPerson.description = "person easy";
+        easyPerson.shootBadChance = 35;
+        easyPerson.shootAccuracyRadius = 3;
+        // From medium up a person's team-mates play as well as the computer's side and no better:
+        // the person's own play is what has to win it.
+        for (int d = medium; d <= maxDifficulty; d++)
+        {
+            var s = footballer.AddComponent<PtPlayerSkills>();
+            s.whenToUseSkill = PtPlayerSkills.whenToUseSkills.humanTeamForSpecificMatchDifficulty;
+            s.useForDifficulty = d;
+            s.description = d == medium ? "person medium" : "person hard";
+            ApplyComputerLevel(s, d);
+        }
     }
 
     /// <summary>Adds the team's default set and one computer set per difficulty.</summary>
@@ -40,7 +58,7 @@ public static class PtSkillPresets
             s.useForDifficulty = d;
             s.description = d == easy ? "computer easy" : d == medium ? "computer medium" : "computer hard";
             // An easy side waits longer before it slides at a person who just got the ball.
-            s.ai.delaySlidingWhenOpponentGetsBall = d == easy ? 2f : d == medium ? 1.2f : 0.6f;
+            s.ai.delaySlidingWhenOpponentGetsBall = d == easy ? 2f : d == medium ? 0.8f : 0.6f;
             s.ai.canChangeFormationAtKickOff = d != easy;
         }
     }
@@ -50,12 +68,17 @@ public static class PtSkillPresets
     {
         int d = Math.Clamp(difficulty, easy, maxDifficulty);
         var ai = s.ai;
-        // Every computer side shoots from inside the box: a kick's flight peaks where it arrives,
-        // so from 25 m and more it clears the bar; closer in it dips under it. There a carrier
-        // shoots whichever way he faces. Pressure passes go forward and most possessions look for
-        // the foremost team-mate, who waits in the box; open-space runs are short, so carriers
-        // keep the ball on the way to goal.
-        ai.shootPastZone = 7;
+        // A shot aimed above the ball peaks where it would arrive, and a footballer's top shot
+        // speed fixes how long it flies: at 24.5 m/s no shot's peak clears the bar (2.29 m at most),
+        // and one from farther out is already dropping when it gets there. So carriers may shoot
+        // from the middle of the opponents' half on and still find the goal, at a believable pace.
+        ai.shootPastZone = 6;
+        s.maxShootSpeed = 24.5f;
+        // A carrier who runs past a defender can be slid at from behind soon after he got the ball.
+        ai.slideFromBehindDelay = 1.5f;
+        // There a carrier shoots whichever way he faces. Pressure passes go forward and most
+        // possessions look for the foremost team-mate; open-space runs are short, so carriers keep
+        // the ball on the way to goal.
         ai.ignoreAngleWhenShooting = true;
         ai.searchArcRadiusMin = 8;
         ai.searchArcRadiusMax = 18;
@@ -67,6 +90,8 @@ public static class PtSkillPresets
         ai.chancePassToForemostPlayer = 80;
         // Many saves are parried back into play, where the attackers may shoot again.
         s.chanceGoalkeeperPunchForward = 45;
+        // Only a person sprints (the computer runs): from medium up his sprint is a small edge over
+        // the computer's run, not a way past every defender.
         switch (d)
         {
             case easy:
@@ -80,7 +105,7 @@ public static class PtSkillPresets
                 s.startSlideDistance = 6;
                 ai.slideTackleSuccessChance = 30;
                 ai.slideIntervals = 2.5f;
-                ai.chanceDiveSave = 20;
+                ai.chanceDiveSave = 35;
                 ai.shootDelayMin = 0.2f;
                 ai.shootDelayMax = 0.45f;
                 ai.chanceSideStep = 20;
@@ -90,16 +115,16 @@ public static class PtSkillPresets
                 break;
             case medium:
                 s.runSpeed = 5.8f;
-                s.sprintSpeed = 7.2f;
+                s.sprintSpeed = 6.2f;
                 s.turnSpeed = 360;
                 s.passBadChance = 10;
                 s.passAccuracyRadius = 2;
-                s.shootBadChance = 10;
-                s.shootAccuracyRadius = 2;
+                s.shootBadChance = 25;
+                s.shootAccuracyRadius = 2.5f;
                 s.startSlideDistance = 8;
-                ai.slideTackleSuccessChance = 50;
+                ai.slideTackleSuccessChance = 85;
                 ai.slideIntervals = 1.5f;
-                ai.chanceDiveSave = 50;
+                ai.chanceDiveSave = 65;
                 ai.shootDelayMin = 0.25f;
                 ai.shootDelayMax = 0.5f;
                 ai.chanceSideStep = 40;
@@ -107,15 +132,15 @@ public static class PtSkillPresets
                 break;
             default:
                 s.runSpeed = 6.2f;
-                s.sprintSpeed = 7.8f;
+                s.sprintSpeed = 6.9f;
                 s.turnSpeed = 450;
                 s.passBadChance = 3;
                 s.passAccuracyRadius = 1;
                 s.shootBadChance = 4;
                 s.shootAccuracyRadius = 1;
-                ai.slideTackleSuccessChance = 65;
+                ai.slideTackleSuccessChance = 90;
                 ai.slideIntervals = 0.8f;
-                ai.chanceDiveSave = 60;
+                ai.chanceDiveSave = 70;
                 ai.shootDelayMin = 0.15f;
                 ai.shootDelayMax = 0.35f;
                 ai.chanceSideStep = 70;

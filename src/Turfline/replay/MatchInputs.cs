@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
-namespace Turfline;
+namespace Turfline.Replays;
 
 /// <summary>A choice made outside play (in a panel or menu) that changes play; it acts at a frame like the stick and buttons.</summary>
 public enum PlayChoice : byte

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Replays;
 
 /// <summary>
 /// Where the game clock and the random generator stood as a match's launch began (the launch

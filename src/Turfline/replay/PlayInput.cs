@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace Turfline;
+namespace Turfline.Replays;
 
 /// <summary>
 /// One person's input for one frame of play, as play reads it and as a replay or the network

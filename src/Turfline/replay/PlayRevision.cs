@@ -1,4 +1,4 @@
-namespace Turfline;
+namespace Turfline.Replays;
 
 /// <summary>
 /// The revision of play: raised by one whenever a change makes the same setup and input play a

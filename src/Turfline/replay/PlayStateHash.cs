@@ -3,7 +3,7 @@ using System.IO.Hashing;
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Replays;
 
 /// <summary>
 /// A fixed 64-bit hash (XxHash64, seed 0) of where play stands, over canonical little-endian

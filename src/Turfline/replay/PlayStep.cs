@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Replays;
 
 /// <summary>
 /// Advances the running match by exactly one tick of 1/60 s on both people's records for that

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Replays;
 
 /// <summary>
 /// The replay viewer's controls and bar, over the match while a replay plays: keys, the pad and

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Replays;
 
 /// <summary>
 /// The Replays screen of the main menu: the replays in the replay folder, newest first (teams,

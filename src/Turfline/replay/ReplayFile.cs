@@ -4,7 +4,7 @@ using System.IO.Hashing;
 using System.Reflection;
 using System.Text;
 
-namespace Turfline;
+namespace Turfline.Replays;
 
 /// <summary>A replay that cannot be read or played here; the message says why, for a person.</summary>
 public sealed class ReplayFormatException(string message) : Exception(message);

@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Replays;
 
 /// <summary>A replay's input as play's source: frame by frame, with the choices recorded at each frame.</summary>
 public sealed class ReplaySource(Replay replay) : IPlayInputSource

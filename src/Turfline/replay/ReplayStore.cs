@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Turfline;
+namespace Turfline.Replays;
 
 /// <summary>One replay in the folder, as the Replays screen lists it.</summary>
 public sealed record ReplayEntry(string Path, string Team1, string Team2, int Score1, int Score2, DateTime RecordedAt,

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Globalization;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Replays;
 
 /// <summary>
 /// Watching a replay in the window: the replay's match launched on its recorded input, played,

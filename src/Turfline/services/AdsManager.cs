@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Collections;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Services;
 
 /// <summary>
 /// The game's one advert manager for the whole run: banners, full-screen and rewarded adverts

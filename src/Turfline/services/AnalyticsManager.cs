@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Services;
 
 /// <summary>
 /// The game's usage events, through the platform's analytics client once it reports ready.

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
-namespace Turfline;
+namespace Turfline.Services;
 
 /// <summary>Flags that last for one run of the game.</summary>
 public static class DataConstants

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using System.Globalization;
 
-namespace Turfline;
+namespace Turfline.Services;
 
 /// <summary>
 /// The usage events a player would expect to be counted: "mission_start" when a match or a

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Globalization;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Services;
 
 /// <summary>
 /// Coins for playing: a match a person wins or draws pays, a tournament won pays more, and a

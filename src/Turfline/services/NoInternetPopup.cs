@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Services;
 
 /// <summary>The "no internet" pop-up: its retry runs a new connection test and reports the answer.</summary>
 public sealed class NoInternetPopup : Behaviour

@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Services;
 
 /// <summary>
 /// Watches connectivity for a scene: shows the no-internet pop-up while there is none and

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Services;
 
 /// <summary>
 /// The prize of a won match: drawn before the match among the locked teams, balls and stadiums

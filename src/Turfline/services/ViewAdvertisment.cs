@@ -3,7 +3,7 @@ using System.Collections;
 using System.Globalization;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Services;
 
 /// <summary>
 /// The short "Viewing Advertisement" count-down before an interstitial, counted in real time

@@ -3,7 +3,7 @@ using System.Globalization;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Store;
 
 /// <summary>One item the store screen offers: its card, price label and answers.</summary>
 public sealed class PtStoreItem

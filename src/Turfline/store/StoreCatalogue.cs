@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Turfline;
+namespace Turfline.Store;
 
 /// <summary>
 /// What the coin store sells: teams and balls share one id table, stadiums have their own, and

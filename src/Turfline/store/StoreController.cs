@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Store;
 
 /// <summary>
 /// The coin store: unlocks teams, balls and stadiums for coins or for a watched rewarded

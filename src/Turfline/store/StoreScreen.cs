@@ -1,9 +1,9 @@
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
-using static Turfline.MenuKit;
+using static Turfline.Assets.MenuKit;
 
-namespace Turfline;
+namespace Turfline.Store;
 
 /// <summary>
 /// The store screen of the menu scene: the coin balance, coins for an advert, and a card per

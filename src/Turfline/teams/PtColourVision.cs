@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Teams;
 
 /// <summary>
 /// The colour-vision option: which colours the people's markers and HUD arrows, the computer's

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Teams;
 
 /// <summary>
 /// One position of a formation, authored as a child object placed on a picture of half a pitch

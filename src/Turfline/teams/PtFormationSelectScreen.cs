@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Teams;
 
 /// <summary>
 /// The tile of one formation: its name over a small pitch with a dot per position, the keeper on

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Teams;
 
 /// <summary>
 /// Whether two shirts can be told apart: their distance in OKLab (a perceptual colour space),

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Teams;
 
 /// <summary>
 /// One side in a match. It spawns its footballers from its player templates to fit a formation,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Teams;
 
 // Placing the footballers (and for a corner or goal kick the ball) when play restarts. Each
 // restart is randomised a little, so no two line-ups look the same.

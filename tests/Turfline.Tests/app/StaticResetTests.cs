@@ -24,7 +24,7 @@ public sealed class StaticResetTests : EngineTest
         { "none", "" },
         { "a forgotten pending invocation", "Turfline.Platform.Engine.Invokes" },
         { "an un-reset tournament counter", "Turfline.PtTournament.tournamentMatch" },
-        { "a changed first-run coin balance", "Turfline.PtSettings.playerCash" },
+        { "a changed first-run coin balance", "Turfline.App.PtSettings.playerCash" },
     };
 
     [Theory]
@@ -32,7 +32,7 @@ public sealed class StaticResetTests : EngineTest
     public void AResetPutsEveryStaticBackAsAFreshProcessHasIt(string fault, string showsIn)
     {
         var fresh = StaticSnapshot.Fresh(fault == "a changed first-run coin balance"
-            ? assemblies => Static(assemblies, "Turfline.PtSettings", "playerCash").SetValue(null, 600f)
+            ? assemblies => Static(assemblies, "Turfline.App.PtSettings", "playerCash").SetValue(null, 600f)
             : null);
 
         var skipped = StaticSnapshot.DirtyAll();

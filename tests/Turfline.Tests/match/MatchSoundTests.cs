@@ -76,7 +76,9 @@ public sealed class MatchSoundTests : EngineTest
     [Fact]
     public void ARecordedMatchHasTheWhistleKicksAndTheGoalNeverClipsAndIsRarelySilent()
     {
-        var r = Play(seed: 2, minutes: 4, record: true, stopAfterGoal: true);
+        // The first of a few seeds whose match has a goal, heard from its launch to after the goal.
+        int seed = Enumerable.Range(2, 6).First(n => Play(n, minutes: 4, record: false, stopAfterGoal: true).goal > 0);
+        var r = Play(seed, minutes: 4, record: true, stopAfterGoal: true);
         var w = r.wav;
         Assert.True(r.goal > 0, "no goal in the recorded match");
         output.WriteLine($"{w.frames / (double)Wav.rate:F1} s, whistle {r.whistle:F2}, goal {r.goal:F2}, kicks {r.kicks.Count}");

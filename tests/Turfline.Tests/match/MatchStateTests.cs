@@ -352,7 +352,8 @@ public sealed class MatchStateTests : EngineTest
         host.RunSeconds(0.2f);
         Assert.True(lens.Enabled);
         Assert.True(hud.gameplay.SceneObject.ActiveSelf);
-        Assert.True(hud.mobile.SceneObject.ActiveSelf);
+        // The touch controls were never shown (nobody plays by touch): they stay away.
+        Assert.False(hud.mobile.SceneObject.ActiveSelf);
     }
 
     [Theory]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Animation;
-using S = Turfline.PtPlayer.states;
+using S = Turfline.Players.PtPlayer.states;
 
 namespace Turfline.Tests.Players;
 
@@ -64,6 +64,29 @@ static class BallActionKit
 public sealed class BallActionTests : EngineTest
 {
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    // Footballers update one after another within a frame; the first slot's update first. A pass
+    // released in one footballer's update must not be taken by a presser who updates later in that
+    // frame, before the ball has moved: else the second slot's pressers win every such ball.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APressingOpponentCannotTakeAPassBeforeTheBallHasLeftTheFoot(bool passerInFirstSlot)
+    {
+        var pitch = new OnThePitch(host);
+        var (mine, theirs) = passerInFirstSlot ? (pitch.home, pitch.away) : (pitch.away, pitch.home);
+        var passer = pitch.Add(mine, new Vector3(0, 0, 0)).Quiet();
+        var presser = pitch.Add(theirs, new Vector3(1.2f, 0, 0)).Quiet();
+        var mate = pitch.Add(mine, new Vector3(0, 0, 15)).Quiet();
+        Turfline.Tests.Match.PitchKit.Place(pitch.ball, new Vector3(0.6f, BallContent.radius, 0));
+        pitch.match.SetBallPlayer(passer, true);
+
+        pitch.ball.Pass(passer, mate, mate.Transform.Position, false, null);
+        Assert.False(presser.CollectLooseBall(GameTime.DeltaTime));
+        Assert.Null(pitch.match.ballPlayer);
+        // Once a physics step has moved it, the ball is anyone's to reach.
+        Assert.True(host.RunUntil(() => !pitch.ball.leavingFoot, 3));
+    }
 
     [Fact]
     public void AKickOffPassReachesTheReceiversSpotAndRestartsPlay()

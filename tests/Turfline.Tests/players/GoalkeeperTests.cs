@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Tests.Match;
-using S = Turfline.PtPlayer.states;
+using S = Turfline.Players.PtPlayer.states;
 
 namespace Turfline.Tests.Players;
 
@@ -65,7 +65,7 @@ public sealed class GoalkeeperTests : EngineTest
     }
 
     [Fact]
-    public void ASecondAfterADiveAtAShotTheBallCountsAsLastTouchedByTheKeeper()
+    public void ASecondAfterADiveTheBallHeMissedStaysTheShootersBall()
     {
         var pitch = new OnThePitch(host);
         var keeper = Keeper(pitch, new Vector3(-51, 0, 0));
@@ -79,8 +79,9 @@ public sealed class GoalkeeperTests : EngineTest
         keeper.lastTimeHadBall = GameTime.Time + 5;   // and he does not pick it up after
         host.RunSeconds(0.9f);
         Assert.Same(shooter, pitch.match.lastBallPlayer);
+        // His second after the dive runs out: he never touched it, so it is not his.
         host.RunSeconds(0.2f);
-        Assert.Same(keeper, pitch.match.lastBallPlayer);
+        Assert.Same(shooter, pitch.match.lastBallPlayer);
     }
 
     [Theory]
@@ -178,35 +179,27 @@ public sealed class GoalkeeperTests : EngineTest
     }
 
     [Fact]
-    public void AComputerKeeperOnHisLineDivesAtAShotTheFrameItIsStruckAndKeepsItOut()
+    public void AKeeperWhoDivedIsNotTheScorerOfAGoalAnAttackerShootsAfterTakingTheBall()
     {
-        // From the edge of the box a shot arrives at head height.
-        const float distance = 15;
         var pitch = new OnThePitch(host);
-        // His own computer driver decides, as in a match.
-        var keeper = pitch.Add(pitch.home, new Vector3(-51, 0, 0), PtPlayer.positions.goalkeeper).Facing(Vector3.UnitX);
-        keeper.Skills.chanceGoalkeeperPunchBack = keeper.Skills.chanceGoalkeeperPunchForward = 0;
-        // The reach of the game's own keepers.
-        TeamContent.Register("Brazil");
-        var template = Templates.Load<PtPlayer>(TeamContent.PathOf("Brazil") + "/1")!;
-        keeper.ballBoxHeight = template.ballBoxHeight;
-        keeper.ballDiveBoxHeight = template.ballDiveBoxHeight;
-        keeper.Skills.ai.chanceDiveSave = 100;
-        var shooter = pitch.Add(pitch.away, new Vector3(-52.5f + distance, 0, 3)).Quiet();
-        pitch.home.delayAiUpdateTime = 0;
-        host.RunFrame();
-        // His interval check has just run on a loose ball: the shot must not wait for the next one.
-        keeper.ai!.delayDiveTime = GameTime.Time + keeper.Skills.diveIntervals;
+        var keeper = Keeper(pitch, new Vector3(-51, 0, 0));
+        var attacker = pitch.Add(pitch.away, new Vector3(-44, 0, -3)).Quiet();
+        // A ball rolling at his far post: he dives at it and does not reach it.
+        PitchKit.Place(pitch.ball, new Vector3(-46, r, 2), new Vector3(-7, 0, 0.5f));
+        Assert.True(keeper.Dive(true, false));
+        keeper.cannotTouchBallTimer = GameTime.Time + 10;
+        host.RunSeconds(0.3f);
 
-        PitchKit.Place(pitch.ball, shooter.Transform.Position + new Vector3(-0.5f, r, 0));
-        pitch.ball.OnPositionSet();
-        pitch.ball.Shoot(shooter, new Vector3(-53, 0.5f, -1.5f), true, null);
+        // The attacker takes the ball and shoots it in as the keeper's second after his dive runs out.
+        PitchKit.Place(pitch.ball, attacker.Transform.Position + new Vector3(-0.5f, r, 0));
+        pitch.match.SetBallPlayer(attacker, true);
+        host.RunSeconds(0.6f);
+        pitch.ball.Shoot(attacker, new Vector3(-53, 0.4f, -2.5f), true, null);
 
-        // Within three frames, long before the next interval check would come.
-        Assert.True(host.RunUntil(() => keeper.IsDiving, 0.05f));
-        Assert.True(host.RunUntil(() => pitch.match.ballPlayer == keeper || pitch.match.state != PtMatch.states.play, 2f));
-        Assert.Same(keeper, pitch.match.ballPlayer);
-        Assert.Equal(0, pitch.away.score);
+        Assert.True(host.RunUntil(() => pitch.match.state == PtMatch.states.goal, 2f), $"no goal; in {pitch.match.state}");
+        Assert.Same(attacker, pitch.match.goalScorer);
+        var goal = Assert.Single(pitch.match.stats.goals);
+        Assert.False(goal.ownGoal);
     }
 
     [Fact]

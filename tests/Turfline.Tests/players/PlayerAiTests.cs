@@ -79,43 +79,72 @@ public sealed class PlayerAiTests : EngineTest
         Assert.NotSame(keeper, k.match.ballPlayer);
     }
 
+    // The lists' turning points and the keeper's pace: a forward turns back once in the last zone,
+    // a carrier with nobody near runs on into open space, and a keeper re-checks a shot only at his
+    // dive interval.
     [Theory]
-    [InlineData(25f, 16f, 8f)]     // wide in the last third: toward the spot, kept to his side of it
-    [InlineData(22f, -3f, -3f)]    // central: straight at the spot
-    public void ACarrierPastTheMiddleOfTheOpponentsHalfRunsAtThePenaltySpot(float x, float z, float targetZ)
+    [InlineData("forward in the last zone turns back")]
+    [InlineData("carrier past the middle of the opponents' half runs forward")]
+    [InlineData("keeper waits for his dive interval")]
+    public void TheRoleListsTurnWhereTheyAreWrittenAndTheKeeperChecksAtHisInterval(string rule)
     {
         var k = new OnThePitch(host);
-        var carrier = k.Add(k.home, Ground(k, x, z), mf);
-        k.Add(k.away, Ground(k, -40, 0), fw);
-        PitchKit.Place(k.ball, carrier.Transform.Position + new Vector3(0.6f, k.ball.radius, 0));
-        k.match.SetBallPlayer(carrier, true);
-        Wake(k.home);
-
-        host.RunFrames(30);
-        var spot = k.field.RightPenaltyMark;
-        Assert.True(carrier.gotoTargetPos);
-        Assert.True(OnThePitch.HorizontalDistance(carrier.targetPos, new Vector3(spot.X, 0, spot.Z + targetZ)) < 1.5f, $"target {carrier.targetPos}, spot {spot}, zone {carrier.zone}");
+        switch (rule)
+        {
+            case "forward in the last zone turns back":
+            {
+                var carrier = k.Add(k.home, Ground(k, 5, -10), mf);
+                float lastZone = k.field.GetZoneLeftEdge(PtFieldProperties.maxZones - 1);
+                // Barely into the last zone, far from the goal line.
+                var forward = k.Add(k.home, Ground(k, lastZone + 1.5f, 6), fw);
+                k.Add(k.away, Ground(k, -40, 0), fw);
+                GiveBall(k, carrier);
+                Wake(k.home);
+                Assert.True(host.RunUntil(() => forward.gotoTargetPos, 30));
+                Assert.True(forward.targetPos.X < forward.Transform.Position.X - 5, $"the forward heads for x = {forward.targetPos.X:F1}");
+                break;
+            }
+            case "carrier past the middle of the opponents' half runs forward":
+            {
+                var carrier = k.Add(k.home, Ground(k, 25, 16), mf);
+                k.Add(k.away, Ground(k, -40, 0), fw);
+                GiveBall(k, carrier);
+                Wake(k.home);
+                host.RunFrames(5);
+                // Open space ahead, not a run at the penalty spot: the run's own timer is set.
+                Assert.True(carrier.ai!.runForwardTimer > GameTime.Time);
+                Assert.True(carrier.gotoTargetPos && carrier.targetPos.X > carrier.Transform.Position.X);
+                break;
+            }
+            default:
+            {
+                var keeper = k.Add(k.home, Ground(k, -51, 0), gk).Facing(Vector3.UnitX);
+                var shooter = k.Add(k.away, Ground(k, -37.5f, 3)).Quiet();
+                // Nearer the ball than he is, so the keeper is no chaser of it.
+                k.Add(k.home, Ground(k, -42, 4), df);
+                Wake(k.home);
+                host.RunFrame();
+                // His check has just run on a loose ball: a shot struck now waits for the next one.
+                float next = GameTime.Time + keeper.Skills.diveIntervals;
+                keeper.ai!.delayDiveTime = next;
+                PitchKit.Place(k.ball, shooter.Transform.Position + new Vector3(-0.5f, k.ball.radius, 0));
+                k.ball.OnPositionSet();
+                k.ball.Shoot(shooter, new Vector3(-53, 0.5f, -1.5f), true, null);
+                while (GameTime.Time + 1 / 60f < next - 0.001f)
+                {
+                    host.RunFrame();
+                    Assert.False(keeper.IsDiving, $"dived at {GameTime.Time:F3}, before his check at {next:F3}");
+                }
+Assert.True(host.RunUntil(() => keeper.IsDiving, 0.05f), $"no dive by {GameTime.Time:F3}");
+                break;
+            }
+        }
     }
 
-    [Fact]
-    public void AForwardInTheLastZoneWaitsInTheBoxWhileHisSideAttacks()
+    static void GiveBall(OnThePitch k, PtPlayer carrier)
     {
-        var k = new OnThePitch(host);
-        var carrier = k.Add(k.home, Ground(k, 5, -10), mf);
-        var forward = k.Add(k.home, Ground(k, k.field.RightPenaltyMark.X - 1, 6), fw);
-        k.Add(k.away, Ground(k, -40, 0), fw);
         PitchKit.Place(k.ball, carrier.Transform.Position + new Vector3(0.6f, k.ball.radius, 0));
         k.match.SetBallPlayer(carrier, true);
-        Wake(k.home);
-
-        // Turning back started as soon as he entered the last zone; now only near the goal line.
-        float lastZone = k.field.GetZoneLeftEdge(PtFieldProperties.maxZones - 1);
-        for (int i = 0; i < 60; i++)
-        {
-            host.RunFrame();
-            Assert.True(forward.Transform.Position.X > lastZone && (!forward.gotoTargetPos || forward.targetPos.X > lastZone),
-                $"the forward heads back to x = {forward.targetPos.X:F1}");
-        }
     }
 
     [Theory]

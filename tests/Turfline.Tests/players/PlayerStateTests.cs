@@ -1,6 +1,6 @@
 using System.Numerics;
 using Turfline.Platform;
-using S = Turfline.PtPlayer.states;
+using S = Turfline.Players.PtPlayer.states;
 
 namespace Turfline.Tests.Players;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Turfline.Platform;
-using W = Turfline.PtPlayerSkills.whenToUseSkills;
+using W = Turfline.Players.PtPlayerSkills.whenToUseSkills;
 
 namespace Turfline.Tests.Players;
 
@@ -60,7 +60,8 @@ public sealed class SkillSelectionTests : EngineTest
     [InlineData(false, 1, "computer medium")]
     [InlineData(false, 2, "computer hard")]
     [InlineData(false, 5, "computer hard")]
-    [InlineData(true, 2, "default")]
+    [InlineData(true, 0, "person easy")]
+    [InlineData(true, 2, "person hard")]
     public void TheAuthoredSetsFollowTheMatchDifficulty(bool human, int difficulty, string expected)
     {
         var pitch = new OnThePitch(host);

@@ -1,5 +1,5 @@
 using Turfline.Platform;
-using S = Turfline.PtPlayer.states;
+using S = Turfline.Players.PtPlayer.states;
 
 namespace Turfline.Tests.Players;
 

@@ -8,9 +8,9 @@ namespace Turfline.Tests.Replay;
 public sealed class ReplayFileTests
 {
     // A replay made by hand: a minute of keyboard-like input for person 1, choices, events and hashes.
-    static Turfline.Replay Sample()
+    static Turfline.Replays.Replay Sample()
     {
-        var r = new Turfline.Replay
+        var r = new Turfline.Replays.Replay
         {
             Setup = HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 4) with { Input1 = PtInput.inputTypes.keyboard, Seed = 7 },
             Start = new MatchStart(12.5, 12.48, 0.004, 700, 1, 2, 3, 4),
@@ -26,7 +26,7 @@ public sealed class ReplayFileTests
             if (f % 97 == 0) p.flags = PlayInput.flagReceiverSeen;
             r.Inputs.Add(p);
             r.Inputs.Add(default);
-            if ((f + 1) % Turfline.Replay.HashEvery == 0) r.Hashes.Add(new ReplayHash(f, new PlayStateHash((ulong)f * 0x9E3779B97F4A7C15, 1, 2, 3, (ulong)f)));
+            if ((f + 1) % Turfline.Replays.Replay.HashEvery == 0) r.Hashes.Add(new ReplayHash(f, new PlayStateHash((ulong)f * 0x9E3779B97F4A7C15, 1, 2, 3, (ulong)f)));
         }
         r.Choices.Add(new ReplayChoice(1800, PlayChoice.leaveHalfTime));
         r.Events.Add(new ReplayEvent(ReplayEventKind.goal, 1000, 0, 5, "Ândre Silva"));
@@ -42,7 +42,7 @@ public sealed class ReplayFileTests
     }
 
     /// <summary>The replay read back from its bytes, every part of it equal.</summary>
-    internal static Turfline.Replay RoundTrips(Turfline.Replay r)
+    internal static Turfline.Replays.Replay RoundTrips(Turfline.Replays.Replay r)
     {
         var back = ReplayCodec.Read(ReplayCodec.Write(r));
         Assert.Equal(r.Inputs, back.Inputs);

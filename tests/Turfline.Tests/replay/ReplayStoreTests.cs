@@ -10,7 +10,7 @@ public sealed class ReplayStoreTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    static Turfline.Replay Small(int i) => new()
+    static Turfline.Replays.Replay Small(int i) => new()
     {
         Setup = HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 4), Team1Id = "Brazil", Team2Id = "Ghana",
         RecordedAt = 1_800_000_000 + i * 60, Score1 = i % 3, Start = new MatchStart(1, 1, 0, 60, 1, 2, 3, 4),

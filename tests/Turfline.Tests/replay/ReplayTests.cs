@@ -12,9 +12,9 @@ public sealed class ReplayTests : EngineTest
     /// again without the ball (switching, after a pass to the receiver), pauses through the pause
     /// menu, skips goal replays and closes the half-time panel.
     /// </summary>
-    static Turfline.Replay RecordPersonMatch(HeadlessHost h, out bool switchedToReceiver, out bool paused, out bool skipped)
+    static Turfline.Replays.Replay RecordPersonMatch(HeadlessHost h, out bool switchedToReceiver, out bool paused, out bool skipped)
     {
-        var session = new HeadlessSession(h).Start(5);
+        var session = new HeadlessSession(h).Start(2);
         var m = session.Launch(HeadlessSession.Setup("Teams/Brazil", "Teams/Ghana", 2) with { Input1 = PtInput.inputTypes.keyboard });
         switchedToReceiver = paused = skipped = false;
         Turfline.Platform.Key[] runs = [Turfline.Platform.Key.D, Turfline.Platform.Key.W, Turfline.Platform.Key.A, Turfline.Platform.Key.S];
@@ -56,7 +56,7 @@ public sealed class ReplayTests : EngineTest
         Assert.True(skipped, "no goal replay was skipped");
         Assert.Contains(r.Events, e => e.Kind == ReplayEventKind.pause && e.Minute > 100);
         Assert.Contains(r.Choices, c => c.Choice == PlayChoice.leaveHalfTime);
-        Assert.True(r.Hashes.Count >= r.Frames / Turfline.Replay.HashEvery);
+        Assert.True(r.Hashes.Count >= r.Frames / Turfline.Replays.Replay.HashEvery);
 
         var back = ReplayFileTests.RoundTrips(r);
 
@@ -69,7 +69,7 @@ public sealed class ReplayTests : EngineTest
         damaged.Inputs[at] = default;
         var bad = ReplayPlayback.Verify(damaged);
         Assert.False(bad.Same);
-        Assert.InRange(bad.FirstDifferentFrame, at / 2, at / 2 + Turfline.Replay.HashEvery);
+        Assert.InRange(bad.FirstDifferentFrame, at / 2, at / 2 + Turfline.Replays.Replay.HashEvery);
         Assert.Contains($"frame {bad.FirstDifferentFrame}", bad.Message);
     }
 

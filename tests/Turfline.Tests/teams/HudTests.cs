@@ -225,12 +225,13 @@ public sealed class HudTests : EngineTest
     }
 
     [Theory]
-    [InlineData(PtMatch.matchTypes.friendly, false)]
-    [InlineData(PtMatch.matchTypes.tournament, true)]
-    public void ResultsOfferRestartAndQuitAfterAFriendlyAndNextAfterATournament(PtMatch.matchTypes type, bool rated)
+    [InlineData(PtMatch.matchTypes.friendly, false, true)]
+    [InlineData(PtMatch.matchTypes.tournament, true, true)]
+    [InlineData(PtMatch.matchTypes.friendly, false, false)]   // a spectator match: nobody to ask
+    public void ResultsOfferRestartAndQuitAfterAFriendlyAndNextAfterATournament(PtMatch.matchTypes type, bool rated, bool person)
     {
         if (rated) Prefs.SetInt(PtHud.rateUsPrefKey, PtHud.rateUsDone);
-        var m = Launch();
+        var m = Launch(person ? PtInput.inputTypes.keyboard : ai);
         m.matchType = type;
         m.SetState(PtMatch.states.fullTime);
         Assert.True(host.RunUntil(() => m.state == PtMatch.states.matchResults, 400));
@@ -243,11 +244,12 @@ public sealed class HudTests : EngineTest
         Assert.Equal(friendly, results.quit!.SceneObject.ActiveSelf);
         Assert.Equal(!friendly, results.next!.SceneObject.ActiveSelf);
         // The rate prompt comes until the player has rated once; then the reward is looked at directly.
-        Assert.Equal(!rated, PtMsgBox.instance!.IsVisible);
-        Assert.Equal(rated, log.Contains("User Failed"));
+        // It never covers the results of a match nobody played.
+        Assert.Equal(!rated && person, PtMsgBox.instance!.IsVisible);
+        if (person) Assert.Equal(rated, log.Contains("User Failed"));
         Assert.Equal(PtMatch.states.matchResults, m.state);
 
-        if (!rated)
+        if (!rated && person)
         {
             Answer(false);
             host.RunSeconds(0.5f);

@@ -152,6 +152,36 @@ public sealed class TouchControlsTests : EngineTest
         if (stick) Assert.Same(hud.rightHandedDpad, manager.Dpad);
     }
 
+    [Theory]
+    [InlineData(PtInput.inputTypes.keyboard)]
+    [InlineData(PtInput.inputTypes.gamepad)]
+    [InlineData(PtInput.inputTypes.mouse)]
+    [InlineData(PtInput.inputTypes.touch)]
+    public void AfterAGoalReplayTheTouchControlsAreBackOnlyForATouchPerson(PtInput.inputTypes input)
+    {
+        var m = Launch(input);
+        var hud = Touch;
+        bool touch = input == PtInput.inputTypes.touch;
+        Assert.Equal(touch, hud.SceneObject.ActiveSelf);
+
+        // Straight into the left goal, past a keeper sent away.
+        m.SetState(PtMatch.states.play);
+        m.SetBallPlayer(null, true);
+        m.ball!.DetachFromObject(true);
+        m.leftTeam!.goalKeeper!.SetPosition(new Vector3(-30, 0, 25));
+        Turfline.Tests.Match.PitchKit.Place(m.ball, new Vector3(-44f, 0.6f, 1.5f), new Vector3(-24f, 0f, 0f));
+        Assert.True(host.RunUntil(() => m.state == PtMatch.states.goal, 120), $"no goal; in {m.state}");
+        var cutscene = m.field!.cutscene!;
+        Assert.True(host.RunUntil(() => cutscene.SceneObject.ActiveSelf, 300));
+        Assert.False(hud.SceneObject.ActiveSelf);
+
+        Assert.True(host.RunUntil(() => !cutscene.SceneObject.ActiveSelf, 600));
+        Assert.True(host.RunUntil(() => m.state == PtMatch.states.kickOff, 600));
+        host.RunSeconds(1);
+        Assert.Equal(touch, hud.SceneObject.ActiveSelf);
+        Assert.Equal(touch, hud.IsVisible);
+    }
+
     [Fact]
     public void TheLeftHandedLayoutHandsItsStickToTheInputManager()
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// The match balls: one physics for all (a size-5 ball), each with its own two-colour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// The formation catalogue. Each formation is drawn on the half-pitch picture of the formation

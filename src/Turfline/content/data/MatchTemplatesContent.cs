@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>The match templates of the "green" pitch. The input templates join as they are built.</summary>
 public static class MatchTemplatesContent

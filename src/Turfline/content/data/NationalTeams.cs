@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>One national team of the game: names, kit colours, home stadium and a strength 1..100.</summary>
 public sealed record NationalTeam(

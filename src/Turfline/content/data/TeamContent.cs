@@ -3,7 +3,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// Team templates "Teams/&lt;id&gt;" for every national team of the catalogue, each with its squad
@@ -216,18 +216,18 @@ public static class TeamContent
     static void ApplyStrength(PtPlayerSkills s, int strength, PtPlayer.positions position)
     {
         float t = Math.Clamp((strength - 65) / 23f, 0f, 1f);
-        float pace = 0.93f + 0.12f * t;
+        float pace = 0.86f + 0.22f * t;
         float miss = 1.3f - 0.6f * t;
         s.runSpeed *= pace;
         s.sprintSpeed *= pace;
         // Weaker sides also make a few errors of their own, so strength tells even where the
         // level's own errors are rare.
-        s.passBadChance = Math.Clamp(s.passBadChance * miss + 6 * (1 - t), 0, 100);
-        s.shootBadChance = Math.Clamp(s.shootBadChance * miss + 6 * (1 - t), 0, 100);
+        s.passBadChance = Math.Clamp(s.passBadChance * miss + 10 * (1 - t), 0, 100);
+        s.shootBadChance = Math.Clamp(s.shootBadChance * miss + 10 * (1 - t), 0, 100);
         switch (position)
         {
             case PtPlayer.positions.goalkeeper:
-                s.ai.chanceDiveSave = Math.Clamp(s.ai.chanceDiveSave + 10 * t, 0, 100);
+                s.ai.chanceDiveSave = Math.Clamp(s.ai.chanceDiveSave + 20 * t, 0, 100);
                 s.humanChanceDiveSave = Math.Clamp(s.humanChanceDiveSave + 5 * t, 0, 100);
                 break;
             case PtPlayer.positions.forward:

@@ -1,5 +1,5 @@
 using System.Collections.Frozen;
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// The squads of the national teams: the shape each squad is picked for and eleven invented

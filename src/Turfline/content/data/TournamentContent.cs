@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>The match-settings template with the built-in tournament definitions.</summary>
 public static class TournamentContent

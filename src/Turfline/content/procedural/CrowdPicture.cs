@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// The crowd's picture: sixteen spectators (home fans, away fans, neutrals and empty seats) in a

@@ -1,7 +1,7 @@
 using Turfline.Platform;
-using static Turfline.SynthKit;
+using static Turfline.Assets.SynthKit;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// The stands, synthesised: beds of many voices for each side of the stereo field, each side two

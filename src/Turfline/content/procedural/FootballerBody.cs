@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Animation;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>What one footballer wears and looks like; every colour is a material of its own part.</summary>
 public sealed record FootballerLook(

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Animation;
-using static Turfline.FootballerBody;
+using static Turfline.Assets.FootballerBody;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// The footballer's animation clips as keyframed bone rotations (degrees about x, y, z of each

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>The footballer's effect templates: the dust and torn grass kicked up by a slide.</summary>
 public static class FootballerEffects

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// The referee's whistles, synthesised in three takes each: a rising sine with the pea's warble,

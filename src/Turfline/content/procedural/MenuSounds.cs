@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// The menus' sounds, synthesised: a short theme, a loop that plays under the menus after it

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// Collects coloured quads, boxes, rings and discs into one mesh, so a pitch's markings or a

@@ -1,7 +1,7 @@
 using System.Collections.Frozen;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// Every nation's flag painted to its real design (simplified where the real emblem is finer than

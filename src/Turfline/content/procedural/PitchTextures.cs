@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// The pitch's textures, painted once a process: grass blades, the soft-edged profile the lines

@@ -1,7 +1,7 @@
 using System.Collections.Frozen;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>A 5 × 7 capital-letter font for words painted into textures (the advertising boards).</summary>
 public static class PixelFont

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>The referee of every pitch: a footballer's body in black, with the footballers' idle and run clips.</summary>
 public static class RefereeContent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// A stadium's picture for its menus, drawn by the game: each pixel's ray from a camera high in the

@@ -1,7 +1,7 @@
 using Turfline.Platform;
-using static Turfline.SynthKit;
+using static Turfline.Assets.SynthKit;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// The ball's sounds, synthesised from fixed seeds, three takes of each: kicks (a low body, the

@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>The pieces the game's sounds are made of: filters, takes and the step to 16-bit samples.</summary>
 internal static class SynthKit

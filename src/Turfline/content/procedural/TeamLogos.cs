@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>
 /// Team logos: each nation's flag, or for a team without one a crest painted from the kit colours

@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.Physics;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>What makes one stadium look like itself; the pitch's geometry is the same everywhere.</summary>
 public sealed class PitchLook

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>How a stadium roofs its stands.</summary>
 public enum RoofStyle { mainStands, allRound }

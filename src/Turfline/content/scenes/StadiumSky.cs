@@ -1,6 +1,6 @@
 using Turfline.Platform;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>Gives every camera on the pitch the stadium's sky, also the match cameras spawned later.</summary>
 public sealed class StadiumSky : Behaviour

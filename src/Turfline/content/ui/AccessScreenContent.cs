@@ -1,9 +1,9 @@
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
-using static Turfline.MenuKit;
+using static Turfline.Assets.MenuKit;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>The options' access page: colour vision, how sprint is held, the first-match guide.</summary>
 public static class AccessScreenContent

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
-using static Turfline.MenuKit;
+using static Turfline.Assets.MenuKit;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>The controls screen of the options: page tabs, one row per action, the stick's dead zone.</summary>
 public static class ControlsScreenContent

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
-using static Turfline.MenuKit;
+using static Turfline.Assets.MenuKit;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>The options' screen and window page.</summary>
 public static class DisplayScreenContent

@@ -2,7 +2,7 @@ using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Assets;
 
 /// <summary>The menus' look and the small builders the menu scene is made of (canvas units of a 1920×1080 screen).</summary>
 internal static class MenuKit

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Tournaments.Screens;
 
 /// <summary>
 /// The home screen of the running tournament: the next fixture (or the final result), the way

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Turfline.Platform;
 using Turfline.Platform.UI;
 
-namespace Turfline;
+namespace Turfline.Tournaments.Screens;
 
 /// <summary>
 /// The tournament choice: one or two people and one button per tournament definition. A

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Turfline.Platform;
 using Turfline.Platform.UI;
-using static Turfline.MenuKit;
+using static Turfline.Assets.MenuKit;
 
-namespace Turfline;
+namespace Turfline.Tournaments.Screens;
 
 /// <summary>
 /// The tournament screens of the menu scene: choice, overview, fixture list, league table, cup
