@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Turfline.Online;
 using Turfline.Platform;
 using Key = Turfline.Platform.Key;
 
@@ -134,9 +135,22 @@ static class DesktopHost
             if (f2 && !f2Held) renderer.ShowPerformance = !renderer.ShowPerformance;
             f2Held = f2;
             var carried = ticker.Carry(reading);
-            // A replay being sought runs its frames at once, undrawn; one being watched runs at its speed.
-            if (ReplayViewer.FastForwarding) FastForward(reading);
-            int ticks = ticker.Advance(ReplayViewer.Replay != null ? delta * ReplayViewer.Speed : delta);
+            // Online, the network polls every frame; once the match is launched lockstep plays its
+            // frames (those both machines have the records for) and the window's tick runs none.
+            int ticks = 0;
+            if (OnlineGame.Active)
+            {
+                int played = OnlineGame.Update(carried);
+                ticked += played;
+                if (played > 0) ticker.Consumed();
+            }
+            if (OnlineGame.Drives) ticker.Advance(0);
+            else
+            {
+                // A replay being sought runs its frames at once, undrawn; one being watched runs at its speed.
+                if (ReplayViewer.FastForwarding) FastForward(reading);
+                ticks = ticker.Advance(ReplayViewer.Replay != null ? delta * ReplayViewer.Speed : delta);
+            }
             for (int t = 0; t < ticks && !Application.IsQuitting; t++)
             {
                 // After the first tick the carried presses are spent: the later ones see the reading as it is.
@@ -153,12 +167,14 @@ static class DesktopHost
             if (renderer.ShowPerformance && frames % 15 == 0)
             {
                 var figures = live.Compute();
-                renderer.PerformanceText = PerfRecorder.Describe(figures, glRenderer, AntiAliasing.Active, drawnScene);
+                renderer.PerformanceText = PerfRecorder.Describe(figures, glRenderer, AntiAliasing.Active, drawnScene) + OnlineGame.Figures();
             }
             audio.Update(delta);
             frames++;
             bool lastFrame = Application.IsQuitting || (options.frames is int limit && ticked >= limit);
 
+            renderer.OnlineBanner = OnlineGame.Banner();
+            renderer.OnlinePeer = OnlineGame.PeerLine();
             renderer.Samples = AntiAliasing.Stored;
             renderer.Detail = Detail.Stored;
             Raylib.BeginDrawing();

@@ -158,6 +158,10 @@ sealed unsafe class Renderer : IDisposable
     /// <summary>The performance figures in a corner of the window (F2).</summary>
     public bool ShowPerformance { get; set; }
     public string PerformanceText { get; set; } = "";
+    /// <summary>Online play's message over the match (waiting, paused, ended); empty for none.</summary>
+    public string OnlineBanner { get; set; } = "";
+    /// <summary>Who plays on the other machine, shown at the top of the match.</summary>
+    public string OnlinePeer { get; set; } = "";
     /// <summary>Draws of the 3D view in the last frame, counted here (the UI's batch draws are not).</summary>
     public int LastFrameDraws { get; private set; }
 
@@ -225,8 +229,33 @@ sealed unsafe class Renderer : IDisposable
             Report("Drawing the top overlay failed", e);
         }
 
+        DrawOnline(text);
         if (ShowPerformance) DrawPerformance(text);
         if (frame % 120 == 0) Evict();
+    }
+
+    // Drawn by the window, not the engine: while lockstep waits no frame runs, and the words must still change.
+    void DrawOnline(TextDrawer text)
+    {
+        float scale = MathF.Max(0.6f, Screen.Height / 720f);
+        if (OnlinePeer.Length > 0)
+        {
+            float size = 20f * scale, w = text.Measure(OnlinePeer, size);
+            // Top centre, between the score board and the pause hint, clear of the pitch's players.
+            float x = (Screen.Width - w) * 0.5f, y = 40f * scale;
+            Raylib.DrawRectangleRec(new Rectangle(x - 10f, y - 4f, w + 20f, size * TextDrawer.lineHeight + 8f), new RColor(0, 0, 0, 150));
+            text.Draw(OnlinePeer, x, y, size, new RColor(255, 230, 120, 255), 0f);
+        }
+        if (OnlineBanner.Length == 0) return;
+        float s = 30f * scale;
+        int lines = 1;
+        foreach (char c in OnlineBanner) if (c == '\n') lines++;
+        float width = text.Measure(OnlineBanner, s);
+        float h = lines * s * TextDrawer.lineHeight + 24f;
+        float bx = (Screen.Width - width) * 0.5f, by = Screen.Height * 0.5f - h * 0.5f;
+        Raylib.DrawRectangleRec(new Rectangle(bx - 24f, by, width + 48f, h), new RColor(10, 14, 20, 215));
+        text.Draw(OnlineBanner, bx, by + 12f, s, new RColor(245, 245, 245, 255), 0f);
+        Rlgl.DrawRenderBatchActive();
     }
 
     void DrawPerformance(TextDrawer text)

@@ -102,10 +102,10 @@ public sealed class OnlineCommand : ToolCommand
         using var _ = transport;
         var peer = new OnlinePeer(o.host ? OnlineRole.Host : OnlineRole.Guest, o.name, transport, OnlineIdentity.Local);
         transport.Peer = peer;
-        HeadlessLockstepMatch? match = null;
+        LockstepMatch? match = null;
         MatchSetup? played = null;
         int localPerson = o.host ? 0 : 1;
-        Func<HeadlessLockstepMatch, int, byte[]?> person = recorded == null ? HeadlessLockstepMatch.Bot : (m, frame) => Recorded(m, frame, recorded);
+        Func<LockstepMatch, int, byte[]?> person = recorded == null ? LockstepMatch.Bot : (m, frame) => Recorded(m, frame, recorded);
 
         if (o.host)
         {
@@ -248,7 +248,7 @@ public sealed class OnlineCommand : ToolCommand
         if (guestInput is PtInput.inputTypes.invalid or PtInput.inputTypes.ai || !Enum.IsDefined(guestInput)) guestInput = PtInput.inputTypes.keyboard;
         return HeadlessSession.Setup(TeamContent.PathOf(home), TeamContent.PathOf(away), o.minutes, field.sceneName) with
         {
-            Kind = MatchKind.friendly, Input1 = PtInput.inputTypes.keyboard, Input2 = guestInput, Seed = seed,
+            Kind = MatchKind.online, Input1 = PtInput.inputTypes.keyboard, Input2 = guestInput, Seed = seed,
         };
     }
 
@@ -262,25 +262,25 @@ public sealed class OnlineCommand : ToolCommand
     }
 
     /// <summary>A recorded input stream: one <see cref="PlayInput"/> record per frame; past its end nothing is pressed. Half time is left as the bot leaves it.</summary>
-    static byte[]? Recorded(HeadlessLockstepMatch m, int frame, byte[] stream)
+    static byte[]? Recorded(LockstepMatch m, int frame, byte[] stream)
     {
-        var record = new byte[HeadlessLockstepMatch.recordSize];
+        var record = new byte[LockstepMatch.recordSize];
         long at = (long)frame * PlayInput.Size;
         if (at + PlayInput.Size <= stream.Length) stream.AsSpan((int)at, PlayInput.Size).CopyTo(record);
         if (m.Match.state == PtMatch.states.halfTime) record[PlayInput.Size] = (byte)PlayChoice.leaveHalfTime;
         return record;
     }
 
-    static HeadlessLockstepMatch Launch(MatchSetup setup, int localPerson, Func<HeadlessLockstepMatch, int, byte[]?> person)
+    static LockstepMatch Launch(MatchSetup setup, int localPerson, Func<LockstepMatch, int, byte[]?> person)
     {
         var session = new HeadlessSession().Start(setup.Seed ?? Rng.DefaultSeed);
         var sink = Log.Sink;
         var m = session.Launch(setup);
         Log.Sink = sink;
-        return new HeadlessLockstepMatch(m, localPerson, person);
+        return new LockstepMatch(m, localPerson, person);
     }
 
-    static string ResultJson(OnlinePeer peer, HeadlessLockstepMatch match, MatchSetup setup)
+    static string ResultJson(OnlinePeer peer, LockstepMatch match, MatchSetup setup)
     {
         var report = MatchCommand.ReportOf(match.Match, setup.Seed ?? 0, setup.Minutes, Math.Max(0, setup.Difficulty),
             Array.Find(AppContent.fields, f => f.sceneName == setup.Field)?.id ?? setup.Field ?? "");

@@ -47,6 +47,9 @@ public class PtMatchInputManager : Behaviour
     // Person 2's pads read names of their own, so their buttons can differ from person 1's.
     string[]? secondPersonPadNames;
 
+    /// <summary>One person plays on this machine (the other is on another): they read every device, as a first person alone does.</summary>
+    public bool aloneHere;
+
     public float sprintTimeMax = 2.0f;
     public float sprintRefillDelayMax = 5.0f;
     public float sprintRefillSpeed = 10.0f;
@@ -167,6 +170,23 @@ public class PtMatchInputManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// This machine's devices for one person as the record they would play now, without playing
+    /// it: the network sends it and plays it at a later frame on both machines.
+    /// </summary>
+    public PlayInput SampleDevices(int index)
+    {
+        var list = userInput;
+        if (list == null || index < 0 || index >= list.Count || list[index] is not { } ui) return default;
+        ui.ClearInput();
+        ReadDevice(GameTime.DeltaTime, index, ui);
+        var cam = PtMatchCamera.Instance;
+        if (!AxesPointAtGround(ui) && cam != null) ui.axes = TurnForCamera(ui.axes, cam.playDirection);
+        var receiver = ui.team?.passPlayer;
+        bool seen = ui.wasPressedButton1 && ui.team is { selectReceiverAfterPass: true } && receiver is { isVisible: true };
+        return PlayInput.From(ui, seen, ui.groundPointed);
+    }
+
     void ApplyRecords(ReadOnlySpan<PlayInput> records)
     {
         var list = userInput;
@@ -195,20 +215,24 @@ public class PtMatchInputManager : Behaviour
         for (int i = 0; i < list.Count; i++)
         {
             var ui = list[i];
-            if (ui == null) continue;
-            switch (ui.type)
-            {
-                case PtInput.inputTypes.mouseOrKeyboard: UpdateMouseOrKeyboard(dt, ui); break;
-                case PtInput.inputTypes.mouse: UpdateMouse(dt, ui); break;
-                case PtInput.inputTypes.keyboard: UpdateKeyboard(dt, ui); break;
-                case PtInput.inputTypes.gamepad: UpdateGamepad(dt, ui); break;
-                case PtInput.inputTypes.accelerometer: UpdateAccelerometer(dt, ui); break;
-                case PtInput.inputTypes.touch: UpdateTouch(dt, ui); break;
-                case PtInput.inputTypes.gamepad1: UpdateGamepad1(dt, ui); break;
-                case PtInput.inputTypes.gamepad2: UpdateGamepad2(dt, ui); break;
-            }
-            if (PtAccessOptions.sprintToggle) ApplySprintToggle(i, ui);
+            if (ui != null) ReadDevice(dt, i, ui);
         }
+    }
+
+    void ReadDevice(float dt, int i, PtUserInput ui)
+    {
+        switch (ui.type)
+        {
+            case PtInput.inputTypes.mouseOrKeyboard: UpdateMouseOrKeyboard(dt, ui); break;
+            case PtInput.inputTypes.mouse: UpdateMouse(dt, ui); break;
+            case PtInput.inputTypes.keyboard: UpdateKeyboard(dt, ui); break;
+            case PtInput.inputTypes.gamepad: UpdateGamepad(dt, ui); break;
+            case PtInput.inputTypes.accelerometer: UpdateAccelerometer(dt, ui); break;
+            case PtInput.inputTypes.touch: UpdateTouch(dt, ui); break;
+            case PtInput.inputTypes.gamepad1: UpdateGamepad1(dt, ui); break;
+            case PtInput.inputTypes.gamepad2: UpdateGamepad2(dt, ui); break;
+        }
+        if (PtAccessOptions.sprintToggle) ApplySprintToggle(i, ui);
     }
 
     // Sprint switched by a press: each press of the button flips the person's latch, which stands in for holding it.
@@ -310,7 +334,7 @@ public class PtMatchInputManager : Behaviour
     bool IsSecondPerson(PtUserInput ui)
     {
         var list = userInput;
-        return list != null && list.Count > 1 && list[1] == ui;
+        return !aloneHere && list != null && list.Count > 1 && list[1] == ui;
     }
 
     void ReadPadNames(PtUserInput ui, int first)
@@ -414,7 +438,7 @@ public class PtMatchInputManager : Behaviour
     int KeyboardHalf(PtUserInput ui)
     {
         var list = userInput;
-        if (list == null) return 0;
+        if (list == null || aloneHere) return 0;
         int readers = 0, mine = 0;
         for (int i = 0; i < list.Count; i++)
         {

@@ -108,6 +108,8 @@ public class InGameHUD : Behaviour
     {
         var m = PtMatch.Instance;
         if (m == null || m.IsDestroyed || m.IsLoading(true) || m.state == PtMatch.states.matchResults) return false;
+        // An online match pauses only by a request both machines see (the network's), never by this menu alone.
+        if (m.setup.Online) return false;
         if (errorOnInternet) return false;
         return !Showing(halfTime) && !Showing(result) && !Showing(PtMsgBox.instance) && !Showing(inputScreen);
     }

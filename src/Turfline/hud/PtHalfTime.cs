@@ -55,6 +55,14 @@ public class PtHalfTime : PtBaseMenu
         PtMatch.Instance?.OnHalfTimeUiClosed();
     }
 
+    protected internal override void Update()
+    {
+        base.Update();
+        // The other person (online) or the recording (a replay) left half time: the panel goes too.
+        if (state == states.visibleAndIdle && PtMatch.Instance is { } m && m.state != PtMatch.states.halfTime && m.matchHalf > 0)
+            Hide(false, toDirections.toTop);
+    }
+
     public void DisplayAd() => ViewAdvertisment.instance?.DisplayAd();
 }
 

@@ -46,7 +46,8 @@ public class PtPauseMenu : PtBaseMenu
         base.HideImmediate();
         GameTime.TimeScale = 1f;
         var ads = AdsManager.Instance;
-        if (ads != null && !ads.IsDestroyed) ads.ShowBannerAd();
+        // No advert of any kind over an online match.
+        if (ads != null && !ads.IsDestroyed && PtMatch.Instance is not { setup.Online: true }) ads.ShowBannerAd();
     }
 
     protected override void OnDestroyMenu() => GameTime.TimeScale = 1f;

@@ -65,6 +65,16 @@ public sealed class PtRestartPrompt : Behaviour
     {
         int person = team.userControlIndex;
         var type = team.InputType;
+        if (PtMatch.Instance is { setup.Online: true })
+        {
+            // Online the other person's restart is theirs to take; this one's reads the keys of a person alone.
+            if (Turfline.Online.OnlineGame.Match?.LocalPerson != person)
+            {
+                Hide();
+                return;
+            }
+            person = 0;
+        }
         // The text is made once per wait, not every frame.
         if (person != shownPerson || type != shownType || shownText.Length == 0)
         {
@@ -80,7 +90,7 @@ public sealed class PtRestartPrompt : Behaviour
     static bool TwoPeople()
     {
         var m = PtMatch.Instance;
-        return m != null && m.leftTeam != null && m.rightTeam != null && m.leftTeam.IsUserControlled && m.rightTeam.IsUserControlled;
+        return m != null && !m.setup.Online && m.leftTeam != null && m.rightTeam != null && m.leftTeam.IsUserControlled && m.rightTeam.IsUserControlled;
     }
 
     void Hide()

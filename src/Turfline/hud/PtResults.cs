@@ -51,7 +51,8 @@ public class PtResults : PtBaseMenu
             coinsText.SceneObject.SetActive(MatchRewards.lastLine.Length > 0);
         }
         bool friendly = m.matchType == PtMatch.matchTypes.friendly;
-        restart?.SceneObject.SetActive(friendly);
+        // Playing again online is a new game set up by both people, not this machine's restart.
+        restart?.SceneObject.SetActive(friendly && !m.setup.Online);
         quit?.SceneObject.SetActive(friendly);
         next?.SceneObject.SetActive(!friendly);
         bool recorded = MatchRecording.Finished != null;

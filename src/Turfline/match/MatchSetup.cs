@@ -13,6 +13,8 @@ public enum MatchKind : byte
     test = 3,
     /// <summary>A person's side against a keeper and two defenders, no clock; a key puts the ball back.</summary>
     practice = 4,
+    /// <summary>Two people on two machines in lockstep: no adverts, no coins, no tournament, no missions.</summary>
+    online = 5,
 }
 
 /// <summary>
@@ -60,4 +62,7 @@ public sealed record MatchSetup
 
     /// <summary>Nobody plays: a spectator match of two computer sides.</summary>
     public bool Watched => Kind == MatchKind.spectator;
+
+    /// <summary>Played against a person on another machine: nothing this machine alone decides (adverts, pay) may interrupt or follow it.</summary>
+    public bool Online => Kind == MatchKind.online;
 }

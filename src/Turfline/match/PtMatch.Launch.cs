@@ -25,6 +25,9 @@ public sealed partial class PtMatch
         return true;
     }
 
+    /// <summary>An online match is launching or running: nothing of this machine's alone (an advert) may come over it.</summary>
+    public static bool OnlineRunning => instance is { setup.Online: true } || PtNewMatch.Instance is { setup.Online: true };
+
     static PtNewMatch? CreateLaunchRecord()
     {
         var obj = new SceneObject("NewMatch");

@@ -26,7 +26,8 @@ public sealed class LanDiscovery : IDisposable
     /// <param name="bind">The local address to send from: loopback in tests, any for a real network.</param>
     public LanDiscovery(IPAddress bind)
     {
-        manager = new NetManager(listener) { IPv6Enabled = false, UnconnectedMessagesEnabled = true, BroadcastReceiveEnabled = false };
+        // Broadcast on, or a request to a broadcast address (127.255.255.255 here) is refused by the system.
+        manager = new NetManager(listener) { IPv6Enabled = false, UnconnectedMessagesEnabled = true, BroadcastReceiveEnabled = true };
         listener.NetworkReceiveUnconnectedEvent += (from, reader, _) => TakeAnswer(from, reader.GetRemainingBytesSpan());
         if (!manager.Start(bind, IPAddress.IPv6None, 0)) throw new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.AddressNotAvailable);
     }

@@ -58,8 +58,12 @@ public static class MatchInputs
     /// <summary>A panel's choice; play takes it when it next reads it (and never when a source plays).</summary>
     public static void Choose(PlayChoice choice)
     {
-        if (Source == null && !pending.Contains(choice)) pending.Add(choice);
+        if (Source != null) Relay?.Invoke(choice);
+        else if (!pending.Contains(choice)) pending.Add(choice);
     }
+
+    /// <summary>Where a choice made here goes while a source plays: the network sends it to act at a frame on both machines.</summary>
+    public static Action<PlayChoice>? Relay { get; set; }
 
     /// <summary>A choice made before play could read it lapses (a panel closed before its moment).</summary>
     public static void Discard(PlayChoice choice) => pending.Remove(choice);
@@ -107,6 +111,7 @@ public static class MatchInputs
     public static void ResetStatics()
     {
         Source = null;
+        Relay = null;
         Sinks.Clear();
         BeginMatch();
     }

@@ -154,7 +154,7 @@ public sealed class AdsManager : Behaviour
 
     public void ShowBannerAd()
     {
-        if (AdvertsEnabled) Provider.ShowBanner(bannerPosition);
+        if (AdvertsEnabled && !PtMatch.OnlineRunning) Provider.ShowBanner(bannerPosition);
     }
 
     public void HideBannerAd() => Provider.HideBanner();
@@ -168,12 +168,13 @@ public sealed class AdsManager : Behaviour
 
     public void ShowAppOpenAd()
     {
-        if (AdvertsEnabled) Provider.ShowFullScreen(AdKind.AppOpen);
+        if (AdvertsEnabled && !PtMatch.OnlineRunning) Provider.ShowFullScreen(AdKind.AppOpen);
     }
 
     public void ShowInterstitialAd()
     {
-        if (!AdvertsEnabled) return;
+        // An advert would hold this machine while the other person's match waits for it.
+        if (!AdvertsEnabled || PtMatch.OnlineRunning) return;
         Provider.SetPlayPeriod(PlayPeriod());
         Provider.ShowFullScreen(AdKind.Interstitial);
     }

@@ -23,6 +23,14 @@ public static class FullTimeRecord
 
     static void Record(MatchResult result)
     {
+        // A match against a person on another machine pays nothing and counts for nothing here:
+        // a result two machines share is not one this machine may reward (and an abandoned one never gets here).
+        if (result.Setup.Online)
+        {
+            MatchRewards.lastCoins = 0f;
+            MatchRewards.lastLine = "";
+            return;
+        }
         using (Prefs.HoldSaves())
         {
             // The tournament decides whether this match won it, which the coins need.

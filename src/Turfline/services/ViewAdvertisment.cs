@@ -49,6 +49,8 @@ public sealed class ViewAdvertisment : Behaviour
     {
         var ads = AdsManager.Instance;
         if (ads == null || ads.IsDestroyed || !ads.IsInterstitialReady()) return;
+        // An advert in an online match would stall the other person's game too.
+        if (PtMatch.OnlineRunning) return;
         // A second request would close the panel under the first one's count.
         if (IsCounting) return;
         countdown = StartRoutine(Countdown());

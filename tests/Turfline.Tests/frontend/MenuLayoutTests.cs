@@ -121,7 +121,7 @@ public sealed class MenuLayoutTests : EngineTest
         var main = Find<PtMainMenu>();
         var footer = DrawRect(main.GetComponentsInChildren<RectTransform>().First(r => r.Name == "Footer"));
         var buttons = main.GetComponentsInChildren<Button>();
-        Assert.Equal(10, buttons.Length);
+        Assert.Equal(11, buttons.Length);
         foreach (var b in buttons)
         {
             var r = DrawRect(b.RectTransform);

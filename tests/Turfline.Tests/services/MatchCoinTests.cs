@@ -67,6 +67,31 @@ public sealed class MatchCoinTests : EngineTest
     }
 
     [Fact]
+    public void AnOnlineMatchShowsNoAdvertAndPaysNothingEvenForAWin()
+    {
+        var session = new HeadlessSession(host).Start();
+        new SceneObject("Ads").AddComponent<AdsManager>();
+        host.RunFrame();
+        SetCash(700f);
+        int before = log.Count;
+        var m = session.Launch(HeadlessSession.Setup(MatchKit.teamA, MatchKit.teamB, 1) with
+        {
+            Kind = MatchKind.online, Input1 = keys, Input2 = keys, Difficulty = 2,
+        });
+        var view = ViewAdvertisment.instance!;
+        view.DisplayAd();
+        Assert.False(view.IsCounting);
+
+        m.teams[0]!.score = 3;
+        m.SetState(PtMatch.states.fullTime);
+        Assert.True(host.RunUntil(() => m.state == PtMatch.states.matchResults, 400));
+        host.RunSeconds(3f);
+        Assert.Equal(700f, Prefs.GetFloat("playerCash"));
+        Assert.Equal("", MatchRewards.lastLine);
+        Assert.DoesNotContain(log.Skip(before), l => l.StartsWith("Advert shown", StringComparison.Ordinal) || l.StartsWith("Coins for the match", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void QuittingAMatchIsAFailedMission()
     {
         var session = new HeadlessSession(host).Start();

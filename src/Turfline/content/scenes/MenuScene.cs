@@ -94,7 +94,7 @@ public static class MenuScene
     {
         public PtMainMenu menu = null!;
         public NavigationScope scope = null!;
-        public Button onePlayer = null!, twoPlayers = null!, practice = null!, tournament = null!, spectate = null!, replays = null!, store = null!, options = null!, privacy = null!, quit = null!;
+        public Button onePlayer = null!, twoPlayers = null!, practice = null!, tournament = null!, spectate = null!, replays = null!, online = null!, store = null!, options = null!, privacy = null!, quit = null!;
     }
 
     static MainRefs MakeMainMenu(Transform parent)
@@ -109,9 +109,9 @@ public static class MenuScene
         Fill(line, accent, 5);
         Label(t, "Tagline", "FRIENDLIES, CUPS AND LEAGUES", 34, TextAnchor.MiddleLeft, textDim, new Vector2(0, 1), new Vector2(146, -320), new Vector2(1100, 50));
 
-        // Ten entries hang under the tagline and end above the footer of a 1080-unit-high canvas.
-        const float step = 63, height = 54;
-        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -370), new Vector2(560, 10 * step - (step - height)), new Vector2(0, 1));
+        // Eleven entries hang under the tagline and end above the footer of a 1080-unit-high canvas.
+        const float step = 57, height = 49;
+        var column = Box(t, "Entries", new Vector2(0, 1), new Vector2(140, -370), new Vector2(560, 11 * step - (step - height)), new Vector2(0, 1));
         float y = 0;
         Button Entry(string name, string label, bool primary = false)
         {
@@ -121,6 +121,7 @@ public static class MenuScene
         }
         r.onePlayer = Entry("1 Player", "1 PLAYER", true);
         r.twoPlayers = Entry("2 Players", "2 PLAYERS");
+        r.online = Entry("Online", "ONLINE");
         r.practice = Entry("Practice", "PRACTICE");
         r.tournament = Entry("Tournament", "TOURNAMENT");
         r.spectate = Entry("Spectate", "SPECTATE");
@@ -676,6 +677,7 @@ public static class MenuScene
         main.tournament.onClick.AddListener(m.OnTournament);
         main.spectate.onClick.AddListener(() => { m.OnSpectate(); m.HideToLeft(); });
         main.replays.onClick.AddListener(() => { m.HideToLeft(); PtReplaysScreen.Open(m); });
+        main.online.onClick.AddListener(() => { m.HideToLeft(); Turfline.Online.PtOnlineScreen.Open(m); });
         main.practice.onClick.AddListener(() => { m.OnPractice(); m.HideToLeft(); });
         main.store.onClick.AddListener(m.OnStore);
         main.options.onClick.AddListener(() => Go(m, options.menu, true));
