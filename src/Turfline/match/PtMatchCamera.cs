@@ -119,6 +119,8 @@ public class PtMatchCamera : Behaviour
 
     /// <summary>Set by a replay's viewer: the camera follows this instead of the ball or its holder.</summary>
     public SceneObject? viewerFollow;
+    /// <summary>Set by a replay's viewer: the viewer places the camera itself and it follows nothing.</summary>
+    public bool viewerFree;
 
     public void SetTarget(SceneObject? newTarget, bool snap)
     {
@@ -133,7 +135,7 @@ public class PtMatchCamera : Behaviour
 
     public void UpdateCamera(float dt, bool snap)
     {
-        if (Instance == null || CurrentMatch == null) return;
+        if (Instance == null || CurrentMatch == null || viewerFree) return;
         switch (state)
         {
             case states.followGoalScorer:

@@ -13,7 +13,7 @@ public sealed class PtReplayControls : Behaviour
     static readonly Color panel = new(0f, 0f, 0f, 0.6f), bar = new(1f, 1f, 1f, 0.25f), played = new(0.95f, 0.8f, 0.2f, 1f),
         goal = new(1f, 1f, 1f, 1f), text = new(1f, 1f, 1f, 0.95f);
 
-    public const string help = "Space play/pause   Left/Right 10 s   PgUp/PgDn goal   Up/Down speed   H highlights   Tab HUD   C camera   ,/. footballer   click the bar: seek   Backspace leave";
+    public const string help = "Space play/pause   Left/Right 10 s   PgUp/PgDn goal   Up/Down speed   H highlights   Tab HUD   C camera   ,/. footballer   I/J/K/L U/O right-drag wheel: free camera   click the bar: seek   Backspace leave";
 
     public static PtReplayControls Ensure()
     {
@@ -42,6 +42,7 @@ public sealed class PtReplayControls : Behaviour
     {
         var r = ReplayViewer.Replay;
         if (r == null) return;
+        if (ReplayViewer.Camera == ReplayViewer.Cameras.free) FreeCamera.Update(GameTime.RealDeltaTime);
         ReplayViewer.Tick();
         if (Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(0, PadButton.A)) ReplayViewer.SetPaused(!ReplayViewer.Paused);
         if (Input.GetKeyDown(Key.Left) || Input.GetPadButtonDown(0, PadButton.LeftBumper)) ReplayViewer.SeekBy(-10);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Globalization;
+using System.Numerics;
 using Turfline.Platform;
 
 namespace Turfline.Replays;
@@ -103,8 +104,8 @@ public static class ReplayViewer
         GameTime.TimeScale = paused ? 0f : 1f;
     }
 
-    /// <summary>What the viewer's camera follows: the match camera's choice, the ball, or one footballer.</summary>
-    public enum Cameras { match, ball, footballer }
+    /// <summary>What the viewer's camera follows: the match camera's choice, the ball, one footballer, or nothing (free).</summary>
+    public enum Cameras { match, ball, footballer, free }
 
     public static Cameras Camera { get; private set; }
     static int footballer;
@@ -112,7 +113,11 @@ public static class ReplayViewer
     /// <summary>The next camera; on the footballer camera, the next footballer.</summary>
     public static void NextCamera(int step = 0)
     {
-        if (step == 0) Camera = (Cameras)(((int)Camera + 1) % 3);
+        if (step == 0)
+        {
+            Camera = (Cameras)(((int)Camera + 1) % 4);
+            if (Camera == Cameras.free) FreeCamera.StartAt(PtMatchCamera.Instance?.Transform);
+        }
         else footballer += step;
         ApplyCamera();
     }
@@ -124,7 +129,9 @@ public static class ReplayViewer
         var m = PtMatch.Instance;
         if (cam == null || m == null) return;
         cam.viewerFollow = null;
-        if (Camera == Cameras.ball) cam.viewerFollow = m.ball?.SceneObject;
+        cam.viewerFree = Camera == Cameras.free;
+        if (Camera == Cameras.free) FreeCamera.Place(cam.Transform);
+        else if (Camera == Cameras.ball) cam.viewerFollow = m.ball?.SceneObject;
         else if (Camera == Cameras.footballer)
         {
             int n0 = m.teams.Length > 0 ? m.teams[0]?.players?.Count ?? 0 : 0;
@@ -143,6 +150,7 @@ public static class ReplayViewer
         return Camera switch
         {
             Cameras.ball => "ball camera",
+            Cameras.free => "free camera",
             Cameras.footballer => follow != null ? "following " + follow.name.Replace("(Clone)", "", StringComparison.Ordinal) : "footballer camera",
             _ => "match camera",
         };
@@ -185,7 +193,7 @@ public static class ReplayViewer
     /// <summary>Each drawn frame: highlights move on to the next goal once one has been shown.</summary>
     internal static void Tick()
     {
-        if (Camera != Cameras.match && PtMatchCamera.Instance is { viewerFollow: null }) ApplyCamera();
+        if (Camera == Cameras.free || (Camera != Cameras.match && PtMatchCamera.Instance is { viewerFollow: null })) ApplyCamera();
         if (highlight < 0 || FastForwarding) return;
         var goals = GoalFrames();
         if (highlight >= goals.Count) { highlight = -1; return; }
@@ -206,6 +214,11 @@ public static class ReplayViewer
         MatchInputs.Source = null;
         speedIndex = 2;
         Camera = Cameras.match;
+        if (PtMatchCamera.Instance is { } cam)
+        {
+            cam.viewerFree = false;
+            cam.viewerFollow = null;
+        }
         if (Paused) SetPaused(false);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Turfline.Platform;
 
 namespace Turfline.Tests.Replay;
@@ -107,5 +108,76 @@ public sealed class ReplayTests : EngineTest
         Assert.Null(ReplayViewer.Replay);
         Assert.Null(MatchInputs.Source);
         _ = m;
+    }
+
+    [Fact]
+    public void TheFreeCameraIsReachedByCyclingMovesWithTheKeysStaysOverTheStadiumAndLeavesPlayAlone()
+    {
+        var session = new HeadlessSession(host).Start(5);
+        _ = session.Launch(HeadlessSession.Watched("Teams/Brazil", "Teams/Ghana", 1));
+        Assert.True(session.RunUntil(PtMatch.states.fullTime, 20_000));
+        var r = ReplayCodec.Read(ReplayCodec.Write(MatchRecording.Finished!));
+
+        ReplayViewer.Open(r);
+        string At(int frame)
+        {
+            Assert.True(host.RunUntil(() => !ReplayViewer.FastForwarding && ReplayViewer.Frame >= frame, 20_000));
+            return PlayStateHash.Of(PtMatch.Instance).ToString();
+        }
+        string watched = At(1200);
+        ReplayViewer.SeekTo(0);
+        _ = At(60);
+
+        // C three times: ball, footballer, free; it starts where the match camera stood.
+        var cam = PtMatchCamera.Instance!;
+        var from = cam.Transform.Position;
+        for (int i = 0; i < 3; i++)
+        {
+            Key(Turfline.Platform.Key.C, true);
+            host.RunFrame();
+            Key(Turfline.Platform.Key.C, false);
+            host.RunFrame();
+        }
+        Assert.Equal(ReplayViewer.Cameras.free, ReplayViewer.Camera);
+        Assert.Equal("free camera", ReplayViewer.CameraName());
+        Assert.True(Vector3.Distance(from, FreeCamera.Position) < 5f, $"started at {FreeCamera.Position}, not near {from}");
+
+        // I goes ahead, U climbs; held long, both stop at the stadium's bounds.
+        var start = FreeCamera.Position;
+        Key(Turfline.Platform.Key.I, true);
+        host.RunFrames(30);
+        Assert.True(FreeCamera.Position.Z > start.Z + 5f, $"I did not move ahead: {start} -> {FreeCamera.Position}");
+        Key(Turfline.Platform.Key.U, true);
+        host.RunFrames(600);
+        Key(Turfline.Platform.Key.I, false);
+        Key(Turfline.Platform.Key.U, false);
+        host.RunFrame();
+        Assert.Equal(FreeCamera.max.Y, FreeCamera.Position.Y, 3);
+        Assert.Equal(FreeCamera.max.Z, FreeCamera.Position.Z, 3);
+        Assert.Equal(FreeCamera.Position, cam.Transform.Position);
+
+        // A right-button drag turns the view; the match's following does not pull it back.
+        float yaw = FreeCamera.Yaw;
+        Input.Scripted.mouseButtons[1] = true;
+        Input.Scripted.mousePosition = new Vector2(100, 100);
+        host.RunFrame();
+        Input.Scripted.mousePosition = new Vector2(300, 100);
+        host.RunFrames(2);
+        Input.Scripted.mouseButtons[1] = false;
+        Assert.True(FreeCamera.Yaw > yaw + 0.5f);
+        host.RunFrames(30);
+        Assert.Equal(FreeCamera.Position, cam.Transform.Position);
+
+        Assert.Equal(watched, At(1200));
+
+        // Cycling on leaves the free camera: the match camera follows again.
+        Key(Turfline.Platform.Key.C, true);
+        host.RunFrame();
+        Key(Turfline.Platform.Key.C, false);
+        host.RunFrames(60);
+        Assert.Equal(ReplayViewer.Cameras.match, ReplayViewer.Camera);
+        Assert.False(cam.viewerFree);
+        Assert.NotEqual(FreeCamera.Position, cam.Transform.Position);
+        ReplayViewer.Close();
     }
 }
