@@ -86,7 +86,10 @@ public sealed class PtReplayControls : Behaviour
             Overlay.DrawRect(new Rect(t.x + t.width * g / Math.Max(1, r.Frames) - 2, t.y - t.height * 0.5f, 4, t.height * 2), goal);
         float size = h * 0.024f;
         string state = ReplayViewer.FastForwarding ? "seeking" : ReplayViewer.Paused ? "paused" : ReplayViewer.Highlights ? "highlights" : "playing";
-        Overlay.DrawText($"REPLAY  {r.Team1Id} {r.Score1}-{r.Score2} {r.Team2Id}   {ReplayViewer.Clock(frame)} / {ReplayViewer.Clock(r.Frames)}   {ReplayViewer.Speed:0.##}x   {state}   {ReplayViewer.CameraName()}",
+        // The score as it stands at this frame, in launch order: the final one would give the match away.
+        var teams = PtMatch.Instance?.teams;
+        int score1 = teams?[0]?.score ?? 0, score2 = teams?[1]?.score ?? 0;
+        Overlay.DrawText($"REPLAY  {r.Team1Id} {score1}-{score2} {r.Team2Id}   {ReplayViewer.Clock(frame)} / {ReplayViewer.Clock(r.Frames)}   {ReplayViewer.Speed:0.##}x   {state}   {ReplayViewer.CameraName()}",
             t.x, t.y - h * 0.04f, size, text);
         Overlay.DrawText(help, t.x, t.y + t.height * 1.6f, size * 0.8f, text);
     }
