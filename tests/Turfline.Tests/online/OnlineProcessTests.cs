@@ -109,7 +109,7 @@ public sealed partial class OnlineProcessTests
     [Fact]
     public void The_proxy_refuses_addresses_off_loopback_and_online_refuses_bad_words()
     {
-        using var proxy = new Child("netproxy", "--listen", "0", "--to", "192.168.1.20:4000");
+        using var proxy = new Child("netproxy", "--listen", "0", "--to", "0.0.0.0:4000");
         Assert.Equal(2, proxy.Wait(30).code);
         Assert.Contains("not on loopback", proxy.Errors, StringComparison.Ordinal);
         using var bad = new Child("online", "visit");

@@ -98,7 +98,7 @@ public sealed class TransportTests : EngineTest
     [Fact]
     public void The_proxy_refuses_a_target_off_loopback()
     {
-        Assert.Throws<ArgumentException>(() => new NetProxy(0, new IPEndPoint(IPAddress.Parse("10.1.2.3"), 9), 1, 0, 0, 1));
+        Assert.Throws<ArgumentException>(() => new NetProxy(0, new IPEndPoint(IPAddress.Any, 9), 1, 0, 0, 1));
     }
 
     [Fact]
